@@ -1,0 +1,29 @@
+namespace Precinct.Engine.Core;
+
+/// <summary>Keeps the lines in memory, for the headless host and the tests that read them back.</summary>
+public sealed class MemoryLog : ILog
+{
+    private readonly List<string> lines = new();
+
+    public IReadOnlyList<string> Lines => lines;
+
+    public int MaxLines { get; set; } = 10_000;
+
+    public void Info(string line) => Add(line);
+
+    public void Warning(string line) => Add("Warning: " + line);
+
+    public void Error(string line) => Add("Error: " + line);
+
+    private void Add(string line)
+    {
+        if (lines.Count >= MaxLines)
+        {
+            lines.RemoveRange(0, MaxLines / 2);
+        }
+
+        lines.Add(line);
+    }
+
+    public void Clear() => lines.Clear();
+}
