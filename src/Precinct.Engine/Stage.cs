@@ -1,0 +1,389 @@
+using System.Numerics;
+using Precinct.Engine.Assets;
+using Precinct.Engine.Audio;
+using Precinct.Engine.Camera;
+using Precinct.Engine.Core;
+using Precinct.Engine.Input;
+using Precinct.Engine.Rendering;
+using Precinct.Engine.Scene;
+using Precinct.Engine.Text;
+using Precinct.Engine.UI;
+using Precinct.Engine.World;
+
+namespace Precinct.Engine;
+
+/// <summary>
+/// The running scene: the systems root (controllers), the world with its camera, and the UI
+/// canvas; per frame it routes the pointer to the UI, updates everything in scene order, and
+/// turns what is visible into a draw list.
+/// </summary>
+public sealed class Stage
+{
+    private readonly List<(WorldDrawable drawable, Affine2 matrix, int order)> worldDraws = new();
+    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    private readonly List<UIObject> pressChain = new();
+    private static readonly Comparison<(WorldDrawable drawable, Affine2 matrix, int order)> WorldOrder = CompareWorld;
+
+    private UIButton? pressedButton;
+    private UIScrollList? pressedList;
+    private bool dragging;
+
+    public Stage(EngineContext context, AssetCatalog assets, IFontMetrics? fontMetrics = null, IAudioPlayer? audio = null)
+    {
+        Context = context;
+        Assets = assets;
+        FontMetrics = fontMetrics ?? ApproximateFontMetrics.Instance;
+        Audio = audio ?? new RecordingAudioPlayer();
+        Systems = new SceneObject("Systems");
+        WorldRoot = new SceneObject("World");
+        Canvas = new UICanvas();
+        foreach (var root in new[] { Systems, WorldRoot, (SceneObject)Canvas })
+        {
+            root.SetStage(this);
+        }
+    }
+
+    public EngineContext Context { get; }
+
+    public AssetCatalog Assets { get; }
+
+    public IFontMetrics FontMetrics { get; set; }
+
+    public IAudioPlayer Audio { get; set; }
+
+    public InputState Input { get; } = new();
+
+    public Camera2D WorldCamera { get; } = new();
+
+    /// <summary>Controllers and other objects that neither draw nor take taps; updated first.</summary>
+    public SceneObject Systems { get; }
+
+    public SceneObject WorldRoot { get; }
+
+    public UICanvas Canvas { get; }
+
+    public long FrameCount { get; private set; }
+
+    public float DeltaTime { get; private set; }
+
+    public bool IsStarted { get; private set; }
+
+    /// <summary>Raised for every button click, before the button's own listeners (the click sound listens here).</summary>
+    public event Action<UIButton>? ButtonClicked;
+
+    /// <summary>Pixels the pointer may move between press and release for the press to stay a click rather than a drag.</summary>
+    public float DragThresholdPixels { get; set; } = 10f;
+
+    public Vector2 ScreenSize => Canvas.ScreenSize;
+
+    public void SetScreenSize(float width, float height)
+    {
+        Canvas.SetScreenSize(width, height);
+        WorldCamera.SetScreenSize(new Vector2(width, height));
+    }
+
+    /// <summary>Activates the roots: the first-activation and enable hooks of the whole scene run now.</summary>
+    public void Start()
+    {
+        if (IsStarted)
+        {
+            return;
+        }
+
+        IsStarted = true;
+        Context.MakeCurrent();
+        Systems.RefreshActive(true);
+        WorldRoot.RefreshActive(true);
+        Canvas.RefreshActive(true);
+    }
+
+    /// <summary>One frame: the pointer reaches the UI, then systems, world and UI update in scene order.</summary>
+    public void Tick(float deltaTime)
+    {
+        Start();
+        Context.MakeCurrent();
+        FrameCount++;
+        DeltaTime = deltaTime;
+        RouteUIInput(deltaTime);
+        Systems.Tick(deltaTime, FrameCount);
+        WorldRoot.Tick(deltaTime, FrameCount);
+        Canvas.Tick(deltaTime, FrameCount);
+    }
+
+    internal void NotifyClick(UIButton button)
+    {
+        if (button.playsClickSound)
+        {
+            ButtonClicked?.Invoke(button);
+        }
+    }
+
+    internal void ReportMissingPicture(string id, SceneObject user)
+    {
+        if (reportedMissing.Add(id))
+        {
+            Context.Log.Warning("Missing picture '" + id + "' used by " + user.Path);
+        }
+    }
+
+    public IReadOnlyCollection<string> MissingPictures => reportedMissing;
+
+    // ----- UI pointer -----
+
+    private void RouteUIInput(float deltaTime)
+    {
+        var input = Input;
+        if (input.wheelDelta != 0f)
+        {
+            var list = FindUnder<UIScrollList>(HitTestUI(input.pointerPosition));
+            list?.Wheel(input.wheelDelta);
+        }
+
+        if (input.pointerPressed)
+        {
+            var hit = HitTestUI(input.pointerPosition);
+            pressedButton = FindUnder<UIButton>(hit);
+            if (pressedButton is not null && !pressedButton.interactable)
+            {
+                pressedButton = null;
+            }
+
+            pressedList = FindUnder<UIScrollList>(hit);
+            pressedList?.StopMovement();
+            dragging = false;
+            if (pressedButton is not null)
+            {
+                pressedButton.isPressed = true;
+            }
+        }
+        else if (input.pointerDown)
+        {
+            var moved = input.pointerPosition - input.pressPosition;
+            if (!dragging && pressedList is not null && pressedList.scrollingEnabled && MathF.Abs(moved.Y) >= DragThresholdPixels)
+            {
+                dragging = true;
+                pressedList.isDragging = true;
+                CancelPress();
+            }
+
+            if (dragging && pressedList is not null)
+            {
+                pressedList.DragBy(-input.pointerDelta.Y / Canvas.Scale, deltaTime);
+            }
+
+            if (pressedButton is not null)
+            {
+                pressedButton.isPressed = ReferenceEquals(FindUnder<UIButton>(HitTestUI(input.pointerPosition)), pressedButton);
+            }
+        }
+
+        if (input.pointerReleased)
+        {
+            var button = pressedButton;
+            CancelPress();
+            if (pressedList is not null)
+            {
+                pressedList.EndDrag();
+            }
+
+            pressedList = null;
+            dragging = false;
+            if (button is not null && ReferenceEquals(FindUnder<UIButton>(HitTestUI(input.pointerPosition)), button))
+            {
+                button.Click();
+            }
+        }
+    }
+
+    private void CancelPress()
+    {
+        if (pressedButton is not null)
+        {
+            pressedButton.isPressed = false;
+        }
+
+        pressedButton = null;
+    }
+
+    private static T? FindUnder<T>(UIObject? hit)
+        where T : UIObject
+    {
+        for (SceneObject? o = hit; o is not null; o = o.parent)
+        {
+            if (o is T found && found.activeInHierarchy)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Whether the point lies on a UI object that stops the pointer (a panel, a button, a list).</summary>
+    public bool IsPointerOverUI(Vector2 screenPoint) => HitTestUI(screenPoint) is not null;
+
+    /// <summary>The topmost UI object at the point that stops the pointer, or null.</summary>
+    public UIObject? HitTestUI(Vector2 screenPoint)
+    {
+        if (!Canvas.activeInHierarchy)
+        {
+            return null;
+        }
+
+        return HitNode(Canvas, Canvas.CanvasToScreen, Canvas.RectSize, screenPoint);
+    }
+
+    private static UIObject? HitNode(UIObject node, in Affine2 toScreen, Vector2 size, Vector2 screenPoint)
+    {
+        var rect = UIObject.LocalRect(size, node.pivot);
+        bool inverted = toScreen.TryInvert(out var fromScreen);
+        var local = inverted ? fromScreen.Transform(screenPoint) : new Vector2(float.NaN);
+        if (node.clipsChildren && !rect.Contains(local))
+        {
+            return null;
+        }
+
+        for (int i = node.ChildCount - 1; i >= 0; i--)
+        {
+            if (node.GetChild(i) is not UIObject child || !child.activeInHierarchy || child.alpha <= 0f)
+            {
+                continue;
+            }
+
+            var childLocal = child.LayoutMatrix(size, node.pivot, out var childSize);
+            var hit = HitNode(child, Affine2.Multiply(childLocal, toScreen), childSize, screenPoint);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+
+        return node.raycastTarget && inverted && node.HitLocal(local, rect) ? node : null;
+    }
+
+    // ----- world ray casts -----
+
+    /// <summary>Every active object with a collider under the world point, in scene order.</summary>
+    public void RaycastWorld(Vector2 worldPoint, List<SceneObject> hits)
+    {
+        hits.Clear();
+        CollectHits(WorldRoot, Affine2.Identity, worldPoint, hits);
+    }
+
+    private static void CollectHits(SceneObject node, in Affine2 parentToWorld, Vector2 worldPoint, List<SceneObject> hits)
+    {
+        if (!node.activeInHierarchy)
+        {
+            return;
+        }
+
+        var toWorld = Affine2.Multiply(node.LocalMatrix, parentToWorld);
+        var collider = node.GetComponent<BoxCollider2D>();
+        if (collider is not null && collider.enabled && toWorld.TryInvert(out var inverse) && collider.ContainsLocal(inverse.Transform(worldPoint)))
+        {
+            hits.Add(node);
+        }
+
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            CollectHits(node.GetChild(i), toWorld, worldPoint, hits);
+        }
+    }
+
+    // ----- drawing -----
+
+    /// <summary>Fills <paramref name="queue"/> with the frame: the world back to front, then the UI in scene order.</summary>
+    public void Render(RenderQueue queue)
+    {
+        queue.Clear();
+        worldDraws.Clear();
+        if (WorldRoot.activeInHierarchy)
+        {
+            CollectWorld(WorldRoot, WorldCamera.WorldToScreen);
+            worldDraws.Sort(WorldOrder);
+            for (int i = 0; i < worldDraws.Count; i++)
+            {
+                var (drawable, matrix, _) = worldDraws[i];
+                drawable.Render(queue, matrix, 1f);
+            }
+        }
+
+        if (Canvas.activeInHierarchy)
+        {
+            RenderUINode(queue, Canvas, Canvas.CanvasToScreen, Canvas.RectSize, 1f);
+        }
+    }
+
+    private void CollectWorld(SceneObject node, in Affine2 parentToScreen)
+    {
+        var toScreen = Affine2.Multiply(node.LocalMatrix, parentToScreen);
+        if (node is WorldDrawable drawable)
+        {
+            worldDraws.Add((drawable, toScreen, worldDraws.Count));
+        }
+
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            var child = node.GetChild(i);
+            if (child.activeInHierarchy)
+            {
+                CollectWorld(child, toScreen);
+            }
+        }
+    }
+
+    private static int CompareWorld((WorldDrawable drawable, Affine2 matrix, int order) a, (WorldDrawable drawable, Affine2 matrix, int order) b)
+    {
+        int c = a.drawable.sortingLayer.CompareTo(b.drawable.sortingLayer);
+        if (c != 0)
+        {
+            return c;
+        }
+
+        c = a.drawable.sortingOrder.CompareTo(b.drawable.sortingOrder);
+        return c != 0 ? c : a.order.CompareTo(b.order);
+    }
+
+    private static void RenderUINode(RenderQueue queue, UIObject node, in Affine2 toScreen, Vector2 size, float alpha)
+    {
+        alpha *= node.alpha;
+        if (alpha <= 0f)
+        {
+            return;
+        }
+
+        var rect = UIObject.LocalRect(size, node.pivot);
+        node.RenderUI(queue, toScreen, rect, alpha);
+        if (node.clipsChildren)
+        {
+            queue.PushClip(ScreenBounds(toScreen, rect));
+        }
+
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            if (node.GetChild(i) is UIObject child && child.activeInHierarchy)
+            {
+                var childLocal = child.LayoutMatrix(size, node.pivot, out var childSize);
+                RenderUINode(queue, child, Affine2.Multiply(childLocal, toScreen), childSize, alpha);
+            }
+        }
+
+        if (node.clipsChildren)
+        {
+            queue.PopClip();
+        }
+    }
+
+    private static RectF ScreenBounds(in Affine2 toScreen, RectF rect)
+    {
+        var a = toScreen.Transform(rect.x, rect.y);
+        var b = toScreen.Transform(rect.xMax, rect.yMax);
+        var c = toScreen.Transform(rect.x, rect.yMax);
+        var d = toScreen.Transform(rect.xMax, rect.y);
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        float x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        float y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return RectF.FromMinMax(x0, y0, x1, y1);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Precinct.Engine.Text;
+
+/// <summary>Text measurement in reference units, supplied by the host's font so that layout matches what is drawn.</summary>
+public interface IFontMetrics
+{
+    /// <summary>Width of <paramref name="text"/> set at <paramref name="fontSize"/> units.</summary>
+    float MeasureWidth(string text, float fontSize, bool bold);
+
+    /// <summary>Distance between the tops of two lines at <paramref name="fontSize"/>.</summary>
+    float LineHeight(float fontSize);
+}
