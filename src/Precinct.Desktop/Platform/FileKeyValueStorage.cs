@@ -15,7 +15,8 @@ namespace Precinct.Desktop.Platform;
 /// <remarks>
 /// File layout, little-endian: "PKV1", payload length (uint32), CRC-32 of the first eight
 /// bytes and the payload (uint32), then the payload: kind byte (1 string, 2 int), key length
-/// (int32), the key's UTF-8, then the value (UTF-8 text to the end, or an int32).
+/// (int32), the key's UTF-8, then the value (UTF-8 text to the end, or an int32). A string
+/// value with a lone surrogate comes back with U+FFFD in its place, as UTF-8 can't hold it.
 /// </remarks>
 public sealed class FileKeyValueStorage : IKeyValueStorage
 {

@@ -1,0 +1,147 @@
+using System.Globalization;
+
+namespace Precinct.Desktop;
+
+/// <summary>The command line, read strictly: an unknown or malformed option is an error, not a guess.</summary>
+public sealed class LaunchOptions
+{
+    public const string Usage =
+        "Usage: Precinct [options]\n" +
+        "  --window WxH          window size in pixels (default 1334x750)\n" +
+        "  --data-dir DIR        where the save and settings live (default $XDG_DATA_HOME/precinct)\n" +
+        "  --font PATH           a .ttf/.otf font to use instead of the system's sans-serif\n" +
+        "  --content DIR         the content folder (default: found next to the program)\n" +
+        "  --smoke FRAMES        run FRAMES frames, then exit (with --screenshot, save the last frame)\n" +
+        "  --screenshot FILE     PNG file for the last frame of a smoke run\n" +
+        "  --benchmark FRAMES    measure FRAMES frames after a warm-up and print the figures\n" +
+        "  --check-content       check the content folder, print every problem, exit non-zero on any\n" +
+        "  --help                show this text";
+
+    public int WindowWidth { get; private set; } = 1334;
+
+    public int WindowHeight { get; private set; } = 750;
+
+    public string? DataDir { get; private set; }
+
+    public string? FontPath { get; private set; }
+
+    public string? ContentDir { get; private set; }
+
+    public int? SmokeFrames { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public int? BenchmarkFrames { get; private set; }
+
+    public bool CheckContent { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>Reads the arguments; on error returns null and says why in <paramref name="error"/>.</summary>
+    public static LaunchOptions? Parse(string[] args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return null;
+                }
+
+                return args[++i];
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--check-content":
+                    o.CheckContent = true;
+                    break;
+                case "--window":
+                    var size = Value();
+                    if (!TryParseSize(size, out int w, out int h))
+                    {
+                        error = "--window needs a size like 1334x750 (from 320x240 to 7680x4320), got '" + size + "'";
+                        return null;
+                    }
+
+                    o.WindowWidth = w;
+                    o.WindowHeight = h;
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value() ?? Fail(ref error, "--data-dir needs a folder");
+                    break;
+                case "--font":
+                    o.FontPath = Value() ?? Fail(ref error, "--font needs a font file");
+                    break;
+                case "--content":
+                    o.ContentDir = Value() ?? Fail(ref error, "--content needs a folder");
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value() ?? Fail(ref error, "--screenshot needs a file name");
+                    break;
+                case "--smoke":
+                    o.SmokeFrames = Frames(Value(), "--smoke", ref error);
+                    break;
+                case "--benchmark":
+                    o.BenchmarkFrames = Frames(Value(), "--benchmark", ref error);
+                    break;
+                default:
+                    error = "unknown option '" + arg + "'";
+                    return null;
+            }
+
+            if (error is not null)
+            {
+                return null;
+            }
+        }
+
+        if (o.ScreenshotPath is not null && o.SmokeFrames is null)
+        {
+            error = "--screenshot goes with --smoke FRAMES";
+            return null;
+        }
+
+        if (o.SmokeFrames is not null && o.BenchmarkFrames is not null)
+        {
+            error = "--smoke and --benchmark are separate runs; pick one";
+            return null;
+        }
+
+        return o;
+    }
+
+    private static string? Fail(ref string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+
+    private static int? Frames(string? text, string option, ref string? error)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= 10_000_000)
+        {
+            return n;
+        }
+
+        error = option + " needs a number of frames from 1 up, got '" + text + "'";
+        return null;
+    }
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text?.Split('x', 'X');
+        return parts is { Length: 2 }
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width >= 320 && height >= 240 && width <= 7680 && height <= 4320;
+    }
+}

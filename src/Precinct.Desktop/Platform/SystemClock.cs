@@ -1,0 +1,22 @@
+using Precinct.Engine.Core;
+
+namespace Precinct.Desktop.Platform;
+
+/// <summary>The real clock; the window advances the frame step.</summary>
+public sealed class SystemClock : IClock
+{
+    public long UtcTicks => DateTime.UtcNow.Ticks;
+
+    public DateTime LocalNow => DateTime.Now;
+
+    public float DeltaTime { get; private set; }
+
+    public double TimeSinceStart { get; private set; }
+
+    /// <summary>Starts a frame of <paramref name="seconds"/>; long stalls (a dragged window) count as a tenth of a second.</summary>
+    public void BeginFrame(double seconds)
+    {
+        DeltaTime = (float)Math.Clamp(seconds, 0d, 0.1d);
+        TimeSinceStart += DeltaTime;
+    }
+}

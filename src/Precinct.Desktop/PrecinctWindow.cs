@@ -1,0 +1,293 @@
+using System.Diagnostics;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Precinct.Desktop.Audio;
+using Precinct.Desktop.Platform;
+using Precinct.Desktop.Rendering;
+using Precinct.Engine;
+using Precinct.Engine.Assets;
+using Precinct.Engine.Core;
+using Precinct.Engine.Rendering;
+using Precinct.Engine.Storage;
+using Precinct.Game.Content;
+using Precinct.Game.Core;
+using Precinct.Game.UI;
+using SkiaSharp;
+
+namespace Precinct.Desktop;
+
+/// <summary>
+/// The desktop window: feeds the mouse and keys to the stage, runs its frames and draws its
+/// draw list. The game itself lives on the stage; this class knows nothing of its rules.
+/// </summary>
+public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
+{
+    private const int BenchmarkWarmupFrames = 120;
+
+    private readonly GraphicsDeviceManager graphics;
+    private readonly LaunchOptions options;
+    private readonly GameContent content;
+    private readonly FolderContentSource source;
+    private readonly (string regular, string bold) fonts;
+    private readonly IKeyValueStorage storage;
+    private readonly ConsoleLog log;
+    private readonly SystemClock clock = new();
+    private readonly RenderQueue queue = new();
+    private readonly Stopwatch watch = new();
+
+    private Stage? stage;
+    private SvgAtlas? atlas;
+    private DesktopRenderer? renderer;
+    private MonoGameAudioPlayer? audio;
+    private FontSystem? regularFont;
+    private FontSystem? boldFont;
+    private bool escapeWasDown;
+    private int lastWheel;
+    private long frame;
+    private double[] updateMs = Array.Empty<double>();
+    private double[] drawMs = Array.Empty<double>();
+    private long allocatedBytes;
+    private int maxDrawCalls;
+
+    public PrecinctWindow(LaunchOptions options, GameContent content, FolderContentSource source, (string regular, string bold) fonts, IKeyValueStorage storage, ConsoleLog log)
+    {
+        this.options = options;
+        this.content = content;
+        this.source = source;
+        this.fonts = fonts;
+        this.storage = storage;
+        this.log = log;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            PreferMultiSampling = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        Window.Title = "Precinct";
+        Window.AllowUserResizing = true;
+        IsMouseVisible = true;
+
+        bool measuring = options.SmokeFrames is not null || options.BenchmarkFrames is not null;
+        IsFixedTimeStep = !measuring;
+        graphics.SynchronizeWithVerticalRetrace = !measuring;
+        TargetElapsedTime = TimeSpan.FromSeconds(1d / 60d);
+        if (options.BenchmarkFrames is int n)
+        {
+            updateMs = new double[n];
+            drawMs = new double[n];
+        }
+    }
+
+    /// <summary>The process exit code once the window closes.</summary>
+    public int ExitCode { get; private set; }
+
+    protected override void LoadContent()
+    {
+        int width = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        int height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+
+        var settings = new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 1, KernelHeight = 1 };
+        regularFont = new FontSystem(settings);
+        regularFont.AddFont(File.ReadAllBytes(fonts.regular));
+        boldFont = new FontSystem(settings);
+        boldFont.AddFont(File.ReadAllBytes(fonts.bold));
+
+        audio = new MonoGameAudioPlayer(log.Warning);
+        var context = new EngineContext(clock, new RandomSource((ulong)DateTime.UtcNow.Ticks), storage, log);
+        stage = new Stage(context, content.Art, new FontStashMetrics(regularFont, boldFont), audio);
+        stage.SetScreenSize(width, height);
+
+        atlas = new SvgAtlas();
+        BuildAtlas(width, height);
+        renderer = new DesktopRenderer(GraphicsDevice, atlas, regularFont, boldFont) { CanvasScale = stage.Canvas.Scale };
+
+        StationScene.Build(stage, content);
+        Window.ClientSizeChanged += OnResize;
+        Task.Run(audio.Prerender);
+    }
+
+    private void BuildAtlas(int width, int height)
+    {
+        float canvasScale = stage!.Canvas.Scale;
+        // World art is drawn about as large as the camera shows it at rest; the UI at the canvas scale.
+        float worldScale = Math.Clamp(height / 750f * 0.45f, 0.3f, 1f);
+        float uiScale = Math.Clamp(canvasScale / Precinct.Engine.UI.UIImage.DefaultPixelsPerUnit, 0.25f, 2f);
+        atlas!.Build(GraphicsDevice, content.Art, source, info => IsUiArt(info) ? uiScale : worldScale);
+    }
+
+    private static bool IsUiArt(SpriteInfo info) =>
+        info.Id.StartsWith("ui/", StringComparison.Ordinal) || info.Id.StartsWith("icon/", StringComparison.Ordinal)
+        || info.Id.StartsWith("mark/", StringComparison.Ordinal) || info.Id.StartsWith("portrait/", StringComparison.Ordinal);
+
+    private void OnResize(object? sender, EventArgs e)
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width < 1 || bounds.Height < 1)
+        {
+            return;
+        }
+
+        graphics.PreferredBackBufferWidth = bounds.Width;
+        graphics.PreferredBackBufferHeight = bounds.Height;
+        graphics.ApplyChanges();
+        stage!.SetScreenSize(bounds.Width, bounds.Height);
+        renderer!.CanvasScale = stage.Canvas.Scale;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var stage = this.stage!;
+        bool measured = IsMeasuredFrame();
+        long allocBefore = measured ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        watch.Restart();
+
+        clock.BeginFrame(options.SmokeFrames is not null || options.BenchmarkFrames is not null ? 1d / 60d : gameTime.ElapsedGameTime.TotalSeconds);
+        ReadInput(stage);
+        try
+        {
+            stage.Tick(clock.DeltaTime);
+        }
+        catch (Exception ex)
+        {
+            // One broken frame must not take the game down; the next frame runs as usual.
+            log.Error("Frame " + frame + " failed: " + ex);
+        }
+
+        stage.Input.EndFrame();
+        watch.Stop();
+        if (measured)
+        {
+            updateMs[frame - BenchmarkWarmupFrames] = watch.Elapsed.TotalMilliseconds;
+            allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        }
+
+        base.Update(gameTime);
+    }
+
+    private bool IsMeasuredFrame() => options.BenchmarkFrames is int n && frame >= BenchmarkWarmupFrames && frame < BenchmarkWarmupFrames + n;
+
+    private void ReadInput(Stage stage)
+    {
+        var mouse = Mouse.GetState(Window);
+        bool inside = IsActive && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < GraphicsDevice.Viewport.Width && mouse.Y < GraphicsDevice.Viewport.Height;
+        bool down = mouse.LeftButton == ButtonState.Pressed && (inside || stage.Input.pointerDown);
+        stage.Input.SetPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), down);
+        int wheel = mouse.ScrollWheelValue;
+        if (inside && wheel != lastWheel)
+        {
+            stage.Input.SetWheel((wheel - lastWheel) / 120f);
+        }
+
+        lastWheel = wheel;
+        bool escape = IsActive && Keyboard.GetState().IsKeyDown(Keys.Escape);
+        stage.Input.SetBack(escape && !escapeWasDown);
+        escapeWasDown = escape;
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        bool measured = IsMeasuredFrame();
+        long allocBefore = measured ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        watch.Restart();
+        GraphicsDevice.Clear(new Color(0x5F, 0xB8, 0xF5));
+        stage!.Render(queue);
+        renderer!.Draw(queue);
+        watch.Stop();
+        if (measured)
+        {
+            drawMs[frame - BenchmarkWarmupFrames] = watch.Elapsed.TotalMilliseconds;
+            allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+            maxDrawCalls = Math.Max(maxDrawCalls, renderer.LastDrawCalls);
+        }
+
+        frame++;
+        if (options.SmokeFrames is int smoke && frame >= smoke)
+        {
+            FinishSmoke();
+        }
+        else if (options.BenchmarkFrames is int bench && frame >= BenchmarkWarmupFrames + bench)
+        {
+            FinishBenchmark();
+        }
+
+        base.Draw(gameTime);
+    }
+
+    private void FinishSmoke()
+    {
+        if (options.ScreenshotPath is string path)
+        {
+            try
+            {
+                SaveScreenshot(path);
+                log.Info("Screenshot saved to " + path);
+            }
+            catch (IOException ex)
+            {
+                log.Error("Could not save the screenshot to " + path + ": " + ex.Message);
+                ExitCode = 1;
+            }
+        }
+
+        foreach (var missing in stage!.MissingPictures)
+        {
+            log.Error("Picture missing during the run: " + missing);
+            ExitCode = 1;
+        }
+
+        Exit();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        var pixels = new Color[w * h];
+        GraphicsDevice.GetBackBufferData(pixels);
+        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Opaque));
+        var span = bitmap.GetPixelSpan();
+        var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan());
+        bytes.CopyTo(System.Runtime.InteropServices.MemoryMarshal.CreateSpan(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(span), span.Length));
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null)
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        using var file = File.Create(path);
+        data.SaveTo(file);
+    }
+
+    private void FinishBenchmark()
+    {
+        int n = updateMs.Length;
+        Console.Out.WriteLine("update_ms_p50 " + Percentile(updateMs, 0.50).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
+        Console.Out.WriteLine("update_ms_p99 " + Percentile(updateMs, 0.99).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
+        Console.Out.WriteLine("draw_ms_p99 " + Percentile(drawMs, 0.99).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
+        Console.Out.WriteLine("draw_calls " + maxDrawCalls.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Console.Out.WriteLine("alloc_bytes_per_frame " + (allocatedBytes / (double)n).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture));
+        Exit();
+    }
+
+    private static double Percentile(double[] values, double p)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        int index = Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
+        return sorted[index];
+    }
+
+    protected override void UnloadContent()
+    {
+        storage.Flush();
+        renderer?.Dispose();
+        atlas?.Dispose();
+        audio?.Dispose();
+        base.UnloadContent();
+    }
+}

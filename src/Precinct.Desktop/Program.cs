@@ -1,0 +1,65 @@
+using Precinct.Desktop;
+using Precinct.Desktop.Platform;
+using Precinct.Game.Content;
+
+var options = LaunchOptions.Parse(args, out string? error);
+if (options is null)
+{
+    Console.Error.WriteLine("Precinct: " + error);
+    Console.Error.WriteLine(LaunchOptions.Usage);
+    return 2;
+}
+
+if (options.Help)
+{
+    Console.Out.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
+
+string? contentDir = options.ContentDir ?? FolderContentSource.Locate();
+if (contentDir is null || !Directory.Exists(contentDir))
+{
+    Console.Error.WriteLine("Precinct: the content folder was not found" + (options.ContentDir is null ? " next to the program" : ": " + options.ContentDir) + ".");
+    return 1;
+}
+
+var source = new FolderContentSource(contentDir);
+var report = new ContentReport();
+var content = ContentLoader.Load(source, report);
+if (options.CheckContent)
+{
+    foreach (var problem in report.Problems)
+    {
+        Console.Out.WriteLine(problem);
+    }
+
+    Console.Out.WriteLine(report.HasProblems
+        ? report.Problems.Count + " content problem(s) in " + source.Root
+        : "Content is valid: " + content.Art.Sprites.Count + " pictures, " + content.Currencies.Count + " currencies.");
+    return report.HasProblems ? 1 : 0;
+}
+
+if (report.HasProblems)
+{
+    Console.Error.WriteLine("Precinct cannot start: the content in " + source.Root + " has " + report.Problems.Count + " problem(s):");
+    foreach (var problem in report.Problems)
+    {
+        Console.Error.WriteLine("  " + problem);
+    }
+
+    return 1;
+}
+
+var fonts = FontLocator.Find(options.FontPath);
+if (fonts is null)
+{
+    Console.Error.WriteLine(options.FontPath is null ? "Precinct: " + FontLocator.InstallHint : "Precinct: the font file '" + options.FontPath + "' does not exist.");
+    return 1;
+}
+
+var log = new ConsoleLog { Quiet = options.BenchmarkFrames is not null };
+string dataDir = DataFolder.Resolve(options.DataDir);
+var storage = new FileKeyValueStorage(dataDir, log.Warning);
+using var window = new PrecinctWindow(options, content, source, fonts.Value, storage, log);
+window.Run();
+return window.ExitCode;

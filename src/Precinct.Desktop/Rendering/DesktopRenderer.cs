@@ -1,0 +1,150 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Precinct.Engine.Core;
+using Precinct.Engine.Rendering;
+using Precinct.Engine.Text;
+using Precinct.Engine.UI;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Precinct.Desktop.Rendering;
+
+/// <summary>Draws the engine's draw list: pictures from the atlas and labels from the system font, in list order.</summary>
+public sealed class DesktopRenderer : IDisposable
+{
+    private readonly GraphicsDevice device;
+    private readonly QuadBatcher batcher;
+    private readonly SvgAtlas atlas;
+    private readonly FontSystem regular;
+    private readonly FontSystem bold;
+
+    public DesktopRenderer(GraphicsDevice device, SvgAtlas atlas, FontSystem regular, FontSystem bold)
+    {
+        this.device = device;
+        this.atlas = atlas;
+        this.regular = regular;
+        this.bold = bold;
+        batcher = new QuadBatcher(device);
+    }
+
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Screen pixels per reference unit of the UI; text is rasterised at whole pixel sizes of it.</summary>
+    public float CanvasScale { get; set; } = 1f;
+
+    public void Draw(RenderQueue queue)
+    {
+        var viewport = device.Viewport;
+        batcher.Begin(viewport.Width, viewport.Height);
+        var items = queue.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            switch (item.kind)
+            {
+                case DrawKind.Quad:
+                    DrawQuad(item);
+                    break;
+                case DrawKind.Text:
+                    DrawText(item);
+                    break;
+                case DrawKind.PushClip:
+                case DrawKind.PopClip:
+                    batcher.SetClip(ToScissor(item.clip, viewport));
+                    break;
+            }
+        }
+
+        batcher.Flush();
+        LastDrawCalls = batcher.DrawCalls;
+    }
+
+    private static Rectangle? ToScissor(RectF clip, Viewport viewport)
+    {
+        if (clip.width >= 1e8f)
+        {
+            return null;
+        }
+
+        int x0 = Math.Clamp((int)MathF.Floor(clip.x), 0, viewport.Width);
+        int y0 = Math.Clamp((int)MathF.Floor(clip.y), 0, viewport.Height);
+        int x1 = Math.Clamp((int)MathF.Ceiling(clip.xMax), 0, viewport.Width);
+        int y1 = Math.Clamp((int)MathF.Ceiling(clip.yMax), 0, viewport.Height);
+        return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private void DrawQuad(in DrawItem item)
+    {
+        ref readonly var region = ref atlas.Region(item.sprite);
+        var texture = atlas.Pages[region.page];
+        var color = Premultiply(item.color);
+        batcher.Add(
+            texture,
+            Vertex(item.p0, item.uv0, region, color),
+            Vertex(item.p1, item.uv1, region, color),
+            Vertex(item.p2, item.uv2, region, color),
+            Vertex(item.p3, item.uv3, region, color));
+    }
+
+    private static VertexPositionColorTexture Vertex(System.Numerics.Vector2 p, System.Numerics.Vector2 uv, in AtlasRegion region, Color color) =>
+        new(new Vector3(p.X, p.Y, 0f), color, new XnaVector2(region.u + uv.X * region.width, region.v + uv.Y * region.height));
+
+    private static Color Premultiply(Rgba c) => new(c.r * c.a, c.g * c.a, c.b * c.a, c.a);
+
+    private void DrawText(in DrawItem item)
+    {
+        var label = item.label!;
+        var layout = label.Layout;
+        if (layout.Runs.Count == 0)
+        {
+            return;
+        }
+
+        var m = item.transform;
+        float screenSize = layout.FontSize * m.ScaleY;
+        if (screenSize < 1f)
+        {
+            return;
+        }
+
+        // Glyphs are made at the label's size on the resting canvas and scaled from there, so a popup
+        // growing in does not make a new set of glyphs for every frame of its animation.
+        int pixelSize = Math.Max(4, (int)MathF.Round(layout.FontSize * CanvasScale));
+        var font = (label.bold ? bold : regular).GetFont(pixelSize);
+        float scale = screenSize / pixelSize;
+        float rotation = MathF.Atan2(m.m12, m.m11);
+        var scaleVector = new XnaVector2(scale, scale);
+        float outline = label.outlineWidth * m.ScaleY / scale;
+        int outlinePixels = outline > 0f ? Math.Max(1, (int)MathF.Round(outline)) : 0;
+
+        for (int r = 0; r < layout.Runs.Count; r++)
+        {
+            var run = layout.Runs[r];
+            var p = m.Transform(run.x, run.yTop);
+            var position = new XnaVector2(p.X, p.Y);
+            var runColor = run.color is Rgba rc ? rc.WithAlpha(rc.a * item.color.a) : item.color;
+            if (outlinePixels > 0)
+            {
+                var oc = label.outlineColor;
+                font.DrawText(batcher, run.text, position, Premultiply(oc.WithAlpha(oc.a * item.color.a)), rotation, XnaVector2.Zero, scaleVector, 0f, 0f, 0f, TextStyle.None, FontSystemEffect.Stroked, outlinePixels);
+            }
+
+            font.DrawText(batcher, run.text, position + OutlineShift(outlinePixels, scale, rotation), Premultiply(runColor), rotation, XnaVector2.Zero, scaleVector, 0f, 0f, 0f);
+        }
+    }
+
+    /// <summary>A stroked glyph is larger by its stroke on every side; the fill moves in by the same amount to sit centred on it.</summary>
+    private static XnaVector2 OutlineShift(int outlinePixels, float scale, float rotation)
+    {
+        if (outlinePixels == 0)
+        {
+            return XnaVector2.Zero;
+        }
+
+        float d = outlinePixels * scale;
+        float c = MathF.Cos(rotation), s = MathF.Sin(rotation);
+        return new XnaVector2(d * c - d * s, d * s + d * c);
+    }
+
+    public void Dispose() => batcher.Dispose();
+}

@@ -1,0 +1,32 @@
+using FontStashSharp;
+using Precinct.Engine.Text;
+
+namespace Precinct.Desktop.Rendering;
+
+/// <summary>Measures text with the faces that draw it, so the engine's line breaks match the screen.</summary>
+public sealed class FontStashMetrics : IFontMetrics
+{
+    private readonly FontSystem regular;
+    private readonly FontSystem bold;
+
+    public FontStashMetrics(FontSystem regular, FontSystem bold)
+    {
+        this.regular = regular;
+        this.bold = bold;
+    }
+
+    public float MeasureWidth(string text, float fontSize, bool isBold)
+    {
+        if (text.Length == 0)
+        {
+            return 0f;
+        }
+
+        // Measured at a fixed size and scaled: sizes of every label would otherwise fill the glyph cache.
+        const float MeasureSize = 64f;
+        var font = (isBold ? bold : regular).GetFont(MeasureSize);
+        return font.MeasureString(text).X * fontSize / MeasureSize;
+    }
+
+    public float LineHeight(float fontSize) => fontSize * 1.18f;
+}

@@ -1,0 +1,95 @@
+using System.Text.Json;
+
+namespace Precinct.Game.Content;
+
+/// <summary>Typed reads of content JSON that report a missing or mistyped field as a content problem instead of throwing.</summary>
+public sealed class JsonReading
+{
+    private readonly ContentReport report;
+
+    public JsonReading(string file, ContentReport report)
+    {
+        File = file;
+        this.report = report;
+    }
+
+    public string File { get; }
+
+    public void Problem(string entry, string rule) => report.Add(File, entry, rule);
+
+    /// <summary>Parses the file; null (with a problem naming the line) when it is not JSON.</summary>
+    public JsonDocument? Parse(string text)
+    {
+        try
+        {
+            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            Problem("line " + ((e.LineNumber ?? 0) + 1), "not valid JSON: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The array at the root, or under <paramref name="property"/> of the root object.</summary>
+    public IEnumerable<JsonElement> Entries(JsonDocument doc, string property)
+    {
+        var root = doc.RootElement;
+        if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty(property, out var list) && list.ValueKind == JsonValueKind.Array)
+        {
+            return list.EnumerateArray();
+        }
+
+        Problem("root", "must be an object with an array \"" + property + "\"");
+        return Array.Empty<JsonElement>();
+    }
+
+    public int Int(JsonElement e, string entry, string field, int? min = null, int? max = null)
+    {
+        if (!e.TryGetProperty(field, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int value))
+        {
+            Problem(entry, "\"" + field + "\" must be a whole number");
+            return 0;
+        }
+
+        if ((min is not null && value < min) || (max is not null && value > max))
+        {
+            Problem(entry, "\"" + field + "\" is " + value + ", outside " + (min?.ToString() ?? "…") + " to " + (max?.ToString() ?? "…"));
+        }
+
+        return value;
+    }
+
+    public string String(JsonElement e, string entry, string field, bool allowEmpty = false)
+    {
+        if (!e.TryGetProperty(field, out var v) || v.ValueKind != JsonValueKind.String)
+        {
+            Problem(entry, "\"" + field + "\" must be a text");
+            return "";
+        }
+
+        string s = v.GetString() ?? "";
+        if (!allowEmpty && s.Length == 0)
+        {
+            Problem(entry, "\"" + field + "\" must not be empty");
+        }
+
+        return s;
+    }
+
+    public bool Bool(JsonElement e, string entry, string field, bool fallback = false)
+    {
+        if (!e.TryGetProperty(field, out var v))
+        {
+            return fallback;
+        }
+
+        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+        {
+            Problem(entry, "\"" + field + "\" must be true or false");
+            return fallback;
+        }
+
+        return v.GetBoolean();
+    }
+}

@@ -1,0 +1,14 @@
+namespace Precinct.Game.Content;
+
+/// <summary>The pictures the game's own code draws by name; the content check makes sure each exists.</summary>
+public static class RequiredArt
+{
+    public static readonly string[] Ids =
+    {
+        "ui/white", "ui/panel", "ui/panel_body", "ui/button_green", "ui/button_blue", "ui/button_red", "ui/button_close",
+        "ui/pill", "ui/hud_bar", "icon/level",
+        "building/back_wall", "building/wall_side", "building/divider_v", "building/divider_h", "building/roof",
+        "building/slot_indoor", "building/slot_outdoor", "building/entrance",
+        "env/sky", "env/skyline", "env/street", "env/ground", "env/cloud_1", "env/cloud_2", "env/cloud_3", "env/tree", "env/lamp",
+    };
+}

@@ -1,0 +1,74 @@
+using Precinct.Engine.Scene;
+
+namespace Precinct.Game.UI;
+
+/// <summary>
+/// The stack of open screens. Only the top one is shown; a grey backdrop sits behind the
+/// stack while any screen is open.
+/// </summary>
+public sealed class NavigationController : SceneObject
+{
+    private readonly List<ViewController> stack = new();
+
+    public NavigationController(SceneObject grayBackground)
+        : base("NavigationController")
+    {
+        this.grayBackground = grayBackground;
+        grayBackground.SetActive(false);
+    }
+
+    public readonly SceneObject grayBackground;
+
+    public IReadOnlyList<ViewController> Stack => stack;
+
+    public ViewController? Top => stack.Count > 0 ? stack[^1] : null;
+
+    public void PresentViewController(ViewController viewController, bool animated = true)
+    {
+        Top?.Hide(false);
+        grayBackground.SetActive(true);
+        stack.Add(viewController);
+        viewController.Show(animated, true);
+    }
+
+    public void ReplaceTopViewController(ViewController viewController)
+    {
+        if (stack.Count > 0)
+        {
+            stack[^1].Hide(false);
+            stack.RemoveAt(stack.Count - 1);
+        }
+
+        stack.Add(viewController);
+        viewController.Show(true, true);
+    }
+
+    public void PopTopMostViewController()
+    {
+        if (stack.Count > 0)
+        {
+            stack[^1].Hide(false);
+            stack.RemoveAt(stack.Count - 1);
+        }
+
+        if (stack.Count == 0)
+        {
+            grayBackground.SetActive(false);
+        }
+        else
+        {
+            stack[^1].Show(true, false);
+        }
+    }
+
+    public void PopAllViewController()
+    {
+        for (int i = 0; i < stack.Count; i++)
+        {
+            stack[i].Hide(false);
+        }
+
+        stack.Clear();
+        grayBackground.SetActive(false);
+    }
+}

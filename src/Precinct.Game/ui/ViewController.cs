@@ -1,0 +1,86 @@
+using System.Numerics;
+using Precinct.Engine.Scene;
+using Precinct.Engine.UI;
+
+namespace Precinct.Game.UI;
+
+/// <summary>
+/// A screen: built once, then only shown and hidden. Showing with animation grows it from
+/// nothing to full size over 0.15 s of frame time; hiding is immediate.
+/// </summary>
+public class ViewController : UIObject
+{
+    public const float AppearDuration = 0.15f;
+
+    private Routine? appearRoutine;
+
+    public ViewController(string name)
+        : base(name)
+    {
+        Stretch();
+        SetActive(false);
+    }
+
+    public bool isVisible { get; private set; }
+
+    protected override void OnEnable() => isVisible = true;
+
+    protected override void OnDisable() => isVisible = false;
+
+    /// <summary>Right after the screen is activated, before its appear animation.</summary>
+    protected virtual void OnWillAppear(bool newlyPresented)
+    {
+    }
+
+    /// <summary>When the screen has reached its full size.</summary>
+    protected virtual void OnAppeared(bool newlyPresented)
+    {
+    }
+
+    public void Show(bool animate, bool newlyPresented)
+    {
+        SetActive(true);
+        OnWillAppear(newlyPresented);
+        StopAppear();
+        if (!animate)
+        {
+            localScale = Vector3.One;
+            OnAppeared(newlyPresented);
+            return;
+        }
+
+        appearRoutine = StartRoutine(AppearAnimation(newlyPresented));
+    }
+
+    public virtual void Hide(bool animate)
+    {
+        StopAppear();
+        SetActive(false);
+    }
+
+    private void StopAppear()
+    {
+        if (appearRoutine is not null)
+        {
+            StopRoutine(appearRoutine);
+            appearRoutine = null;
+        }
+    }
+
+    private IEnumerator<Wait> AppearAnimation(bool newlyPresented)
+    {
+        var start = Vector3.Zero;
+        var end = Vector3.One;
+        float elapsed = 0f;
+        while (elapsed < AppearDuration)
+        {
+            localScale = Vector3.Lerp(start, end, elapsed / AppearDuration);
+            elapsed += stage?.DeltaTime ?? 0f;
+            yield return Wait.NextFrame;
+        }
+
+        localScale = Vector3.One;
+        appearRoutine = null;
+        OnAppeared(newlyPresented);
+    }
+}
