@@ -122,18 +122,27 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
                 return;
             }
 
-            // A key leaves the dirty set only once its files are final, so a Flush that throws
-            // part-way is simply retried by the next one.
+            // A key leaves the dirty set only once its files are final, so a Flush that fails
+            // part-way is simply retried by the next one. A full disk or a locked file must not
+            // stop the game: the value stays in memory and goes out with the next flush.
             foreach (var key in dirty.ToArray())
             {
                 var name = FileNameFor(key);
-                if (entries.TryGetValue(key, out var entry))
+                try
                 {
-                    WriteFile(name, key, entry);
+                    if (entries.TryGetValue(key, out var entry))
+                    {
+                        WriteFile(name, key, entry);
+                    }
+                    else
+                    {
+                        DeleteFiles(name);
+                    }
                 }
-                else
+                catch (Exception ex) when (ex is (IOException or UnauthorizedAccessException) and not SimulatedCrashException)
                 {
-                    DeleteFiles(name);
+                    warn?.Invoke($"Storage: could not write '{DescribeKey(name)}' ({ex.Message}); it will be written at the next save.");
+                    continue;
                 }
 
                 dirty.Remove(key);

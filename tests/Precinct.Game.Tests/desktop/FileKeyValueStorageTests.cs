@@ -190,6 +190,25 @@ public sealed class FileKeyValueStorageTests : IDisposable
     }
 
     [Fact]
+    public void A_disk_that_refuses_a_write_is_reported_and_the_value_goes_out_with_the_next_flush()
+    {
+        History(V1);
+        var storage = Open();
+        // A folder where the temporary file must go makes the write fail the way a full or locked disk does.
+        string blocker = MainFile(Key) + ".tmp";
+        Directory.CreateDirectory(blocker);
+        storage.SetString(Key, V2);
+        storage.Flush();
+        Assert.Contains(warnings, w => w.Contains("savegame", StringComparison.Ordinal) && w.Contains("next save", StringComparison.Ordinal));
+        Assert.DoesNotContain(warnings, w => w.Contains(V2, StringComparison.Ordinal));
+        Assert.Equal(V2, storage.GetString(Key));
+
+        Directory.Delete(blocker);
+        storage.Flush();
+        Assert.Equal(V2, Open().GetString(Key));
+    }
+
+    [Fact]
     public void A_crash_while_deleting_leaves_the_value_or_nothing_never_an_older_one()
     {
         History(V0, V1);
@@ -300,6 +319,10 @@ public sealed class FileKeyValueStorageTests : IDisposable
             "x.kv", "x.kv.bak", "x.kv.tmp", "Ünïcödé", "警察署", "🚓", "tab\tnew\nline", "nul\0byte",
             new string('k', 1000), new string('k', 999) + "j", new string('é', 200), new string('k', 61),
         ];
+
+        // Keys spelled like another key's file name, with and without its prefix, must not land on that file.
+        var longKeyName = FileKeyValueStorage.FileNameFor(new string('k', 1000));
+        keys = [.. keys, longKeyName, longKeyName[2..], FileKeyValueStorage.FileNameFor("a/b")];
 
         var storage = Open();
         for (int i = 0; i < keys.Length; i++)

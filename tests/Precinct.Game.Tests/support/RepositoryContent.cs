@@ -1,0 +1,21 @@
+namespace Precinct.Game.Tests.Support;
+
+/// <summary>The repository's content folder, found upwards from the test binaries.</summary>
+public static class RepositoryContent
+{
+    public static string Folder { get; } = Find();
+
+    private static string Find()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "currencies.json")) && Directory.Exists(Path.Combine(candidate, "art")))
+            {
+                return candidate;
+            }
+        }
+
+        throw new DirectoryNotFoundException("The content folder was not found above " + AppContext.BaseDirectory);
+    }
+}
