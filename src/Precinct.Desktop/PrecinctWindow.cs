@@ -106,6 +106,11 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
 
         StationScene.Build(stage, content);
         Window.ClientSizeChanged += OnResize;
+        if (!SdlPointerEvents.TryStart())
+        {
+            log.Warning("Input: SDL events cannot be watched; very quick clicks may be missed.");
+        }
+
         Task.Run(audio.Prerender);
     }
 
@@ -173,8 +178,21 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     {
         var mouse = Mouse.GetState(Window);
         bool inside = IsActive && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < GraphicsDevice.Viewport.Width && mouse.Y < GraphicsDevice.Viewport.Height;
-        bool down = mouse.LeftButton == ButtonState.Pressed && (inside || stage.Input.pointerDown);
-        stage.Input.SetPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), down);
+        if (SdlPointerEvents.TryDequeue(out var edge))
+        {
+            // One edge per frame: a press and its release never share a frame, however quick the click.
+            stage.Input.SetPointer(new System.Numerics.Vector2(edge.x, edge.y), edge.down);
+        }
+        else if (!SdlPointerEvents.IsWatching)
+        {
+            bool down = mouse.LeftButton == ButtonState.Pressed && (inside || stage.Input.pointerDown);
+            stage.Input.SetPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), down);
+        }
+        else
+        {
+            stage.Input.SetPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), stage.Input.pointerDown);
+        }
+
         int wheel = mouse.ScrollWheelValue;
         if (inside && wheel != lastWheel)
         {

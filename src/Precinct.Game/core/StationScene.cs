@@ -95,7 +95,7 @@ public sealed class StationScene : SceneObject
         cameraRig.zoom = 1f;
         cameraRig.offset = Vector2.Zero;
         // The street sits in the lower part of the view with a strip of road below it.
-        float bottom = MathF.Min(StationView.StreetLevel - 2.5f, bounds.center.Y - ortho + 1.5f);
+        float bottom = MathF.Max(StationView.StreetLevel - 2.5f, bounds.center.Y - ortho + 1.5f);
         cameraRig.target = new Vector2(bounds.center.X, bottom + ortho);
         cameraRig.bounds = RectF.FromMinMax(-45f, StationView.StreetLevel - 14f, 45f, bounds.yMax + 24f);
         cameraRig.SnapToTarget();

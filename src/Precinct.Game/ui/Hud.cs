@@ -47,7 +47,8 @@ public sealed class Hud : UIObject
         buildingNode = new UIObject("BuildingHud");
         buildingNode.Stretch();
         defaultHudNode.AddChild(buildingNode);
-        stationButton = Ui.IconButton(buildingNode, "StationButton", "ui/button_blue", Ui.BottomRight, new Vector2(-24f, 24f), new Vector2(112f, 112f));
+        rightBar = Ui.Box(buildingNode, "RightBar", Ui.TopRight, new Vector2(-20f, -104f), new Vector2(112f, 360f));
+        stationButton = Ui.IconButton(rightBar, "StationButton", "ui/button_blue", Ui.Top, Vector2.Zero, new Vector2(112f, 112f));
         stationButton.preserveAspect = false;
         stationButton.type = ImageType.Sliced;
         Ui.Image(stationButton, "StationIcon", "icon/build", Ui.Center, new Vector2(0f, 12f), new Vector2(58f, 58f)).raycastTarget = false;
@@ -70,6 +71,9 @@ public sealed class Hud : UIObject
     public readonly UIImage experienceCircle;
 
     public readonly UIButton stationButton;
+
+    /// <summary>The column of buttons at the right edge.</summary>
+    public readonly UIObject rightBar;
 
     private UILabel AddBalance(string name, string icon, Vector2 rightOffset)
     {

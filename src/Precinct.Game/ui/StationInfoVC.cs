@@ -21,7 +21,7 @@ public sealed class StationInfoVC : ViewController
         var panel = Ui.Image(this, "Panel", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(640f, 420f), ImageType.Sliced);
         headerText = Ui.Label(panel, "HeaderText", "YOUR STATION", Ui.Top, new Vector2(0f, -18f), new Vector2(520f, 52f), 36f, Rgba.White, bold: true);
         var body = Ui.Image(panel, "Body", "ui/panel_body", Ui.Bottom, new Vector2(0f, 18f), new Vector2(604f, 320f), ImageType.Sliced);
-        bodyText = Ui.Label(body, "BodyText", "", Ui.Top, new Vector2(0f, -26f), new Vector2(540f, 170f), 28f, Palette.Ink);
+        bodyText = Ui.Label(body, "BodyText", "", Ui.Top, new Vector2(0f, -26f), new Vector2(564f, 170f), 27f, Palette.Ink);
         bodyText.wrap = true;
         continueButton = Ui.TextButton(body, "ContinueButton", "ui/button_green", "Continue", Ui.Bottom, new Vector2(0f, 26f), new Vector2(260f, 84f), 32f);
         continueButton.onClick += navigation.PopTopMostViewController;
