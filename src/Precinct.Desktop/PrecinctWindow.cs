@@ -46,6 +46,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     private bool escapeWasDown;
     private int lastWheel;
     private long frame;
+    private double atlasRebuildAt = double.MaxValue;
     private double[] updateMs = Array.Empty<double>();
     private double[] drawMs = Array.Empty<double>();
     private long allocatedBytes;
@@ -140,6 +141,8 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         graphics.ApplyChanges();
         stage!.SetScreenSize(bounds.Width, bounds.Height);
         renderer!.CanvasScale = stage.Canvas.Scale;
+        // Pictures are redrawn for the new size once the player stops dragging the window's edge.
+        atlasRebuildAt = clock.TimeSinceStart + 0.4;
     }
 
     protected override void Update(GameTime gameTime)
@@ -150,6 +153,13 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         watch.Restart();
 
         clock.BeginFrame(options.SmokeFrames is not null || options.BenchmarkFrames is not null ? 1d / 60d : gameTime.ElapsedGameTime.TotalSeconds);
+        if (clock.TimeSinceStart >= atlasRebuildAt)
+        {
+            atlasRebuildAt = double.MaxValue;
+            atlas!.Dispose();
+            BuildAtlas(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        }
+
         ReadInput(stage);
         try
         {

@@ -6,6 +6,9 @@ public interface IClock
     /// <summary>Current UTC time in 100-nanosecond ticks since 0001-01-01 (the DateTime tick scale).</summary>
     long UtcTicks { get; }
 
+    /// <summary>Whole seconds since 1970-01-01 00:00 UTC, the remainder dropped.</summary>
+    long UnixSeconds => (UtcTicks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerSecond;
+
     /// <summary>The local date and time of the player's device.</summary>
     DateTime LocalNow { get; }
 

@@ -7,8 +7,7 @@ namespace Precinct.Game.Core;
 public static class TimeUtil
 {
     /// <summary>Whole seconds since 1970-01-01 00:00 UTC.</summary>
-    public static long GetUnixTime() =>
-        (EngineContext.Current.Clock.UtcTicks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerSecond;
+    public static long GetUnixTime() => EngineContext.Current.Clock.UnixSeconds;
 
     /// <summary>Seconds left until <paramref name="endTime"/> (Unix seconds); negative once it has passed.</summary>
     public static long GetTimeRemaining(long endTime) => endTime - GetUnixTime();

@@ -1,0 +1,38 @@
+using Precinct.Desktop;
+
+namespace Precinct.Game.Tests.Desktop;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void The_options_of_a_smoke_run_are_read()
+    {
+        var o = LaunchOptions.Parse(new[] { "--smoke", "120", "--screenshot", "/tmp/s.png", "--window", "1920x1080", "--data-dir", "/tmp/d" }, out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal(120, o.SmokeFrames);
+        Assert.Equal("/tmp/s.png", o.ScreenshotPath);
+        Assert.Equal((1920, 1080), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal("/tmp/d", o.DataDir);
+    }
+
+    [Theory]
+    [InlineData("--smok", "unknown option")]
+    [InlineData("--smoke", "--smoke needs")]
+    [InlineData("--smoke 0", "--smoke needs")]
+    [InlineData("--smoke -5", "--smoke needs")]
+    [InlineData("--benchmark lots", "--benchmark needs")]
+    [InlineData("--window 1334", "--window needs")]
+    [InlineData("--window 10x10", "--window needs")]
+    [InlineData("--window 1334x750x2", "--window needs")]
+    [InlineData("--screenshot a.png", "goes with --smoke")]
+    [InlineData("--data-dir", "--data-dir needs")]
+    [InlineData("--data-dir --smoke 5", "--data-dir needs")]
+    [InlineData("--smoke 5 --benchmark 5", "pick one")]
+    public void A_bad_command_line_is_refused_with_the_reason(string commandLine, string reason)
+    {
+        var o = LaunchOptions.Parse(commandLine.Split(' '), out var error);
+        Assert.Null(o);
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+    }
+}
