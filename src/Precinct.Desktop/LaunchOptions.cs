@@ -15,6 +15,7 @@ public sealed class LaunchOptions
         "  --screenshot FILE     PNG file for the last frame of a smoke run\n" +
         "  --benchmark FRAMES    measure FRAMES frames after a warm-up and print the figures\n" +
         "  --check-content       check the content folder, print every problem, exit non-zero on any\n" +
+        "  --late-game           start from a busy late-game station kept in memory (your save is not touched)\n" +
         "  --help                show this text";
 
     public int WindowWidth { get; private set; } = 1334;
@@ -34,6 +35,8 @@ public sealed class LaunchOptions
     public int? BenchmarkFrames { get; private set; }
 
     public bool CheckContent { get; private set; }
+
+    public bool LateGame { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -62,6 +65,9 @@ public sealed class LaunchOptions
                     break;
                 case "--check-content":
                     o.CheckContent = true;
+                    break;
+                case "--late-game":
+                    o.LateGame = true;
                     break;
                 case "--window":
                     var size = Value();

@@ -33,16 +33,20 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     private readonly (string regular, string bold) fonts;
     private readonly IKeyValueStorage storage;
     private readonly ConsoleLog log;
+    private readonly string dataDir;
     private readonly SystemClock clock = new();
     private readonly RenderQueue queue = new();
     private readonly Stopwatch watch = new();
 
     private Stage? stage;
+    private GameScene? scene;
     private SvgAtlas? atlas;
     private DesktopRenderer? renderer;
     private MonoGameAudioPlayer? audio;
     private FontSystem? regularFont;
     private FontSystem? boldFont;
+    private FileEventSink? appEventSink;
+    private FileEventSink? mobileEventSink;
     private bool escapeWasDown;
     private int lastWheel;
     private long frame;
@@ -52,8 +56,9 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     private long allocatedBytes;
     private int maxDrawCalls;
 
-    public PrecinctWindow(LaunchOptions options, GameContent content, FolderContentSource source, (string regular, string bold) fonts, IKeyValueStorage storage, ConsoleLog log)
+    public PrecinctWindow(LaunchOptions options, GameContent content, FolderContentSource source, (string regular, string bold) fonts, IKeyValueStorage storage, ConsoleLog log, string dataDir)
     {
+        this.dataDir = dataDir;
         this.options = options;
         this.content = content;
         this.source = source;
@@ -105,7 +110,16 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         BuildAtlas(width, height);
         renderer = new DesktopRenderer(GraphicsDevice, atlas, regularFont, boldFont) { CanvasScale = stage.Canvas.Scale };
 
-        StationScene.Build(stage, content);
+        appEventSink = new FileEventSink(dataDir, "analytics-app-events.jsonl", log.Warning);
+        mobileEventSink = new FileEventSink(dataDir, "analytics-mobile.jsonl", log.Warning);
+        var services = GameServices.CreateLocal(clock, appEventSink, mobileEventSink, new WindowLifecycle(this));
+        scene = GameScene.Build(stage, content, services);
+        if (options.LateGame)
+        {
+            stage.Start();
+            LateGameState.Apply(scene.gameController);
+        }
+
         Window.ClientSizeChanged += OnResize;
         if (!SdlPointerEvents.TryStart())
         {
@@ -299,7 +313,23 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         Console.Out.WriteLine("draw_ms_p99 " + Percentile(drawMs, 0.99).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
         Console.Out.WriteLine("draw_calls " + maxDrawCalls.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Console.Out.WriteLine("alloc_bytes_per_frame " + (allocatedBytes / (double)n).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture));
+        Console.Out.WriteLine("save_ms_p99 " + Percentile(TimeSaves(200), 0.99).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
         Exit();
+    }
+
+    /// <summary>Times whole saves: the record built, turned into JSON and written to the storage.</summary>
+    private double[] TimeSaves(int count)
+    {
+        var times = new double[count];
+        for (int i = 0; i < count; i++)
+        {
+            watch.Restart();
+            scene!.gameController.Save();
+            watch.Stop();
+            times[i] = watch.Elapsed.TotalMilliseconds;
+        }
+
+        return times;
     }
 
     private static double Percentile(double[] values, double p)
@@ -313,6 +343,8 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         storage.Flush();
+        appEventSink?.Flush();
+        mobileEventSink?.Flush();
         renderer?.Dispose();
         atlas?.Dispose();
         audio?.Dispose();

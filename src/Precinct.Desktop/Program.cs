@@ -59,7 +59,9 @@ if (fonts is null)
 
 var log = new ConsoleLog { Quiet = options.BenchmarkFrames is not null };
 string dataDir = DataFolder.Resolve(options.DataDir);
-var storage = new FileKeyValueStorage(dataDir, log.Warning);
-using var window = new PrecinctWindow(options, content, source, fonts.Value, storage, log);
+Precinct.Engine.Storage.IKeyValueStorage storage = options.LateGame
+    ? new Precinct.Engine.Storage.MemoryKeyValueStorage()
+    : new FileKeyValueStorage(dataDir, log.Warning);
+using var window = new PrecinctWindow(options, content, source, fonts.Value, storage, log, dataDir);
 window.Run();
 return window.ExitCode;

@@ -4,8 +4,19 @@ namespace Precinct.Engine.Core;
 public sealed class MemoryLog : ILog
 {
     private readonly List<string> lines = new();
+    private readonly object gate = new();
 
-    public IReadOnlyList<string> Lines => lines;
+    /// <summary>A copy of the lines so far; a service finishing on another thread may add one meanwhile.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (gate)
+            {
+                return lines.ToArray();
+            }
+        }
+    }
 
     public int MaxLines { get; set; } = 10_000;
 
@@ -17,13 +28,22 @@ public sealed class MemoryLog : ILog
 
     private void Add(string line)
     {
-        if (lines.Count >= MaxLines)
+        lock (gate)
         {
-            lines.RemoveRange(0, MaxLines / 2);
-        }
+            if (lines.Count >= MaxLines)
+            {
+                lines.RemoveRange(0, MaxLines / 2);
+            }
 
-        lines.Add(line);
+            lines.Add(line);
+        }
     }
 
-    public void Clear() => lines.Clear();
+    public void Clear()
+    {
+        lock (gate)
+        {
+            lines.Clear();
+        }
+    }
 }

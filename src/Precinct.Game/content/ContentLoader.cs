@@ -1,5 +1,10 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Precinct.Engine.Assets;
 using Precinct.Game.Economy;
+using Precinct.Game.Missions;
+using Precinct.Game.Staff;
+using Precinct.Game.Station;
 
 namespace Precinct.Game.Content;
 
@@ -11,6 +16,20 @@ public static class ContentLoader
 {
     public const string ArtFolder = "art";
     public const string CurrenciesFile = "currencies.json";
+    public const string LevelsFile = "levels.json";
+    public const string RoomsFile = "rooms.json";
+    public const string SkillsFile = "skills.json";
+    public const string StaffFile = "staff.json";
+    public const string ItemsFile = "items.json";
+    public const string LiveEventsFile = "liveevents.json";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
+    };
 
     /// <summary>Loads the content, or throws a <see cref="ContentException"/> listing every problem.</summary>
     public static GameContent LoadOrThrow(IContentSource source)
@@ -29,6 +48,20 @@ public static class ContentLoader
     {
         var art = LoadArt(source, report);
         var currencies = LoadCurrencies(source, report, art);
+        var levels = Read<LevelTable>(source, report, LevelsFile)?.levels ?? new();
+        var rooms = Read<RoomTable>(source, report, RoomsFile)?.rooms ?? new();
+        var skills = Read<SkillTable>(source, report, SkillsFile)?.skills ?? new();
+        var roster = Read<StaffTable>(source, report, StaffFile)?.staff ?? new();
+        var items = Read<ItemTable>(source, report, ItemsFile)?.items ?? new();
+        var events = Read<LiveEventTable>(source, report, LiveEventsFile) ?? new LiveEventTable();
+
+        var check = new ContentRules(report, art, currencies, rooms, skills);
+        check.Levels(levels);
+        check.Rooms(rooms);
+        check.Skills(skills);
+        check.Roster(roster);
+        check.Items(items);
+        check.LiveEvents(events.configs, events.schedule);
         foreach (var id in RequiredArt.Ids)
         {
             if (!art.Contains(id))
@@ -37,7 +70,50 @@ public static class ContentLoader
             }
         }
 
-        return new GameContent(art, currencies);
+        return new GameContent
+        {
+            Art = art,
+            Currencies = currencies,
+            Levels = levels,
+            Rooms = rooms,
+            Skills = skills,
+            Roster = roster,
+            Items = items,
+            LiveEventConfigs = events.configs,
+            LiveEventSchedules = events.schedule,
+        };
+    }
+
+    private static T? Read<T>(IContentSource source, ContentReport report, string file)
+        where T : class
+    {
+        if (!source.Exists(file))
+        {
+            report.Add(file, "file", "is missing");
+            return null;
+        }
+
+        try
+        {
+            var value = JsonSerializer.Deserialize<T>(source.ReadText(file), Options);
+            if (value is null)
+            {
+                report.Add(file, "root", "holds no table");
+            }
+
+            return value;
+        }
+        catch (JsonException e)
+        {
+            report.Add(file, (e.Path ?? "root") + " (line " + ((e.LineNumber ?? 0) + 1) + ")", "cannot be read: " + FirstSentence(e.Message));
+            return null;
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int dot = message.IndexOf(". ", StringComparison.Ordinal);
+        return dot > 0 ? message[..(dot + 1)] : message;
     }
 
     public static AssetCatalog LoadArt(IContentSource source, ContentReport report)
@@ -96,6 +172,11 @@ public static class ContentLoader
                 json.Problem(entry, "icon \"" + c.icon + "\" has no picture in art/");
             }
 
+            if (c.regenDuration is > 0 and < 3)
+            {
+                json.Problem(entry, "regenDuration must be 0 (no regeneration) or at least 3 seconds");
+            }
+
             list.Add(c);
         }
 
@@ -108,5 +189,36 @@ public static class ContentLoader
         }
 
         return list;
+    }
+
+    private sealed class LevelTable
+    {
+        public List<LevelUp> levels = new();
+    }
+
+    private sealed class RoomTable
+    {
+        public List<RoomTemplate> rooms = new();
+    }
+
+    private sealed class SkillTable
+    {
+        public List<Skill> skills = new();
+    }
+
+    private sealed class StaffTable
+    {
+        public List<StaffEntry> staff = new();
+    }
+
+    private sealed class ItemTable
+    {
+        public List<Item> items = new();
+    }
+
+    private sealed class LiveEventTable
+    {
+        public List<LiveEventConfig> configs = new();
+        public List<LiveEventSchedule> schedule = new();
     }
 }

@@ -1,19 +1,31 @@
 using Precinct.Engine.Assets;
 using Precinct.Game.Economy;
+using Precinct.Game.Missions;
+using Precinct.Game.Station;
 
 namespace Precinct.Game.Content;
 
 /// <summary>Everything the game reads from its content folder, checked and ready for the controllers.</summary>
 public sealed class GameContent
 {
-    public GameContent(AssetCatalog art, IReadOnlyList<Currency> currencies)
-    {
-        Art = art;
-        Currencies = currencies;
-    }
+    public required AssetCatalog Art { get; init; }
 
-    public AssetCatalog Art { get; }
+    public required IReadOnlyList<Currency> Currencies { get; init; }
 
-    /// <summary>Currency templates in file order.</summary>
-    public IReadOnlyList<Currency> Currencies { get; }
+    public required IReadOnlyList<LevelUp> Levels { get; init; }
+
+    public required IReadOnlyList<RoomTemplate> Rooms { get; init; }
+
+    public required IReadOnlyList<Staff.Skill> Skills { get; init; }
+
+    public required IReadOnlyList<StaffEntry> Roster { get; init; }
+
+    public required IReadOnlyList<Item> Items { get; init; }
+
+    public required IReadOnlyList<LiveEventConfig> LiveEventConfigs { get; init; }
+
+    public required IReadOnlyList<LiveEventSchedule> LiveEventSchedules { get; init; }
+
+    /// <summary>A fresh roster for one game: officers carry their own live state.</summary>
+    public List<Staff.Staff> CreateRoster() => Roster.Select(e => new Staff.Staff { id = e.id, name = e.name, icon = e.icon, unlockOrder = e.unlockOrder, buildingId = e.buildingId }).ToList();
 }

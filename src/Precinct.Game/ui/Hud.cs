@@ -4,25 +4,27 @@ using Precinct.Engine.Core;
 using Precinct.Engine.Text;
 using Precinct.Engine.UI;
 using Precinct.Game.Core;
+using Precinct.Game.Economy;
+using Precinct.Game.Station;
 
 namespace Precinct.Game.UI;
 
 /// <summary>
-/// The overlay that is always there: level with its experience ring and the three balances
-/// along the top, the station button at the bottom right. Labels are rewritten only when a
-/// value changes, so an idle frame builds no text.
+/// The overlay that is always there: level, experience, staff and the three balances along the
+/// top, the buttons on the right, the build-mode bar and the splash. It is also the directory
+/// of every screen. Labels are rewritten only when a value changes, so an idle frame builds no text.
 /// </summary>
 public sealed class Hud : UIObject
 {
-    private int shownCoins = int.MinValue, shownDiamonds = int.MinValue, shownEnergy = int.MinValue, shownLevel = int.MinValue;
+    private int shownCoins = int.MinValue, shownDiamonds = int.MinValue, shownEnergy = int.MinValue, shownEnergyMax = int.MinValue;
+    private int shownLevel = int.MinValue, shownXp = int.MinValue, shownXpRequired = int.MinValue;
+    private int shownStaff = int.MinValue, shownStaffMax = int.MinValue;
 
     public Hud()
         : base("Hud")
     {
         Stretch();
-        defaultHudNode = new UIObject("DefaultHud");
-        defaultHudNode.Stretch();
-        AddChild(defaultHudNode);
+        defaultHudNode = AddChild(StretchedBox("DefaultHud"));
 
         var bar = new UIImage("TopBar", "ui/hud_bar") { type = ImageType.Sliced, color = Rgba.White.WithAlpha(0.9f) };
         bar.anchorMin = new Vector2(0f, 1f);
@@ -40,53 +42,168 @@ public sealed class Hud : UIObject
         levelLabel = Ui.Label(levelBox, "LevelLabel", "1", Ui.Center, new Vector2(0f, 1f), new Vector2(44f, 34f), 26f, Rgba.White, bold: true);
         levelLabel.outlineWidth = 2f;
 
+        var xpPill = Ui.Image(defaultHudNode, "ExperiencePill", "ui/pill", Ui.TopLeft, new Vector2(124f, -15f), new Vector2(190f, 48f), ImageType.Sliced);
+        Ui.Image(xpPill, "ExperienceIcon", "icon/experience", Ui.Left, new Vector2(8f, 0f), new Vector2(34f, 34f)).raycastTarget = false;
+        experienceLabel = Ui.Label(xpPill, "ExperienceLabel", "", Ui.Right, new Vector2(-12f, 1f), new Vector2(140f, 38f), 22f, Rgba.White, bold: true);
+
+        var staffPill = Ui.Image(defaultHudNode, "StaffPill", "ui/pill", Ui.TopLeft, new Vector2(330f, -15f), new Vector2(150f, 48f), ImageType.Sliced);
+        Ui.Image(staffPill, "StaffIcon", "icon/staff", Ui.Left, new Vector2(-14f, 0f), new Vector2(56f, 56f)).raycastTarget = false;
+        staffLabel = Ui.Label(staffPill, "StaffLabel", "0/6", Ui.Right, new Vector2(-14f, 1f), new Vector2(96f, 38f), 24f, Rgba.White, bold: true);
+
         coinsLabel = AddBalance("Coins", "icon/coins", new Vector2(-520f, -15f));
         diamondsLabel = AddBalance("Diamonds", "icon/diamonds", new Vector2(-290f, -15f));
         energyLabel = AddBalance("Energy", "icon/energy", new Vector2(-60f, -15f));
 
-        buildingNode = new UIObject("BuildingHud");
-        buildingNode.Stretch();
-        defaultHudNode.AddChild(buildingNode);
-        rightBar = Ui.Box(buildingNode, "RightBar", Ui.TopRight, new Vector2(-20f, -104f), new Vector2(112f, 360f));
+        buildingNode = defaultHudNode.AddChild(StretchedBox("BuildingHud"));
+        mapNode = defaultHudNode.AddChild(StretchedBox("MapHud"));
+        mapNode.SetActive(false);
+        rightBar = Ui.Box(buildingNode, "RightBar", Ui.TopRight, new Vector2(-16f, -104f), new Vector2(112f, 360f));
         stationButton = Ui.IconButton(rightBar, "StationButton", "ui/button_blue", Ui.Top, Vector2.Zero, new Vector2(112f, 112f));
         stationButton.preserveAspect = false;
         stationButton.type = ImageType.Sliced;
         Ui.Image(stationButton, "StationIcon", "icon/build", Ui.Center, new Vector2(0f, 12f), new Vector2(58f, 58f)).raycastTarget = false;
         var caption = Ui.Label(stationButton, "StationCaption", "Station", Ui.Bottom, new Vector2(0f, 10f), new Vector2(100f, 28f), 22f, Rgba.White, bold: true);
         caption.outlineWidth = 1.5f;
+
+        buildHudNode = AddChild(StretchedBox("BuildHud"));
+        var buildBar = Ui.Image(buildHudNode, "BuildBar", "ui/panel", Ui.Bottom, new Vector2(0f, 18f), new Vector2(1000f, 110f), ImageType.Sliced);
+        buildDescriptionLabel = Ui.Label(buildBar, "BuildDescriptionLabel", "", Ui.Left, new Vector2(30f, 0f), new Vector2(720f, 86f), 26f, Rgba.White);
+        buildDescriptionLabel.wrap = true;
+        buildDescriptionLabel.alignment = TextAlignment.Left;
+        cancelBuildButton = Ui.TextButton(buildBar, "CancelBuildButton", "ui/button_red", "Cancel", Ui.Right, new Vector2(-24f, 0f), new Vector2(200f, 76f), 28f);
+        cancelBuildButton.onClick += OnCancelBuildButtonPressed;
+        buildHudNode.SetActive(false);
+
+        splashNode = AddChild(StretchedBox("Splash"));
+        var splashBack = new UIImage("SplashBack", "ui/white") { color = Palette.Navy };
+        splashBack.Stretch();
+        splashNode.AddChild(splashBack);
+        var title = Ui.Label(splashNode, "SplashTitle", "PRECINCT", Ui.Center, new Vector2(0f, 90f), new Vector2(700f, 120f), 96f, Palette.Gold, bold: true);
+        title.outlineWidth = 3f;
+        loadingBar = Ui.Box(splashNode, "LoadingBar", Ui.Center, new Vector2(0f, -60f), new Vector2(520f, 40f));
+        Ui.Image(loadingBar, "LoadingBack", "ui/pill", Ui.Center, Vector2.Zero, new Vector2(520f, 40f), ImageType.Sliced);
+        loadingFill = Ui.Image(loadingBar, "LoadingFill", "ui/white", Ui.Left, new Vector2(10f, 0f), new Vector2(500f, 18f), ImageType.Horizontal);
+        loadingFill.color = Palette.Gold;
+        loadingPercentageLabel = Ui.Label(splashNode, "LoadingPercentageLabel", "0%", Ui.Center, new Vector2(0f, -110f), new Vector2(200f, 40f), 28f, Rgba.White, bold: true);
+        splashNode.SetActive(false);
     }
 
+    public GameController gameController = null!;
+
     public readonly UIObject defaultHudNode;
-
+    public readonly UIObject buildHudNode;
+    public readonly UIObject splashNode;
     public readonly UIObject buildingNode;
-
+    public readonly UIObject mapNode;
+    public readonly UIObject rightBar;
+    public readonly UILabel buildDescriptionLabel;
+    public readonly UIButton cancelBuildButton;
     public readonly UILabel coinsLabel;
-
     public readonly UILabel diamondsLabel;
-
     public readonly UILabel energyLabel;
-
+    public readonly UILabel staffLabel;
+    public readonly UILabel experienceLabel;
     public readonly UILabel levelLabel;
-
     public readonly UIImage experienceCircle;
-
+    public readonly UILabel loadingPercentageLabel;
+    public readonly UIObject loadingBar;
+    public readonly UIImage loadingFill;
     public readonly UIButton stationButton;
 
-    /// <summary>The column of buttons at the right edge.</summary>
-    public readonly UIObject rightBar;
+    public GeneralDialogVC generalDialogVC = null!;
+    public RushDialogVC rushDialogVC = null!;
+    public StationInfoVC stationInfoVC = null!;
+
+    private static UIObject StretchedBox(string name)
+    {
+        var box = new UIObject(name);
+        box.Stretch();
+        return box;
+    }
 
     private UILabel AddBalance(string name, string icon, Vector2 rightOffset)
     {
         var pill = Ui.Image(defaultHudNode, name + "Pill", "ui/pill", Ui.TopRight, rightOffset, new Vector2(200f, 48f), ImageType.Sliced);
-        var iconImage = Ui.Image(pill, name + "Icon", icon, Ui.Left, new Vector2(-22f, 0f), new Vector2(60f, 60f));
-        iconImage.raycastTarget = false;
-        var label = Ui.Label(pill, name + "Label", "0", Ui.Right, new Vector2(-18f, 1f), new Vector2(140f, 40f), 28f, Rgba.White, TextAlignment.Center, bold: true);
-        return label;
+        Ui.Image(pill, name + "Icon", icon, Ui.Left, new Vector2(-22f, 0f), new Vector2(60f, 60f)).raycastTarget = false;
+        return Ui.Label(pill, name + "Label", "0", Ui.Right, new Vector2(-18f, 1f), new Vector2(140f, 40f), 28f, Rgba.White, TextAlignment.Center, bold: true);
     }
 
-    /// <summary>Shows the balances, rewriting only the labels whose amount changed.</summary>
-    public void ShowBalances(int coins, int diamonds, int energy)
+    // ----- modes -----
+
+    public void SwitchToSplashMode()
     {
+        defaultHudNode.SetActive(false);
+        buildHudNode.SetActive(false);
+        splashNode.SetActive(true);
+    }
+
+    public void SwitchToDefaultMode()
+    {
+        defaultHudNode.SetActive(true);
+        buildHudNode.SetActive(false);
+        splashNode.SetActive(false);
+    }
+
+    public void SwitchToBuildMode(Room room)
+    {
+        defaultHudNode.SetActive(false);
+        buildHudNode.SetActive(true);
+        splashNode.SetActive(false);
+        buildDescriptionLabel.text = "Select a highlighted empty room where you want to build the " + room.name + ".";
+    }
+
+    public void SwitchToMoveMode(Room room)
+    {
+        defaultHudNode.SetActive(false);
+        buildHudNode.SetActive(true);
+        splashNode.SetActive(false);
+        buildDescriptionLabel.text = "Select a highlighted room where you want to move the " + room.name + " to.";
+    }
+
+    public void SetProgress(float progress)
+    {
+        loadingPercentageLabel.text = ((int)MathF.Round(progress * 100f, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture) + "%";
+        loadingFill.fillAmount = progress;
+    }
+
+    public void SetProgressEnabled(bool enabled) => loadingBar.SetActive(enabled);
+
+    private void OnCancelBuildButtonPressed()
+    {
+        gameController.analyticsController.Track("BuildScreenBuildCanceled");
+        gameController.sfxController.PlayClick();
+        gameController.SwitchToDefaultMode(true);
+    }
+
+    // ----- screens -----
+
+    /// <summary>Opens the details of a built room.</summary>
+    public void OpenBuildingDetails(Room room)
+    {
+        stationInfoVC.Setup(gameController.roomsController.GetNumFloorsUnlocked(), gameController.roomsController.emptySlots.Count);
+        gameController.navigationController.PresentViewController(stationInfoVC);
+    }
+
+    /// <summary>Opens the list of rooms to build.</summary>
+    public void OpenBuildScreen()
+    {
+        stationInfoVC.Setup(gameController.roomsController.GetNumFloorsUnlocked(), gameController.roomsController.emptySlots.Count);
+        gameController.navigationController.PresentViewController(stationInfoVC);
+    }
+
+    /// <summary>The shops open here once they exist; until then the not-enough dialog simply closes.</summary>
+    public void OpenShop(string currencyName)
+    {
+    }
+
+    // ----- updates -----
+
+    public void OnCurrencyUpdated(Currency? currency, int amount)
+    {
+        var wallet = gameController.walletController;
+        int coins = wallet.GetBalance(Currency.CoinsId);
+        int diamonds = wallet.GetBalance(Currency.DiamondsId);
+        var energy = wallet.GetCurrency(Currency.EnergyId);
         if (coins != shownCoins)
         {
             shownCoins = coins;
@@ -99,21 +216,60 @@ public sealed class Hud : UIObject
             diamondsLabel.text = NumUtil.Format(diamonds);
         }
 
-        if (energy != shownEnergy)
+        ShowEnergy(energy);
+    }
+
+    public void OnMaxEnergyAmountUpdated() => ShowEnergy(gameController.walletController.GetCurrency(Currency.EnergyId));
+
+    private void ShowEnergy(Currency energy)
+    {
+        if (energy.balance != shownEnergy || energy.maxBalance != shownEnergyMax)
         {
-            shownEnergy = energy;
-            energyLabel.text = NumUtil.Format(energy);
+            shownEnergy = energy.balance;
+            shownEnergyMax = energy.maxBalance;
+            energyLabel.text = NumUtil.Format(energy.balance) + "/" + NumUtil.Format(energy.maxBalance);
         }
     }
 
-    public void ShowLevel(int level, float experienceFraction)
+    public void OnExperienceUpdated(int amount)
     {
-        if (level != shownLevel)
+        var progress = gameController.progressController;
+        int required = progress.GetCurrentLevel().experienceRequired;
+        if (progress.level != shownLevel || progress.experience != shownXp || required != shownXpRequired)
         {
-            shownLevel = level;
-            levelLabel.text = level.ToString(CultureInfo.InvariantCulture);
+            shownLevel = progress.level;
+            shownXp = progress.experience;
+            shownXpRequired = required;
+            experienceLabel.text = progress.level == progress.GetMaxLevel()
+                ? "Max level"
+                : NumUtil.Format(progress.experience) + "/" + NumUtil.Format(required) + "xp";
+            levelLabel.text = progress.level.ToString(CultureInfo.InvariantCulture);
+            int start = progress.GetCurrentLevelXpStart();
+            experienceCircle.fillAmount = required > start ? Math.Clamp((progress.experience - start) / (float)(required - start), 0f, 1f) : 1f;
         }
+    }
 
-        experienceCircle.fillAmount = Math.Clamp(experienceFraction, 0f, 1f);
+    public void OnStaffAmountUpdated()
+    {
+        int n = gameController.staffController.GetNumUnlockedStaff();
+        int max = gameController.balanceController.GetMaxStaffMembers();
+        if (n != shownStaff || max != shownStaffMax)
+        {
+            shownStaff = n;
+            shownStaffMax = max;
+            staffLabel.text = n.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void OnMapMissionsUpdated()
+    {
+    }
+
+    public void OnDailyMissionsUpdated()
+    {
+    }
+
+    public void OnBuildingsAmountUpdated()
+    {
     }
 }

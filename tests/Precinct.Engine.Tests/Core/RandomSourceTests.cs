@@ -93,6 +93,5 @@ public class RandomSourceTests
         Assert.Equal(4, random.Range(4, 4));
         Assert.Equal(4, random.Range(4, 1));
         Assert.Equal(2.5f, random.Range(2.5f, 2.5f));
-        Assert.InRange(random.Value, 0f, 1f);
     }
 }

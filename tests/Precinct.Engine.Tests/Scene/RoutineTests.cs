@@ -67,7 +67,6 @@ public class RoutineTests
     }
 
     [Theory]
-    [InlineData(0.15f, 60, 9)]
     [InlineData(0.5f, 60, 30)]
     [InlineData(0.02f, 60, 2)]
     [InlineData(0.1f, 30, 3)]

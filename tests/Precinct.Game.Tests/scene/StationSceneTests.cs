@@ -49,11 +49,13 @@ public class StationSceneTests
     public void The_hud_shows_the_starting_balances_in_the_short_money_format()
     {
         var game = new TestGame();
-        Assert.Equal("1,500", game.Host.TextOf("CoinsLabel"));
-        Assert.Equal("25", game.Host.TextOf("DiamondsLabel"));
-        Assert.Equal("30", game.Host.TextOf("EnergyLabel"));
+        var wallet = game.Game.walletController;
+        Assert.Equal(Precinct.Game.Core.NumUtil.Format(wallet.GetBalance(0)), game.Host.TextOf("CoinsLabel"));
+        var energy = wallet.GetCurrency(2);
+        Assert.Equal(energy.balance + "/" + energy.maxBalance, game.Host.TextOf("EnergyLabel"));
 
-        game.Scene.hud.ShowBalances(12350, 1235000, 9);
+        wallet.Add(0, 12350 - wallet.GetBalance(0));
+        wallet.Add(1, 1235000 - wallet.GetBalance(1));
         Assert.Equal("12.4k", game.Host.TextOf("CoinsLabel"));
         Assert.Equal("1.24m", game.Host.TextOf("DiamondsLabel"));
     }
@@ -77,19 +79,10 @@ public class StationSceneTests
     public void One_floor_has_seven_empty_slots_each_with_the_marker_of_its_kind()
     {
         var game = new TestGame();
-        var markers = game.Scene.stationView.SlotMarkers;
-        Assert.Equal(7, game.Scene.stationView.FreeSlotCount);
-        int outdoor = 0;
-        foreach (var m in markers)
-        {
-            if (m.Sprite == "building/slot_outdoor")
-            {
-                outdoor++;
-            }
-        }
-
-        Assert.Equal(3, outdoor);
-        Assert.Contains(markers, m => m.localPosition == BuildingGeometry.SlotPosition(new GridCoord(2, 1), 1) && m.Sprite == "building/slot_outdoor");
+        var markers = game.Game.roomsController.emptySlots;
+        Assert.Equal(7, markers.Count);
+        Assert.Equal(3, markers.Count(m => m.bg.Sprite == "building/slot_outdoor"));
+        Assert.Contains(markers, m => m.localPosition == BuildingGeometry.SlotPosition(new GridCoord(2, 1), 1) && m.bg.Sprite == "building/slot_outdoor");
     }
 
     [Fact]

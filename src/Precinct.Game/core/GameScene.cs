@@ -1,0 +1,159 @@
+using System.Numerics;
+using Precinct.Engine;
+using Precinct.Engine.Camera;
+using Precinct.Engine.Core;
+using Precinct.Engine.Scene;
+using Precinct.Engine.UI;
+using Precinct.Game.Ambience;
+using Precinct.Game.Content;
+using Precinct.Game.Economy;
+using Precinct.Game.Missions;
+using Precinct.Game.Monetisation;
+using Precinct.Game.Online;
+using Precinct.Game.Platform;
+using Precinct.Game.Staff;
+using Precinct.Game.Station;
+using Precinct.Game.Tutorial;
+using Precinct.Game.UI;
+
+namespace Precinct.Game.Core;
+
+/// <summary>
+/// Assembles the game's one scene on a stage, the way a scene file would wire it: every
+/// controller with its back reference, the city and the station in the world, the camera rig,
+/// the HUD and the screens. The game starts when the stage starts.
+/// </summary>
+public sealed class GameScene
+{
+    private GameScene(Stage stage, GameContent content, GameServices services)
+    {
+        Stage = stage;
+        Content = content;
+
+        cameraRig = new CameraRig(stage.WorldCamera, 12f) { minZoom = 0.75f, maxZoom = 2.6f };
+        cameraControl = new WorldCameraControl(cameraRig);
+
+        backdrop = stage.WorldRoot.AddChild(new CityBackdrop(stage.WorldCamera));
+        stationView = stage.WorldRoot.AddChild(new StationView());
+        mapNode = stage.WorldRoot.AddChild(new SceneObject("Map"));
+
+        hud = stage.Canvas.AddChild(new Hud());
+        var gray = new UIImage("GrayBackground", "ui/white") { color = Palette.Backdrop };
+        gray.Stretch();
+        stage.Canvas.AddChild(gray);
+        var navigation = new NavigationController(gray);
+        hud.stationInfoVC = stage.Canvas.AddChild(new StationInfoVC(navigation));
+        hud.generalDialogVC = stage.Canvas.AddChild(new GeneralDialogVC());
+        hud.rushDialogVC = stage.Canvas.AddChild(new RushDialogVC());
+
+        var g = gameController = new PoliceGameController
+        {
+            stationView = stationView,
+            navigationController = navigation,
+            mainCamera = cameraRig,
+            hudVC = hud,
+            buildingNode = stationView,
+            mapNode = mapNode,
+            appLifecycle = services.AppLifecycle,
+        };
+        g.settingsController = new SettingsController { gameController = g };
+        g.sfxController = new SfxController { gameController = g };
+        g.walletController = new WalletController(content.Currencies) { gameController = g };
+        g.inventoryController = new InventoryController(content.Items) { gameController = g };
+        g.roomsController = new RoomsController(content.Rooms, stationView.roomsParent) { gameController = g };
+        g.skillController = new SkillController(content.Skills) { gameController = g };
+        g.staffController = new StaffController(content.CreateRoster()) { gameController = g };
+        g.progressController = new ProgressController(content.Levels) { gameController = g };
+        g.balanceController = new BalanceController { gameController = g };
+        g.liveEventsController = new LiveEventsController(content.LiveEventConfigs, content.LiveEventSchedules) { gameController = g };
+        g.missionController = new MissionController { gameController = g };
+        g.idleMissionController = new IdleMissionsController { gameController = g };
+        g.dailyMissionsController = new DailyMissionsController { gameController = g };
+        g.tutorialController = new TutorialController { gameController = g };
+        g.pedestrianController = new PedestrianController { gameController = g };
+        g.fortuneWheelController = new FortuneWheelController { gameController = g };
+        g.promotionsController = new PromotionsController { gameController = g };
+        g.adController = new AdController { gameController = g };
+        g.playfabController = new PlayFabController { gameController = g };
+        g.analyticsController = new AnalyticsController(services.AppEventLog, services.MobileAnalytics, stage.Context.Log);
+        hud.gameController = g;
+
+        // Scene order is update order: the game controller first, then the controllers it drives.
+        var systems = stage.Systems;
+        systems.AddChild(g);
+        foreach (var controller in new SceneObject[]
+        {
+            g.walletController, g.roomsController, g.staffController, g.missionController, g.idleMissionController,
+            g.dailyMissionsController, g.tutorialController, g.inventoryController, g.settingsController, g.skillController,
+            g.progressController, g.pedestrianController, g.fortuneWheelController, g.promotionsController, g.liveEventsController,
+            g.adController, g.analyticsController, g.balanceController, g.sfxController, g.playfabController, navigation,
+        })
+        {
+            systems.AddChild(controller);
+        }
+
+        systems.AddChild(cameraRig);
+        systems.AddChild(cameraControl);
+        systems.AddChild(new SceneFollower(this));
+
+        stage.ButtonClicked += _ => g.sfxController.PlayClick();
+        hud.stationButton.onClick += OpenStationInfo;
+        FrameBuilding();
+    }
+
+    public Stage Stage { get; }
+
+    public GameContent Content { get; }
+
+    public readonly PoliceGameController gameController;
+    public readonly CameraRig cameraRig;
+    public readonly WorldCameraControl cameraControl;
+    public readonly CityBackdrop backdrop;
+    public readonly StationView stationView;
+    public readonly SceneObject mapNode;
+    public readonly Hud hud;
+
+    public NavigationController navigation => gameController.navigationController;
+
+    public StationInfoVC stationInfoVC => hud.stationInfoVC;
+
+    public static GameScene Build(Stage stage, GameContent content, GameServices services) => new(stage, content, services);
+
+    /// <summary>Points the camera at the whole building with its outside lots, a little sky above.</summary>
+    public void FrameBuilding()
+    {
+        var bounds = stationView.Bounds;
+        var camera = cameraRig.Camera;
+        float aspect = camera.ScreenSize.X / camera.ScreenSize.Y;
+        // Wide enough for the building and its outside lots; tall enough for every floor plus the HUD above.
+        float ortho = MathF.Max(bounds.height * 0.5f + 3.2f, (bounds.width * 0.5f + 0.6f) / aspect);
+        cameraRig.baseOrthographicSize = ortho;
+        cameraRig.zoom = 1f;
+        cameraRig.offset = Vector2.Zero;
+        // The street sits in the lower part of the view with a strip of road below it.
+        float bottom = MathF.Max(StationView.StreetLevel - 2.5f, bounds.center.Y - ortho + 1.5f);
+        cameraRig.target = new Vector2(bounds.center.X, bottom + ortho);
+        cameraRig.bounds = RectF.FromMinMax(-45f, StationView.StreetLevel - 14f, 45f, bounds.yMax + 24f);
+        cameraRig.SnapToTarget();
+    }
+
+    private void OpenStationInfo()
+    {
+        stationInfoVC.Setup(gameController.roomsController.GetNumFloorsUnlocked(), gameController.roomsController.emptySlots.Count);
+        navigation.PresentViewController(stationInfoVC);
+    }
+
+    /// <summary>Keeps the world camera still while a screen is open.</summary>
+    private sealed class SceneFollower : SceneObject
+    {
+        private readonly GameScene scene;
+
+        public SceneFollower(GameScene scene)
+            : base("SceneFollower")
+        {
+            this.scene = scene;
+        }
+
+        protected override void Update() => scene.cameraControl.enabledForPlayer = scene.navigation.Top is null;
+    }
+}

@@ -1,0 +1,27 @@
+using Precinct.Engine.Core;
+using Precinct.Game.Platform;
+
+namespace Precinct.Game.Core;
+
+/// <summary>The outside services a game talks to; our own local versions stand in on the desktop and in tests.</summary>
+public sealed class GameServices
+{
+    public required IAppLifecycle AppLifecycle { get; init; }
+
+    public required IAppEventLog AppEventLog { get; init; }
+
+    public required IMobileAnalytics MobileAnalytics { get; init; }
+
+    /// <summary>The local services writing their events to the given sinks; the app-event log starts with the game, as its client would.</summary>
+    public static GameServices CreateLocal(IClock clock, IEventSink appEvents, IEventSink mobileEvents, IAppLifecycle lifecycle)
+    {
+        var appLog = new LocalAppEventLog(appEvents, clock);
+        appLog.Initialize();
+        return new GameServices
+        {
+            AppLifecycle = lifecycle,
+            AppEventLog = appLog,
+            MobileAnalytics = new LocalMobileAnalytics(mobileEvents, clock),
+        };
+    }
+}

@@ -1,0 +1,7 @@
+namespace Precinct.Game.Core.Save;
+
+/// <summary>The item counts.</summary>
+public sealed class InventoryControllerSaveData
+{
+    public List<ItemSaveData>? items;
+}

@@ -1,0 +1,78 @@
+using Precinct.Engine.Scene;
+using Precinct.Game.Core;
+using Precinct.Game.Core.Save;
+
+namespace Precinct.Game.Missions;
+
+/// <summary>The player's equipment: one counted stack per item kind.</summary>
+public sealed class InventoryController : SceneObject
+{
+    public InventoryController(IReadOnlyList<Item> templates)
+        : base("InventoryController")
+    {
+        itemTemplates = new List<Item>(templates);
+        foreach (var t in itemTemplates)
+        {
+            items.Add(new Item(t));
+        }
+    }
+
+    public GameController gameController = null!;
+    public readonly List<Item> itemTemplates;
+    public List<Item> items = new();
+
+    public Item? GetItem(int itemId) => items.Find(i => i.id == itemId);
+
+    public Item? GetItemTemplate(int id) => itemTemplates.Find(i => i.id == id);
+
+    public int GetAmount(int itemId) => GetItem(itemId)?.amount ?? 0;
+
+    public void Add(int itemId, int amount)
+    {
+        var item = GetItem(itemId);
+        if (item is null)
+        {
+            return;
+        }
+
+        item.amount = (int)Math.Clamp((long)item.amount + amount, 0L, int.MaxValue);
+        gameController.dailyMissionsController.OnItemCollected(item, amount);
+    }
+
+    public bool Subtract(int itemId, int amount)
+    {
+        var item = GetItem(itemId);
+        if (item is null || amount < 0 || (long)item.amount - amount < 0)
+        {
+            return false;
+        }
+
+        item.amount -= amount;
+        return true;
+    }
+
+    public Item GetRandomItem() => items[RandomUtil.Range(0, items.Count)];
+
+    public InventoryControllerSaveData GetSaveData() => new()
+    {
+        items = items.ConvertAll(i => new ItemSaveData { id = i.id, amount = i.amount }),
+    };
+
+    public void LoadSaveGame(InventoryControllerSaveData? data)
+    {
+        items = itemTemplates.ConvertAll(t => new Item(t));
+        if (data?.items is null)
+        {
+            return;
+        }
+
+        foreach (var entry in data.items)
+        {
+            var item = GetItem(entry.id);
+            if (item is not null)
+            {
+                item.amount = Math.Max(0, entry.amount);
+            }
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using Precinct.Engine.Scene;
+using Precinct.Game.Core;
+using Precinct.Game.Core.Save;
+
+namespace Precinct.Game.Monetisation;
+
+/// <summary>Rewarded videos and interstitials; it remembers when the shops last gave a video.</summary>
+public sealed class AdController : SceneObject
+{
+    public AdController()
+        : base("AdController")
+    {
+    }
+
+    public GameController gameController = null!;
+    public long lastShopRewardedVideoAdShown;
+    public long lastEnergyShopRewardedVideoAdShown;
+
+    public AdControllerSaveData GetSaveData() => new()
+    {
+        lastShopRewardedVideoAdShown = lastShopRewardedVideoAdShown,
+        lastEnergyShopRewardedVideoAdShown = lastEnergyShopRewardedVideoAdShown,
+    };
+
+    public void LoadSaveGame(AdControllerSaveData? data)
+    {
+        if (data is null)
+        {
+            return;
+        }
+
+        lastShopRewardedVideoAdShown = data.lastShopRewardedVideoAdShown;
+        lastEnergyShopRewardedVideoAdShown = data.lastEnergyShopRewardedVideoAdShown;
+    }
+}

@@ -1,0 +1,523 @@
+using Precinct.Engine.Scene;
+using Precinct.Game.Core;
+using Precinct.Game.Core.Save;
+using Precinct.Game.Economy;
+using Precinct.Game.Station;
+
+namespace Precinct.Game.Staff;
+
+/// <summary>
+/// The roster and everything that happens to an officer: hiring, room slots, training, injury
+/// and recovery. Every frame it marks finished trainings and recoveries.
+/// </summary>
+public sealed class StaffController : SceneObject
+{
+    public const int DiamondHirePrice = 100;
+
+    public StaffController(IReadOnlyList<Staff> roster)
+        : base("StaffController")
+    {
+        staffs = new List<Staff>(roster);
+    }
+
+    public GameController gameController = null!;
+    public readonly List<Staff> staffs;
+
+    private static long Now => TimeUtil.GetUnixTime();
+
+    // ----- roster -----
+
+    public Staff? GetStaff(int staffId)
+    {
+        foreach (var s in staffs)
+        {
+            if (s.id == staffId)
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
+
+    public Staff? GetNextUnlockStaffMember()
+    {
+        for (int p = 0; p < staffs.Count; p++)
+        {
+            foreach (var s in staffs)
+            {
+                if (s.unlockOrder == p && !s.unlocked)
+                {
+                    return s;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    public int GetNumUnlockedStaff()
+    {
+        for (int p = 0; p < staffs.Count; p++)
+        {
+            foreach (var s in staffs)
+            {
+                if (s.unlockOrder == p && !s.unlocked)
+                {
+                    return p;
+                }
+            }
+        }
+
+        return staffs.Count;
+    }
+
+    public int GetNextStaffPrice()
+    {
+        int n = GetNumUnlockedStaff();
+        float x = staffs.Count > 1 ? n / (float)(staffs.Count - 1) : 1f;
+        return (int)(x * x * 249f) * 1000 + 1000;
+    }
+
+    public List<Staff> GetUnlockedStaff()
+    {
+        var list = new List<Staff>();
+        for (int p = 0; p < staffs.Count; p++)
+        {
+            foreach (var s in staffs)
+            {
+                if (s.unlockOrder == p && s.unlocked)
+                {
+                    list.Add(s);
+                }
+            }
+        }
+
+        return list;
+    }
+
+    public int getAssignedStaffSkillPower(int roomId, int skillId)
+    {
+        var room = gameController.roomsController.GetRoom(roomId);
+        if (room is null)
+        {
+            return 0;
+        }
+
+        int sum = 0;
+        foreach (int id in room.staff)
+        {
+            if (id >= 0 && GetStaff(id) is { } member)
+            {
+                sum += member.GetSkillLevel(skillId);
+            }
+        }
+
+        return sum;
+    }
+
+    // ----- hiring -----
+
+    /// <summary>The range of skill levels a new officer gets: better with the reception's staff, fixed 4 to 8 when paid in diamonds.</summary>
+    public (int low, int high) GetNewStaffSkillRange(bool paidWithDiamonds)
+    {
+        if (paidWithDiamonds)
+        {
+            return (4, 8);
+        }
+
+        float m = gameController.balanceController.GetNewStaffSkillMultiplier();
+        return ((int)MathF.Round(m * 3f, MidpointRounding.ToEven) + 1, (int)MathF.Round(m * 6f, MidpointRounding.ToEven) + 2);
+    }
+
+    public bool CanHireMore() => GetNumUnlockedStaff() < gameController.balanceController.GetMaxStaffMembers() && GetNextUnlockStaffMember() is not null;
+
+    /// <summary>
+    /// Hires the next officer of the roster for coins or diamonds. Null, with nothing paid, when
+    /// the price cannot be paid or the whole roster is already hired.
+    /// </summary>
+    public Staff? Hire(bool payWithDiamonds)
+    {
+        var member = GetNextUnlockStaffMember();
+        if (member is null)
+        {
+            return null;
+        }
+
+        bool paid = payWithDiamonds
+            ? gameController.walletController.Subtract(Currency.DiamondsId, DiamondHirePrice)
+            : gameController.walletController.Subtract(Currency.CoinsId, GetNextStaffPrice());
+        if (!paid)
+        {
+            return null;
+        }
+
+        member.unlocked = true;
+        var (low, high) = GetNewStaffSkillRange(payWithDiamonds);
+        foreach (var template in gameController.skillController.skills)
+        {
+            member.SetSkillLevel(template.id, RandomUtil.Range(low, high + 1));
+        }
+
+        gameController.dailyMissionsController.OnStaffMemberHired(member);
+        gameController.Save();
+        gameController.hudVC.OnStaffAmountUpdated();
+        return member;
+    }
+
+    // ----- assignment -----
+
+    public bool IsInjured(Staff s) => s.recoverStartTime != -1;
+
+    public bool IsTraining(Staff s) => s.trainStartTime != -1;
+
+    public bool IsOnMission(Staff s) => gameController.missionController.IsStaffOnMission(s.id);
+
+    /// <summary>Whether the officer can be put into the room: the medical room takes the injured; other rooms the idle, and a training room only those it can still train.</summary>
+    public bool CanPick(Room room, Staff s)
+    {
+        if (!s.unlocked || room.HasStaff(s.id))
+        {
+            return false;
+        }
+
+        if (room.type == RoomType.RecoveryStaff)
+        {
+            return IsInjured(s);
+        }
+
+        if (IsTraining(s) || IsInjured(s) || IsOnMission(s))
+        {
+            return false;
+        }
+
+        return room.type != RoomType.TrainStaff || room.importantStatIds.Count == 0
+            || room.GetMaxTrainingSkillLevel(room.level) >= s.GetSkillLevel(room.importantStatIds[0]) + 1;
+    }
+
+    /// <summary>The officers the selection list offers for the room (pickable or not).</summary>
+    public List<Staff> GetCandidates(Room room)
+    {
+        var list = new List<Staff>();
+        foreach (var s in GetUnlockedStaff())
+        {
+            if (room.HasStaff(s.id))
+            {
+                continue;
+            }
+
+            if (room.type == RoomType.RecoveryStaff && !IsInjured(s))
+            {
+                continue;
+            }
+
+            list.Add(s);
+        }
+
+        return list;
+    }
+
+    /// <summary>Puts the officer into slot <paramref name="slot"/> of the room, out of any other slot; training starts, and a patient keeps the share of the recovery already done.</summary>
+    public void Assign(Room room, int slot, Staff s)
+    {
+        foreach (var r in gameController.roomsController.rooms)
+        {
+            for (int i = 0; i < r.staff.Count; i++)
+            {
+                if (r.staff[i] == s.id)
+                {
+                    r.staff[i] = -1;
+                }
+            }
+        }
+
+        if (room.type == RoomType.TrainStaff)
+        {
+            s.trainStartTime = Now;
+        }
+
+        if (room.type == RoomType.RecoveryStaff && s.recoverStartTime >= 0)
+        {
+            long before = GetTotalRecoveryTime(s);
+            long left = GetRemainingRecoveryTime(s);
+            room.staff[slot] = s.id;
+            s.recoverStartTime = Now;
+            long after = GetTotalRecoveryTime(s);
+            s.recoverStartTime -= before > 0 ? (long)((before - left) / (float)before * after) : 0;
+        }
+
+        room.staff[slot] = s.id;
+        gameController.Save();
+    }
+
+    // ----- training -----
+
+    public long GetRemainingTrainingTime(Staff s, Room room)
+    {
+        if (s.trainStartTime == 1 || room.importantStatIds.Count == 0)
+        {
+            return -1;
+        }
+
+        return s.trainStartTime + room.GetTrainingDuration(s, room.importantStatIds[0]) - Now;
+    }
+
+    public bool IsTrainingFinished(Staff s, Room room) => GetRemainingTrainingTime(s, room) < 0;
+
+    /// <summary>Collects a finished training: the skill rises by one and the officer leaves the room.</summary>
+    public void CollectTraining(Room room, Staff s)
+    {
+        int skillId = room.importantStatIds[0];
+        gameController.sfxController.PlaySuccess();
+        gameController.dailyMissionsController.OnStaffFinishedTraining(s, room);
+        gameController.analyticsController.Track("TrainingFinished", "SkillId", skillId);
+        int newLevel = s.GetSkillLevel(skillId) + 1;
+        s.SetSkillLevel(skillId, newLevel);
+        s.trainStartTime = -1;
+        ClearSlot(room, s);
+        gameController.Save();
+        var skill = gameController.skillController.GetSkill(skillId);
+        gameController.hudVC.generalDialogVC.Setup(gameController, "Training Finished",
+            s.name + " did finish training, the " + (skill?.name ?? "") + " skill increased to " + newLevel + ".", "Continue", null, null);
+        gameController.navigationController.PresentViewController(gameController.hudVC.generalDialogVC);
+    }
+
+    /// <summary>Asks to finish a running training for diamonds.</summary>
+    public void RequestTrainingRush(Room room, Staff s)
+    {
+        var skill = gameController.skillController.GetSkill(room.importantStatIds[0]);
+        var dialog = gameController.hudVC.rushDialogVC;
+        dialog.Setup(gameController, "RUSH", "Do you want to finish the " + (skill?.name ?? "") + " training of " + s.name + " now?",
+            room.GetTrainingRushPrice(s, GetRemainingTrainingTime(s, room)), "Yes", "No", paid =>
+            {
+                if (paid)
+                {
+                    OnTrainingRushPaid(s);
+                }
+            });
+        gameController.navigationController.PresentViewController(dialog);
+    }
+
+    /// <summary>A paid training rush: the training counts as finished and waits to be collected.</summary>
+    public void OnTrainingRushPaid(Staff s)
+    {
+        gameController.analyticsController.Track("BuildingDetailsStaffRushTrainingFinished");
+        gameController.sfxController.PlaySuccess();
+        s.trainStartTime = -1;
+        gameController.Save();
+    }
+
+    // ----- injury and recovery -----
+
+    public void Injure(IEnumerable<int> staffIds)
+    {
+        long now = Now;
+        foreach (int id in staffIds)
+        {
+            if (GetStaff(id) is { } s)
+            {
+                s.recoverStartTime = now;
+            }
+        }
+    }
+
+    public float GetMedBayMultiplier()
+    {
+        foreach (var r in gameController.roomsController.rooms)
+        {
+            if (r.type == RoomType.RecoveryStaff)
+            {
+                return (r.level + 1) * 0.15f;
+            }
+        }
+
+        return 0.15f;
+    }
+
+    public float GetMedBayMultiplier(Staff? s)
+    {
+        if (s is not null && gameController.roomsController.GetRoomWithAssignedStaff(s) is not { type: RoomType.RecoveryStaff })
+        {
+            return 1f;
+        }
+
+        return 1f - GetMedBayMultiplier();
+    }
+
+    public long GetTotalRecoveryTime(Staff s)
+    {
+        float baseTime = gameController.promotionsController.IsFastForwardActive() ? 1800f : 3600f;
+        return (long)(baseTime * GetMedBayMultiplier(s));
+    }
+
+    public long GetRemainingRecoveryTime(Staff s) => s.recoverStartTime + GetTotalRecoveryTime(s) - Now;
+
+    public int GetRecoveryRushPrice(Staff s, long remainingTime) => Room.RushPrice(remainingTime);
+
+    /// <summary>Lets a healed patient leave the medical room.</summary>
+    public void ReleaseFromMedBay(Room room, Staff s)
+    {
+        gameController.sfxController.PlaySuccess();
+        s.recoverStartTime = -1;
+        ClearSlot(room, s);
+        gameController.Save();
+    }
+
+    public void RequestHealingRush(Room room, Staff s)
+    {
+        var dialog = gameController.hudVC.rushDialogVC;
+        dialog.Setup(gameController, "RUSH", "Do you want to finish the medical treatment of " + s.name + " now?",
+            GetRecoveryRushPrice(s, GetRemainingRecoveryTime(s)), "Yes", "No", paid =>
+            {
+                if (paid)
+                {
+                    OnHealingRushPaid(room, s);
+                }
+            });
+        gameController.navigationController.PresentViewController(dialog);
+    }
+
+    public void OnHealingRushPaid(Room room, Staff s)
+    {
+        gameController.analyticsController.Track("BuildingDetailsStaffRushHealingFinished");
+        gameController.sfxController.PlaySuccess();
+        s.recoverStartTime = -1;
+        ClearSlot(room, s);
+        gameController.Save();
+    }
+
+    private static void ClearSlot(Room room, Staff s)
+    {
+        for (int i = 0; i < room.staff.Count; i++)
+        {
+            if (room.staff[i] == s.id)
+            {
+                room.staff[i] = -1;
+            }
+        }
+    }
+
+    // ----- every frame -----
+
+    protected override void Update()
+    {
+        bool healedOutside = false;
+        long now = Now;
+        for (int i = 0; i < staffs.Count; i++)
+        {
+            var s = staffs[i];
+            if (!s.unlocked)
+            {
+                continue;
+            }
+
+            if (s.recoverStartTime >= 0 && s.recoverStartTime + GetTotalRecoveryTime(s) - now < 0)
+            {
+                if (gameController.roomsController.GetRoomWithAssignedStaff(s) is { type: RoomType.RecoveryStaff })
+                {
+                    s.recoverStartTime = 1;
+                }
+                else
+                {
+                    s.recoverStartTime = -1;
+                    healedOutside = true;
+                }
+            }
+
+            if (s.trainStartTime >= 0 && s.trainStartTime != 1 && gameController.roomsController.GetRoomWithAssignedStaff(s) is { } room
+                && room.importantStatIds.Count > 0 && s.trainStartTime + room.GetTrainingDuration(s, room.importantStatIds[0]) - now < 0)
+            {
+                s.trainStartTime = 1;
+            }
+        }
+
+        if (healedOutside)
+        {
+            gameController.Save();
+        }
+    }
+
+    // ----- save game -----
+
+    public StaffControllerSaveData GetSaveData()
+    {
+        var list = new List<StaffSaveData>(staffs.Count);
+        foreach (var s in staffs)
+        {
+            var skills = new List<SkillSaveData>(s.skills.Count);
+            foreach (var k in s.skills)
+            {
+                skills.Add(new SkillSaveData { id = k.id, level = k.level });
+            }
+
+            list.Add(new StaffSaveData { id = s.id, level = s.level, unlocked = s.unlocked, trainStartTime = s.trainStartTime, recoverStartTime = s.recoverStartTime, skills = skills });
+        }
+
+        return new StaffControllerSaveData { staffs = list };
+    }
+
+    public void LoadSaveGame(StaffControllerSaveData? data)
+    {
+        foreach (var s in staffs)
+        {
+            s.gameController = gameController;
+            s.level = 0;
+            s.unlocked = false;
+            s.trainStartTime = -1;
+            s.recoverStartTime = -1;
+            s.skills = new List<Skill>(gameController.skillController.skills.Count);
+            foreach (var t in gameController.skillController.skills)
+            {
+                s.skills.Add(new Skill(t.id, 0));
+            }
+        }
+
+        if (data?.staffs is null)
+        {
+            DropStaffNotHired();
+            return;
+        }
+
+        long now = Now;
+        foreach (var entry in data.staffs)
+        {
+            var s = GetStaff(entry.id);
+            if (s is null)
+            {
+                continue;
+            }
+
+            s.level = entry.level;
+            s.unlocked = entry.unlocked;
+            s.trainStartTime = SaneTime.TimerOrOff(entry.trainStartTime, now);
+            s.recoverStartTime = SaneTime.TimerOrOff(entry.recoverStartTime, now);
+            if (entry.skills is null)
+            {
+                continue;
+            }
+
+            foreach (var k in entry.skills)
+            {
+                // Skill levels stay within what the game can reach, so a damaged save cannot break the tables.
+                s.SetSkillLevel(k.id, Math.Clamp(k.level, 0, 99));
+            }
+        }
+
+        DropStaffNotHired();
+    }
+
+    /// <summary>Slots hold hired officers only; an id that names no hired member (a damaged save) is cleared.</summary>
+    private void DropStaffNotHired()
+    {
+        foreach (var r in gameController.roomsController.rooms)
+        {
+            for (int i = 0; i < r.staff.Count; i++)
+            {
+                if (r.staff[i] >= 0 && GetStaff(r.staff[i]) is not { unlocked: true })
+                {
+                    r.staff[i] = -1;
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Precinct.Engine.Core;
+using Precinct.Engine.UI;
+using Precinct.Game.Core;
+using Precinct.Game.Economy;
+
+namespace Precinct.Game.UI;
+
+/// <summary>Pay diamonds to finish something at once. The diamonds are taken before the handler hears yes.</summary>
+public sealed class RushDialogVC : ViewController
+{
+    public RushDialogVC()
+        : base("RushDialogVC")
+    {
+        var panel = Ui.Image(this, "Panel", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(600f, 380f), ImageType.Sliced);
+        headerText = Ui.Label(panel, "HeaderText", "RUSH", Ui.Top, new Vector2(0f, -18f), new Vector2(540f, 52f), 36f, Rgba.White, bold: true);
+        var body = Ui.Image(panel, "Body", "ui/panel_body", Ui.Bottom, new Vector2(0f, 18f), new Vector2(564f, 280f), ImageType.Sliced);
+        descriptionText = Ui.Label(body, "DescriptionText", "", Ui.Top, new Vector2(0f, -18f), new Vector2(520f, 110f), 26f, Palette.Ink);
+        descriptionText.wrap = true;
+        var costBox = Ui.Box(body, "CostBox", Ui.Center, new Vector2(0f, -10f), new Vector2(200f, 52f));
+        Ui.Image(costBox, "CostIcon", "icon/diamonds", Ui.Left, new Vector2(10f, 0f), new Vector2(48f, 48f)).raycastTarget = false;
+        costLabel = Ui.Label(costBox, "CostLabel", "0", Ui.Right, new Vector2(-10f, 0f), new Vector2(130f, 48f), 34f, Rgba.FromRgb(0xB87A00), bold: true);
+        var yes = Ui.TextButton(body, "YesButton", "ui/button_green", "Yes", Ui.Bottom, new Vector2(-130f, 22f), new Vector2(230f, 78f), 28f);
+        var no = Ui.TextButton(body, "NoButton", "ui/button_red", "No", Ui.Bottom, new Vector2(130f, 22f), new Vector2(230f, 78f), 28f);
+        yesText = (UILabel)yes.GetChild(0);
+        noText = (UILabel)no.GetChild(0);
+        yes.onClick += OnYesPressed;
+        no.onClick += OnNoPressed;
+    }
+
+    public readonly UILabel headerText;
+    public readonly UILabel descriptionText;
+    public readonly UILabel yesText;
+    public readonly UILabel noText;
+    public readonly UILabel costLabel;
+    public int cost;
+    public Action<bool>? RushPopupClosed;
+    public GameController gameController = null!;
+
+    public void Setup(GameController controller, string title, string description, int price, string yes, string no, Action<bool>? e)
+    {
+        gameController = controller;
+        headerText.text = title;
+        descriptionText.text = description;
+        yesText.text = yes;
+        noText.text = no;
+        costLabel.text = NumUtil.Format(price);
+        cost = price;
+        RushPopupClosed = e;
+        controller.analyticsController.Track("RushOpened");
+    }
+
+    public void OnYesPressed()
+    {
+        gameController.analyticsController.Track("RushYesPressed");
+        if (!gameController.walletController.Subtract(Currency.DiamondsId, cost))
+        {
+            gameController.sfxController.PlayClick();
+            GeneralDialogVC.ShowNotEnoughHardCurrencyDialog(gameController, cost - gameController.walletController.GetBalance(Currency.DiamondsId));
+            return;
+        }
+
+        gameController.sfxController.PlaySuccess();
+        gameController.navigationController.PopTopMostViewController();
+        RushPopupClosed?.Invoke(true);
+    }
+
+    public void OnNoPressed()
+    {
+        gameController.analyticsController.Track("RushNoPressed");
+        gameController.sfxController.PlayClick();
+        gameController.navigationController.PopTopMostViewController();
+        RushPopupClosed?.Invoke(false);
+    }
+}

@@ -1,0 +1,34 @@
+using Precinct.Engine.Scene;
+using Precinct.Game.Core;
+using Precinct.Game.Core.Save;
+
+namespace Precinct.Game.UI;
+
+/// <summary>The player's three switches: sound effects, music and notifications.</summary>
+public sealed class SettingsController : SceneObject
+{
+    public SettingsController()
+        : base("SettingsController")
+    {
+    }
+
+    public GameController gameController = null!;
+    public bool sfxEnabled = true;
+    public bool musicEnabled = true;
+    public bool notificationsEnabled = true;
+
+    public SettingsControllerSaveData GetSaveData() => new() { sfxEnabled = sfxEnabled, musicEnabled = musicEnabled, notEnabled = notificationsEnabled };
+
+    public void LoadSaveGame(SettingsControllerSaveData? data)
+    {
+        if (data is null)
+        {
+            return;
+        }
+
+        notificationsEnabled = data.notEnabled;
+        sfxEnabled = data.sfxEnabled;
+        musicEnabled = data.musicEnabled;
+        gameController.sfxController.SetBgLoop(musicEnabled);
+    }
+}

@@ -1,0 +1,10 @@
+using Precinct.Game.Core;
+
+namespace Precinct.Game.Tests.Support;
+
+internal static class GameExtensions
+{
+    /// <summary>The station's scene objects as the police controller wires them.</summary>
+    public static (Station.StationView stationView, int floors) Scene(this GameController g) =>
+        (((PoliceGameController)g).stationView, ((PoliceGameController)g).stationView.Floors);
+}

@@ -1,0 +1,58 @@
+using System.Text.Json;
+using Precinct.Game.Core;
+using Precinct.Game.Station;
+
+namespace Precinct.Game.Tests.Support;
+
+/// <summary>What must hold after every step of play, whatever the player or a damaged save did.</summary>
+public static class Invariants
+{
+    public static void Check(GameController g, string step)
+    {
+        foreach (var c in g.walletController.currencies)
+        {
+            Assert.True(c.balance >= 0, step + ": " + c.name + " is negative (" + c.balance + ")");
+        }
+
+        foreach (var item in g.inventoryController.items)
+        {
+            Assert.True(item.amount >= 0, step + ": " + item.name + " count is negative");
+        }
+
+        var seenStaff = new HashSet<int>();
+        var seenSlots = new HashSet<GridCoord>();
+        foreach (var room in g.roomsController.rooms)
+        {
+            Assert.True(room.staff.Count == 3, step + ": " + room.name + " has " + room.staff.Count + " staff slots");
+            foreach (int id in room.staff)
+            {
+                if (id >= 0)
+                {
+                    Assert.True(seenStaff.Add(id), step + ": officer " + id + " sits in two slots");
+                    Assert.True(g.staffController.GetStaff(id) is { unlocked: true }, step + ": slot holds officer " + id + " who is not hired");
+                }
+            }
+
+            if (room.state > Room.StateNotBuildId && !room.IsFloorRoom())
+            {
+                Assert.True(room.gridCoord.IsAssigned, step + ": built " + room.name + " stands nowhere");
+                Assert.True(seenSlots.Add(room.gridCoord), step + ": two rooms stand at " + room.gridCoord);
+            }
+        }
+
+        foreach (var slot in g.roomsController.emptySlots)
+        {
+            Assert.True(seenSlots.Add(slot.gridCoord), step + ": a free-slot marker stands on a taken slot " + slot.gridCoord);
+        }
+
+        Assert.Equal(g.GetAvailableSlotPositions().Count, seenSlots.Count);
+    }
+
+    /// <summary>The save reloads to the same text (the save date aside).</summary>
+    public static string WithoutDate(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        string date = doc.RootElement.GetProperty("gameController").GetProperty("lastSaveDate").GetString() ?? "";
+        return json.Replace(JsonSerializer.Serialize(date), "\"\"", StringComparison.Ordinal);
+    }
+}
