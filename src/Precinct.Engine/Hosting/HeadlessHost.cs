@@ -128,30 +128,46 @@ public sealed class HeadlessHost
     }
 
     /// <summary>
-    /// Taps the centre of the active widget with this name (or path), as a player would: the tap
-    /// goes through the UI hit test, so a widget covered by another one is reported, not clicked.
+    /// Taps the centre of the active widget with this name (or path), as a player would: first
+    /// waiting (a few frames at most) until it can be reached and holds still, as while a screen
+    /// grows in, then tapping through the UI hit test, so a widget covered by another one is
+    /// reported, not clicked.
     /// </summary>
-    public void Tap(string nameOrPath)
+    public void Tap(string nameOrPath, int maxWaitFrames = 60)
     {
-        var widget = Find<UIObject>(nameOrPath);
-        var centre = widget.ScreenCenter;
-        var hit = Stage.HitTestUI(centre);
-        bool reaches = false;
+        Vector2? previous = null;
+        for (int frame = 0; ; frame++)
+        {
+            var widget = Find<UIObject>(nameOrPath);
+            var centre = widget.ScreenCenter;
+            var hit = Stage.HitTestUI(centre);
+            if (Reaches(hit, widget) && previous == centre)
+            {
+                TapAt(centre);
+                return;
+            }
+
+            if (frame >= maxWaitFrames)
+            {
+                throw new InvalidOperationException("Cannot tap '" + nameOrPath + "': at its centre " + centre + " the pointer meets " + (hit?.Path ?? "nothing") + ".");
+            }
+
+            previous = centre;
+            Frame();
+        }
+    }
+
+    private static bool Reaches(SceneObject? hit, SceneObject widget)
+    {
         for (SceneObject? o = hit; o is not null; o = o.parent)
         {
             if (o == widget)
             {
-                reaches = true;
-                break;
+                return true;
             }
         }
 
-        if (!reaches)
-        {
-            throw new InvalidOperationException("Cannot tap '" + nameOrPath + "': at its centre " + centre + " the pointer meets " + (hit?.Path ?? "nothing") + ".");
-        }
-
-        TapAt(centre);
+        return false;
     }
 
     /// <summary>The active object with this name (or path) anywhere on the stage.</summary>

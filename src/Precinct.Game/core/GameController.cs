@@ -183,6 +183,7 @@ public class GameController : SceneObject
     {
         string text = Storage.GetString(SaveKey, "");
         Log.Info("Loaded savegame: " + text);
+        DamagedSaveKey = null;
         SaveGameData? data;
         try
         {

@@ -73,6 +73,12 @@ internal sealed class RulesContent
         return this;
     }
 
+    public RulesContent WithStartingBalance(int currencyId, int initialValue)
+    {
+        CurrencyTemplate(currencyId).initialValue = initialValue;
+        return this;
+    }
+
     public RulesContent WithRooms(params RoomTemplate[] rooms)
     {
         Rooms = rooms.ToList();
@@ -181,6 +187,8 @@ internal sealed class RulesGame
     /// <summary>A Monday morning, on a whole second.</summary>
     public static readonly DateTime DefaultStart = new(2026, 5, 4, 9, 30, 0, DateTimeKind.Utc);
 
+    public static readonly long DefaultStartUnix = ((DateTimeOffset)DefaultStart).ToUnixTimeSeconds();
+
     public RulesGame(RulesContent content, HeadlessGame headless)
     {
         Content = content;
@@ -262,6 +270,28 @@ internal sealed class RulesGame
 
         return member;
     }
+
+    /// <summary>Hires one officer per level given, each with every skill at that level, and seats them in the room's slots from slot 0.</summary>
+    public List<Officer> Seat(Room room, params int[] skillLevels)
+    {
+        var seated = new List<Officer>();
+        for (int i = 0; i < skillLevels.Length; i++)
+        {
+            var member = Hire(skillLevels[i]);
+            Staff.Assign(room, i, member);
+            seated.Add(member);
+        }
+
+        return seated;
+    }
+
+    /// <summary>The fast-forward promotion runs for the given seconds from now.</summary>
+    public void StartFastForward(long seconds) => Game.promotionsController.fastForwardExpireTime = Now + seconds;
+
+    public void StopFastForward() => Game.promotionsController.fastForwardExpireTime = Now;
+
+    /// <summary>Puts the wall clock at a local date and time of the player's device (no frame runs).</summary>
+    public void SetLocalTime(DateTime local) => Clock.SetUtc(DateTime.SpecifyKind(local - Clock.UtcOffset, DateTimeKind.Utc));
 
     /// <summary>Writes a save to a new storage that a game started on it will load.</summary>
     public static IKeyValueStorage StorageWith(SaveGameData save)

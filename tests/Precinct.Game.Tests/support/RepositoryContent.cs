@@ -7,6 +7,13 @@ public static class RepositoryContent
 
     private static string Find()
     {
+        // A content folder of one's own (a modding copy, a work in progress) can be tested in place.
+        string? chosen = Environment.GetEnvironmentVariable("PRECINCT_CONTENT");
+        if (!string.IsNullOrEmpty(chosen))
+        {
+            return chosen;
+        }
+
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             string candidate = Path.Combine(dir.FullName, "content");
