@@ -15,6 +15,7 @@ public sealed class LaunchOptions
         "  --screenshot FILE     PNG file for the last frame of a smoke run\n" +
         "  --benchmark FRAMES    measure FRAMES frames after a warm-up and print the figures\n" +
         "  --check-content       check the content folder, print every problem, exit non-zero on any\n" +
+        "  --verbose             print the game's debug lines (every save, every tracked event)\n" +
         "  --late-game           start from a busy late-game station kept in memory (your save is not touched)\n" +
         "  --help                show this text";
 
@@ -37,6 +38,8 @@ public sealed class LaunchOptions
     public bool CheckContent { get; private set; }
 
     public bool LateGame { get; private set; }
+
+    public bool Verbose { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -68,6 +71,9 @@ public sealed class LaunchOptions
                     break;
                 case "--late-game":
                     o.LateGame = true;
+                    break;
+                case "--verbose":
+                    o.Verbose = true;
                     break;
                 case "--window":
                     var size = Value();

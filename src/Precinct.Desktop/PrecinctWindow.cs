@@ -265,7 +265,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
             try
             {
                 SaveScreenshot(path);
-                log.Info("Screenshot saved to " + path);
+                Console.Out.WriteLine("Screenshot saved to " + path);
             }
             catch (IOException ex)
             {

@@ -57,7 +57,7 @@ if (fonts is null)
     return 1;
 }
 
-var log = new ConsoleLog { Quiet = options.BenchmarkFrames is not null };
+var log = new ConsoleLog { Quiet = !options.Verbose };
 string dataDir = DataFolder.Resolve(options.DataDir);
 Precinct.Engine.Storage.IKeyValueStorage storage = options.LateGame
     ? new Precinct.Engine.Storage.MemoryKeyValueStorage()

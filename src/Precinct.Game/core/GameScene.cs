@@ -98,6 +98,7 @@ public sealed class GameScene
 
         stage.ButtonClicked += _ => g.sfxController.PlayClick();
         hud.stationButton.onClick += OpenStationInfo;
+        g.onBuildingResized = FrameBuilding;
         FrameBuilding();
     }
 

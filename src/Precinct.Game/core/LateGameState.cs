@@ -44,7 +44,7 @@ public static class LateGameState
             room.level = Math.Max(0, room.maxLevel - 1);
         }
 
-        for (int i = 0; i < staff && g.staffController.GetNextUnlockStaffMember() is not null; i++)
+        for (int i = 0; i < staff && g.staffController.CanHireMore(); i++)
         {
             g.staffController.Hire(payWithDiamonds: true);
         }
@@ -59,6 +59,8 @@ public static class LateGameState
             }
         }
 
+        g.hudVC.OnExperienceUpdated(0);
+        g.hudVC.OnStaffAmountUpdated();
         g.Save();
     }
 }

@@ -69,5 +69,12 @@ public sealed class PoliceGameController : GameController
 
     public override int GetEmptySlotType(GridCoord gridCoord) => BuildingGeometry.EmptySlotType(gridCoord, Floors);
 
-    public override void ResizeBuilding() => stationView.ResizeBuilding(Floors);
+    /// <summary>Told when the building changes height, so the view can take in the new floor.</summary>
+    public Action? onBuildingResized;
+
+    public override void ResizeBuilding()
+    {
+        stationView.ResizeBuilding(Floors);
+        onBuildingResized?.Invoke();
+    }
 }

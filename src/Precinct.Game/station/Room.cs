@@ -103,8 +103,16 @@ public class Room : SceneObject
     public int maxLevelUnlocked = 1;
     public int lastRegenerateAmount;
 
+    /// <summary>The room as it stands in its slot.</summary>
+    public WorldSprite? interiorSprite;
+
     protected override void OnFirstActivate()
     {
+        if (interiorImage.Length > 0)
+        {
+            interiorSprite = AddChild(new WorldSprite("Interior", interiorImage) { sortingLayer = SortingLayers.Rooms });
+        }
+
         highLightOverlay = AddChild(new WorldSprite("Highlight", "ui/white")
         {
             drawMode = SpriteDrawMode.Sliced,
@@ -215,8 +223,16 @@ public class Room : SceneObject
 
     // ----- every frame -----
 
+    private static readonly Rgba WorkTint = new(0.62f, 0.64f, 0.7f, 1f);
+
     protected override void Update()
     {
+        if (interiorSprite is not null)
+        {
+            // While builders or upgraders are at work the room is dimmed; the overlay tells how long.
+            interiorSprite.color = state == StateBuildId ? Rgba.White : WorkTint;
+        }
+
         UpdateStaffFigures();
         if (type == RoomType.AdditionalEnergyStorage)
         {
