@@ -15,6 +15,8 @@ public sealed class LaunchOptions
         "  --screenshot FILE     PNG file for the last frame of a smoke run\n" +
         "  --benchmark FRAMES    measure FRAMES frames after a warm-up and print the figures\n" +
         "  --check-content       check the content folder, print every problem, exit non-zero on any\n" +
+        "  --tap NAME@FRAME      in a smoke run, tap the widget NAME at frame FRAME (repeatable)\n" +
+        "  --tap-room ID@FRAME   in a smoke run, tap the room with id ID at frame FRAME (repeatable)\n" +
         "  --verbose             print the game's debug lines (every save, every tracked event)\n" +
         "  --late-game           start from a busy late-game station kept in memory (your save is not touched)\n" +
         "  --help                show this text";
@@ -40,6 +42,9 @@ public sealed class LaunchOptions
     public bool LateGame { get; private set; }
 
     public bool Verbose { get; private set; }
+
+    /// <summary>Scripted taps of a smoke run: at a frame, a widget name or "room:ID".</summary>
+    public List<(int frame, string target)> Taps { get; } = new();
 
     public bool Help { get; private set; }
 
@@ -74,6 +79,17 @@ public sealed class LaunchOptions
                     break;
                 case "--verbose":
                     o.Verbose = true;
+                    break;
+                case "--tap" or "--tap-room":
+                    string? spec = Value();
+                    int at = spec?.LastIndexOf('@') ?? -1;
+                    if (spec is null || at <= 0 || !int.TryParse(spec.AsSpan(at + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int tapFrame))
+                    {
+                        error = arg + " needs NAME@FRAME, got '" + spec + "'";
+                        return null;
+                    }
+
+                    o.Taps.Add((tapFrame, (arg == "--tap-room" ? "room:" : "") + spec[..at]));
                     break;
                 case "--window":
                     var size = Value();
@@ -118,6 +134,12 @@ public sealed class LaunchOptions
         if (o.ScreenshotPath is not null && o.SmokeFrames is null)
         {
             error = "--screenshot goes with --smoke FRAMES";
+            return null;
+        }
+
+        if (o.Taps.Count > 0 && o.SmokeFrames is null)
+        {
+            error = "--tap goes with --smoke FRAMES";
             return null;
         }
 

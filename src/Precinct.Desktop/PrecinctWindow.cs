@@ -198,8 +198,86 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
 
     private bool IsMeasuredFrame() => options.BenchmarkFrames is int n && frame >= BenchmarkWarmupFrames && frame < BenchmarkWarmupFrames + n;
 
+    private System.Numerics.Vector2? scriptedRelease;
+
+    /// <summary>A smoke run's scripted taps stand in for the mouse: press on the frame named, release on the next.</summary>
+    private bool ScriptedInput(Stage stage)
+    {
+        if (scriptedRelease is System.Numerics.Vector2 release)
+        {
+            stage.Input.SetPointer(release, false);
+            scriptedRelease = null;
+            return true;
+        }
+
+        foreach (var (tapFrame, target) in options.Taps)
+        {
+            if (tapFrame != frame)
+            {
+                continue;
+            }
+
+            System.Numerics.Vector2? point = null;
+            if (target.StartsWith("room:", StringComparison.Ordinal) && int.TryParse(target.AsSpan(5), out int roomId))
+            {
+                var room = scene?.gameController.roomsController.GetRoom(roomId);
+                if (room is not null)
+                {
+                    point = stage.WorldCamera.WorldToScreenPoint(room.WorldPosition);
+                }
+            }
+            else
+            {
+                point = FindWidget(stage.Canvas, target)?.ScreenCenter;
+            }
+
+            if (point is not System.Numerics.Vector2 at)
+            {
+                log.Warning("Scripted tap at frame " + frame + ": '" + target + "' is not on the screen.");
+                continue;
+            }
+
+            stage.Input.SetPointer(at, false);
+            stage.Input.SetPointer(at, true);
+            scriptedRelease = at;
+            return true;
+        }
+
+        return options.Taps.Count > 0;
+    }
+
+    private static Precinct.Engine.UI.UIObject? FindWidget(Precinct.Engine.Scene.SceneObject node, string name)
+    {
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            var child = node.GetChild(i);
+            if (!child.activeInHierarchy)
+            {
+                continue;
+            }
+
+            if (child.name == name && child is Precinct.Engine.UI.UIObject ui)
+            {
+                return ui;
+            }
+
+            var deeper = FindWidget(child, name);
+            if (deeper is not null)
+            {
+                return deeper;
+            }
+        }
+
+        return null;
+    }
+
     private void ReadInput(Stage stage)
     {
+        if (ScriptedInput(stage))
+        {
+            return;
+        }
+
         var mouse = Mouse.GetState(Window);
         bool inside = IsActive && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < GraphicsDevice.Viewport.Width && mouse.Y < GraphicsDevice.Viewport.Height;
         if (SdlPointerEvents.TryDequeue(out var edge))

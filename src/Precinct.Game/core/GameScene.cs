@@ -37,12 +37,21 @@ public sealed class GameScene
         stationView = stage.WorldRoot.AddChild(new StationView());
         mapNode = stage.WorldRoot.AddChild(new SceneObject("Map"));
 
+        var overlays = new UIObject("RoomOverlays");
+        overlays.Stretch();
+        stage.Canvas.AddChild(overlays);
         hud = stage.Canvas.AddChild(new Hud());
+        hud.roomOverlayRoot = overlays;
         var gray = new UIImage("GrayBackground", "ui/white") { color = Palette.Backdrop };
         gray.Stretch();
         stage.Canvas.AddChild(gray);
         var navigation = new NavigationController(gray);
         hud.stationInfoVC = stage.Canvas.AddChild(new StationInfoVC(navigation));
+        hud.buildVC = stage.Canvas.AddChild(new BuildVC());
+        hud.buildingDetailsVc = stage.Canvas.AddChild(new BuildingDetailsVC());
+        hud.staffOverviewVC = stage.Canvas.AddChild(new StaffOverviewVC());
+        hud.hireMoreStaffVC = stage.Canvas.AddChild(new HireMoreStaffVC());
+        hud.newStaffUnlockedVc = stage.Canvas.AddChild(new NewStaffUnlockedVC());
         hud.generalDialogVC = stage.Canvas.AddChild(new GeneralDialogVC());
         hud.rushDialogVC = stage.Canvas.AddChild(new RushDialogVC());
 
@@ -77,6 +86,11 @@ public sealed class GameScene
         g.playfabController = new PlayFabController { gameController = g };
         g.analyticsController = new AnalyticsController(services.AppEventLog, services.MobileAnalytics, stage.Context.Log);
         hud.gameController = g;
+        hud.buildVC.gameController = g;
+        hud.buildingDetailsVc.gameController = g;
+        hud.staffOverviewVC.gameController = g;
+        hud.hireMoreStaffVC.gameController = g;
+        hud.newStaffUnlockedVc.gameController = g;
 
         // Scene order is update order: the game controller first, then the controllers it drives.
         var systems = stage.Systems;

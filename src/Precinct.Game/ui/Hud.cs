@@ -113,6 +113,14 @@ public sealed class Hud : UIObject
     public GeneralDialogVC generalDialogVC = null!;
     public RushDialogVC rushDialogVC = null!;
     public StationInfoVC stationInfoVC = null!;
+    public BuildVC buildVC = null!;
+    public BuildingDetailsVC buildingDetailsVc = null!;
+    public Staff.StaffOverviewVC staffOverviewVC = null!;
+    public Staff.HireMoreStaffVC hireMoreStaffVC = null!;
+    public Staff.NewStaffUnlockedVC newStaffUnlockedVc = null!;
+
+    /// <summary>Where the rooms' status overlays live: over the building, under the HUD.</summary>
+    public UIObject roomOverlayRoot = null!;
 
     private static UIObject StretchedBox(string name)
     {

@@ -9,6 +9,7 @@ using Precinct.Engine.World;
 
 namespace Precinct.Engine.Tests.Scratch;
 
+[Collection(nameof(Precinct.Engine.Tests.Rendering.FrameAllocationTests))]
 public class AllocDetail
 {
     [Fact]

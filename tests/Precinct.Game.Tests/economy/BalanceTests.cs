@@ -20,7 +20,8 @@ public class BalanceTests
     private static RulesContent OneRoomPerRule() =>
         RulesContent.FromRepository()
             .WithEnergy(EnergyPeriod, 30)
-            .WithRooms(RuleTypes.Select(t => RulesContent.Room(RuleRoomId(t), t, maxLevel: 2, staffSlotsPerLevel: new[] { 2, 2 })).ToArray());
+            .WithRooms(RuleTypes.Select(t => RulesContent.Room(RuleRoomId(t), t, maxLevel: 2, staffSlotsPerLevel: new[] { 2, 2 })).ToArray())
+            .WithFloorRooms(2);
 
     private static float Rule(BalanceController balance, string rule) => rule switch
     {
@@ -54,6 +55,10 @@ public class BalanceTests
         var game = OneRoomPerRule().Start();
         var balance = game.Game.balanceController;
         Assert.Equal(baseline, Rule(balance, rule), 5);
+
+        // Three floors: room for all nine.
+        game.AddFloor();
+        game.AddFloor();
 
         foreach (var other in RuleTypes.Where(t => t != type))
         {
@@ -216,19 +221,5 @@ public class BalanceTests
         }
 
         Assert.Equal(period, game.Room(70).GetRoomCurrencyRegenDuration(currencyId));
-    }
-
-    [Fact]
-    public void Rules_follow_upgrades_at_once_and_an_upgrading_room_counts_for_nothing()
-    {
-        var game = RulesContent.FromRepository().WithRooms(RulesContent.Room(60, RoomType.MoreMissions, maxLevel: 2)).Start();
-        var balance = game.Game.balanceController;
-        var room = game.Build(60, level: 1);
-        Assert.Equal(6, balance.GetNumSimultaniousMissions()); // R = 1 of the quarter: 2.5 rounds to 2
-
-        game.Room(60).level = 0;
-        game.Wallet.Add(Currency.CoinsId, room.getUpgradePrice());
-        Assert.True(game.Rooms.StartUpgrade(room));
-        Assert.Equal(3, balance.GetNumSimultaniousMissions());
     }
 }

@@ -91,6 +91,17 @@ internal sealed class RulesContent
         return this;
     }
 
+    /// <summary>Floor rooms (ids 90, 91, ...) that can be bought to give the building more floors.</summary>
+    public RulesContent WithFloorRooms(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Rooms.Add(Room(90 + i, RoomType.AddsExtraFloor, maxLevel: 1, buildPrice: 20, staffSlotsPerLevel: new[] { 0 }, importantStatIds: Array.Empty<int>()));
+        }
+
+        return this;
+    }
+
     /// <summary>A level table of <paramref name="rows"/> levels: level n is left above n * 100 experience, with no rewards of its own.</summary>
     public RulesContent WithPlainLevels(int rows)
     {
@@ -256,6 +267,14 @@ internal sealed class RulesGame
         Game.OnRushAnswered(room, true);
         room.level = level;
         return room;
+    }
+
+    /// <summary>Buys the next floor room of the content, as the build screen does once the diamonds are paid.</summary>
+    public Room AddFloor()
+    {
+        var floor = Rooms.rooms.First(r => r.IsFloorRoom() && !r.IsBuild());
+        Game.AddFloor(floor);
+        return floor;
     }
 
     /// <summary>Hires the next officer of the roster (for coins, topped up first) and sets every skill to <paramref name="skillLevel"/>.</summary>
