@@ -111,7 +111,6 @@ public sealed class GameScene
         systems.AddChild(new SceneFollower(this));
 
         stage.ButtonClicked += _ => g.sfxController.PlayClick();
-        hud.stationButton.onClick += OpenStationInfo;
         g.onBuildingResized = FrameBuilding;
         FrameBuilding();
     }
@@ -150,12 +149,6 @@ public sealed class GameScene
         cameraRig.target = new Vector2(bounds.center.X, bottom + ortho);
         cameraRig.bounds = RectF.FromMinMax(-45f, StationView.StreetLevel - 14f, 45f, bounds.yMax + 24f);
         cameraRig.SnapToTarget();
-    }
-
-    private void OpenStationInfo()
-    {
-        stationInfoVC.Setup(gameController.roomsController.GetNumFloorsUnlocked(), gameController.roomsController.emptySlots.Count);
-        navigation.PresentViewController(stationInfoVC);
     }
 
     /// <summary>Keeps the world camera still while a screen is open.</summary>

@@ -57,13 +57,14 @@ public sealed class Hud : UIObject
         buildingNode = defaultHudNode.AddChild(StretchedBox("BuildingHud"));
         mapNode = defaultHudNode.AddChild(StretchedBox("MapHud"));
         mapNode.SetActive(false);
-        rightBar = Ui.Box(buildingNode, "RightBar", Ui.TopRight, new Vector2(-16f, -104f), new Vector2(112f, 360f));
-        stationButton = Ui.IconButton(rightBar, "StationButton", "ui/button_blue", Ui.Top, Vector2.Zero, new Vector2(112f, 112f));
-        stationButton.preserveAspect = false;
-        stationButton.type = ImageType.Sliced;
-        Ui.Image(stationButton, "StationIcon", "icon/build", Ui.Center, new Vector2(0f, 12f), new Vector2(58f, 58f)).raycastTarget = false;
-        var caption = Ui.Label(stationButton, "StationCaption", "Station", Ui.Bottom, new Vector2(0f, 10f), new Vector2(100f, 28f), 22f, Rgba.White, bold: true);
-        caption.outlineWidth = 1.5f;
+        rightBar = Ui.Box(buildingNode, "RightBar", Ui.TopRight, new Vector2(-16f, -104f), new Vector2(112f, 380f));
+        buildButton = AddBarButton("BuildButton", "icon/build", "Build", 0f);
+        buildButton.onClick += OnBuildButtonPressed;
+        roomsRemainingBadge = Ui.Image(buildButton, "RoomsRemainingBadge", "ui/badge", Ui.TopRight, new Vector2(10f, 10f), new Vector2(40f, 40f));
+        roomsRemainingBadge.raycastTarget = false;
+        roomsRemainingLabel = Ui.Label(roomsRemainingBadge, "RoomsRemainingLabel", "0", Ui.Center, new Vector2(0f, 1f), new Vector2(36f, 30f), 22f, Rgba.White, bold: true);
+        staffButton = AddBarButton("StaffButton", "icon/staff", "Staff", -126f);
+        staffButton.onClick += OnStaffButtonPressed;
 
         buildHudNode = AddChild(StretchedBox("BuildHud"));
         var buildBar = Ui.Image(buildHudNode, "BuildBar", "ui/panel", Ui.Bottom, new Vector2(0f, 18f), new Vector2(1000f, 110f), ImageType.Sliced);
@@ -108,7 +109,10 @@ public sealed class Hud : UIObject
     public readonly UILabel loadingPercentageLabel;
     public readonly UIObject loadingBar;
     public readonly UIImage loadingFill;
-    public readonly UIButton stationButton;
+    public readonly UIButton buildButton;
+    public readonly UIButton staffButton;
+    public readonly UIImage roomsRemainingBadge;
+    public readonly UILabel roomsRemainingLabel;
 
     public GeneralDialogVC generalDialogVC = null!;
     public RushDialogVC rushDialogVC = null!;
@@ -127,6 +131,17 @@ public sealed class Hud : UIObject
         var box = new UIObject(name);
         box.Stretch();
         return box;
+    }
+
+    private UIButton AddBarButton(string name, string icon, string caption, float y)
+    {
+        var button = Ui.IconButton(rightBar, name, "ui/button_blue", Ui.Top, new Vector2(0f, y), new Vector2(112f, 112f));
+        button.preserveAspect = false;
+        button.type = ImageType.Sliced;
+        Ui.Image(button, name + "Icon", icon, Ui.Center, new Vector2(0f, 12f), new Vector2(58f, 58f)).raycastTarget = false;
+        var label = Ui.Label(button, name + "Caption", caption, Ui.Bottom, new Vector2(0f, 10f), new Vector2(100f, 28f), 22f, Rgba.White, bold: true);
+        label.outlineWidth = 1.5f;
+        return button;
     }
 
     private UILabel AddBalance(string name, string icon, Vector2 rightOffset)
@@ -188,15 +203,20 @@ public sealed class Hud : UIObject
     /// <summary>Opens the details of a built room.</summary>
     public void OpenBuildingDetails(Room room)
     {
-        stationInfoVC.Setup(gameController.roomsController.GetNumFloorsUnlocked(), gameController.roomsController.emptySlots.Count);
-        gameController.navigationController.PresentViewController(stationInfoVC);
+        buildingDetailsVc.Refresh(gameController, room);
+        gameController.navigationController.PresentViewController(buildingDetailsVc);
     }
 
     /// <summary>Opens the list of rooms to build.</summary>
-    public void OpenBuildScreen()
+    public void OpenBuildScreen() => gameController.navigationController.PresentViewController(buildVC);
+
+    private void OnBuildButtonPressed() => OpenBuildScreen();
+
+    private void OnStaffButtonPressed()
     {
-        stationInfoVC.Setup(gameController.roomsController.GetNumFloorsUnlocked(), gameController.roomsController.emptySlots.Count);
-        gameController.navigationController.PresentViewController(stationInfoVC);
+        staffOverviewVC.mode = Staff.StaffOverviewVC.Mode.StaffOverviewList;
+        staffOverviewVC.room = null;
+        gameController.navigationController.PresentViewController(staffOverviewVC);
     }
 
     /// <summary>The shops open here once they exist; until then the not-enough dialog simply closes.</summary>
@@ -277,7 +297,16 @@ public sealed class Hud : UIObject
     {
     }
 
+    private int shownBuildable = int.MinValue;
+
     public void OnBuildingsAmountUpdated()
     {
+        int n = gameController.roomsController.GetBuidableRoomsAmount();
+        roomsRemainingBadge.SetActive(n > 0);
+        if (n != shownBuildable)
+        {
+            shownBuildable = n;
+            roomsRemainingLabel.text = n.ToString(CultureInfo.InvariantCulture);
+        }
     }
 }

@@ -9,16 +9,16 @@ namespace Precinct.Game.Tests.Scene;
 public class StationSceneTests
 {
     [Fact]
-    public void The_station_popup_grows_in_over_a_fifth_of_a_second_and_closes_from_either_button()
+    public void A_popup_grows_in_over_a_fifth_of_a_second_and_closes_from_either_button()
     {
         var game = new TestGame();
-        var popup = game.Scene.stationInfoVC;
-        Assert.False(game.Host.IsShown("StationInfoVC"));
+        var popup = game.Game.hudVC.generalDialogVC;
+        Assert.False(game.Host.IsShown("GeneralDialogVC"));
 
-        game.Host.Tap("StationButton");
+        game.Host.PressBack();
         Assert.True(popup.isVisible);
         Assert.True(game.Host.IsShown("GrayBackground"));
-        // The tap's release frame is the popup's first frame: it starts from nothing.
+        // The frame that presents the popup is its first: it starts from nothing.
         Assert.InRange(popup.localScale.X, 0f, 0.2f);
 
         float previous = popup.localScale.X;
@@ -31,16 +31,13 @@ public class StationSceneTests
 
         game.Host.Step(4);
         Assert.Equal(1f, popup.localScale.X);
-        Assert.Contains("1</color> floor", popup.bodyText.text);
-        Assert.Contains("7</color> free room slots", popup.bodyText.text);
 
-        game.Host.Tap("ContinueButton");
+        game.Host.Tap("YesButton");
         Assert.False(popup.isVisible);
         Assert.False(game.Host.IsShown("GrayBackground"));
 
-        game.Host.Tap("StationButton");
-        game.Host.RunFor(0.3f);
-        game.Host.Tap("CloseButton");
+        game.Host.PressBack();
+        game.Host.Tap("NoButton");
         Assert.Null(game.Scene.navigation.Top);
         Assert.Contains("sfx/click", game.Host.Audio!.Played);
     }
@@ -89,7 +86,7 @@ public class StationSceneTests
     public void Every_frame_draws_only_pictures_that_exist()
     {
         var game = new TestGame();
-        game.Host.Tap("StationButton");
+        game.Host.PressBack();
         game.Host.RunFor(0.5f);
         Assert.Empty(game.Stage.MissingPictures);
         int quads = 0, texts = 0;
@@ -140,12 +137,12 @@ public class StationSceneTests
     public void Screens_cover_the_world_so_a_drag_under_a_popup_leaves_the_camera()
     {
         var game = new TestGame();
-        game.Host.Tap("StationButton");
+        game.Host.PressBack();
         game.Host.Step(30);
         var before = game.Stage.WorldCamera.position;
         game.Host.Drag(new Vector2(100f, 600f), new Vector2(300f, 600f));
         game.Host.Step(30);
         Assert.Equal(before, game.Stage.WorldCamera.position);
-        Assert.IsType<StationInfoVC>(game.Scene.navigation.Top);
+        Assert.IsType<GeneralDialogVC>(game.Scene.navigation.Top);
     }
 }

@@ -5,6 +5,6 @@ namespace Precinct.Game.Tests.Support;
 internal static class GameExtensions
 {
     /// <summary>The station's scene objects as the police controller wires them.</summary>
-    public static (Station.StationView stationView, int floors) Scene(this GameController g) =>
+    public static (global::Precinct.Game.Station.StationView stationView, int floors) Scene(this GameController g) =>
         (((PoliceGameController)g).stationView, ((PoliceGameController)g).stationView.Floors);
 }
