@@ -37,7 +37,8 @@ public sealed class Routine
         if (waitLeft > 0f)
         {
             waitLeft -= deltaTime;
-            if (waitLeft > 0f)
+            // Frame steps do not add up exactly in floats: nine steps of 1/60 s leave a hair of 0.15 s.
+            if (waitLeft > 1e-5f)
             {
                 return;
             }

@@ -16,6 +16,9 @@ public class SceneObject
     private bool isActiveInHierarchy;
     private bool firstActivationDone;
     private bool startDone;
+    private bool enabledCalled;
+    private bool steppingRoutines;
+    private long lastTickFrame = -1;
 
     public SceneObject(string name = "Object")
     {
@@ -286,7 +289,10 @@ public class SceneObject
         }
 
         routine.Stop();
-        routines.Remove(routine);
+        if (!steppingRoutines)
+        {
+            routines.Remove(routine);
+        }
     }
 
     public void StopAllRoutines()
@@ -343,12 +349,17 @@ public class SceneObject
                 return;
             }
 
+            enabledCalled = true;
             OnEnable();
         }
         else
         {
             StopAllRoutines();
-            OnDisable();
+            if (enabledCalled)
+            {
+                enabledCalled = false;
+                OnDisable();
+            }
         }
 
         for (int i = 0; i < children.Count; i++)
@@ -360,11 +371,12 @@ public class SceneObject
     /// <summary>One frame of this subtree: update, then routines, then the children, in order.</summary>
     internal void Tick(float deltaTime, long frame)
     {
-        if (!activeInHierarchy)
+        if (!activeInHierarchy || lastTickFrame == frame)
         {
             return;
         }
 
+        lastTickFrame = frame;
         if (!startDone)
         {
             startDone = true;
@@ -383,21 +395,35 @@ public class SceneObject
 
         for (int i = 0; i < children.Count && activeInHierarchy; i++)
         {
-            children[i].Tick(deltaTime, frame);
+            var child = children[i];
+            child.Tick(deltaTime, frame);
+
+            // A child that left during its update shifted the list: look at this place again.
+            if (i >= children.Count || children[i] != child)
+            {
+                i--;
+            }
         }
     }
 
     private void StepRoutines(float deltaTime, long frame)
     {
         var list = routines!;
-        for (int i = 0; i < list.Count; i++)
+        steppingRoutines = true;
+        try
         {
-            var routine = list[i];
-            routine.Step(deltaTime, frame);
-            if (!activeInHierarchy)
+            for (int i = 0; i < list.Count; i++)
             {
-                return;
+                list[i].Step(deltaTime, frame);
+                if (!activeInHierarchy)
+                {
+                    return;
+                }
             }
+        }
+        finally
+        {
+            steppingRoutines = false;
         }
 
         for (int i = list.Count - 1; i >= 0; i--)

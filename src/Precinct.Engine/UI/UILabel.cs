@@ -65,7 +65,7 @@ public class UILabel : UIObject
     {
         var metrics = stage?.FontMetrics ?? ApproximateFontMetrics.Instance;
         float min = minFontSize > 0f && minFontSize < fontSize ? minFontSize : fontSize;
-        if (ReferenceEquals(laidOutText, currentText) && laidOutSize == fontSize && laidOutMin == min && laidOutWidth == rect.width
+        if (string.Equals(laidOutText, currentText, StringComparison.Ordinal) && laidOutSize == fontSize && laidOutMin == min && laidOutWidth == rect.width
             && laidOutHeight == rect.height && laidOutWrap == wrap && laidOutBold == bold && laidOutRich == richText
             && laidOutAlignment == alignment && ReferenceEquals(laidOutMetrics, metrics))
         {

@@ -71,6 +71,7 @@ public class RoutineTests
     [InlineData(0.02f, 60, 2)]
     [InlineData(0.1f, 30, 3)]
     [InlineData(0f, 60, 1)]
+    [InlineData(0.15f, 60, 9)]
     public void ForSeconds_resumes_on_the_first_frame_after_that_much_game_time(float seconds, int framesPerSecond, int expectedFrames)
     {
         var (host, patrol) = Running();
