@@ -46,6 +46,12 @@ public sealed class SimpleObjectPool : SceneObject
         var mark = obj.GetComponent<PooledObject>();
         if (mark?.pool == this)
         {
+            if (inactive.Contains(obj))
+            {
+                // Returned twice: keeping it once means two later takers never share it.
+                return;
+            }
+
             obj.SetParent(this);
             obj.SetActive(false);
             inactive.Push(obj);

@@ -106,6 +106,9 @@ public class Room : SceneObject
     /// <summary>The room as it stands in its slot.</summary>
     public WorldSprite? interiorSprite;
 
+    /// <summary>Timers, payouts and warnings over the room; free slots have none.</summary>
+    public RoomStatusOverlay? statusOverlay;
+
     protected override void OnFirstActivate()
     {
         if (interiorImage.Length > 0)
@@ -121,6 +124,10 @@ public class Room : SceneObject
             sortingOrder = 20,
         });
         highLightOverlay.SetActive(highlighted);
+        if (this is not EmptySlotRoom && gameController?.hudVC?.roomOverlayRoot is { } overlays)
+        {
+            statusOverlay = overlays.AddChild(new RoomStatusOverlay(this));
+        }
     }
 
     // ----- prices and durations -----
