@@ -123,13 +123,14 @@ public sealed class DesktopRenderer : IDisposable
             var p = m.Transform(run.x, run.yTop);
             var position = new XnaVector2(p.X, p.Y);
             var runColor = run.color is Rgba rc ? rc.WithAlpha(rc.a * item.color.a) : item.color;
+            var segment = new StringSegment(run.source, run.start, run.length);
             if (outlinePixels > 0)
             {
                 var oc = label.outlineColor;
-                font.DrawText(batcher, run.text, position, Premultiply(oc.WithAlpha(oc.a * item.color.a)), rotation, XnaVector2.Zero, scaleVector, 0f, 0f, 0f, TextStyle.None, FontSystemEffect.Stroked, outlinePixels);
+                font.DrawText(batcher, segment, position, Premultiply(oc.WithAlpha(oc.a * item.color.a)), rotation, XnaVector2.Zero, scaleVector, 0f, 0f, 0f, TextStyle.None, FontSystemEffect.Stroked, outlinePixels);
             }
 
-            font.DrawText(batcher, run.text, position + OutlineShift(outlinePixels, scale, rotation), Premultiply(runColor), rotation, XnaVector2.Zero, scaleVector, 0f, 0f, 0f);
+            font.DrawText(batcher, segment, position + OutlineShift(outlinePixels, scale, rotation), Premultiply(runColor), rotation, XnaVector2.Zero, scaleVector, 0f, 0f, 0f);
         }
     }
 

@@ -8,6 +8,7 @@ public sealed class FontStashMetrics : IFontMetrics
 {
     private readonly FontSystem regular;
     private readonly FontSystem bold;
+    private readonly System.Text.StringBuilder scratch = new();
 
     public FontStashMetrics(FontSystem regular, FontSystem bold)
     {
@@ -26,6 +27,20 @@ public sealed class FontStashMetrics : IFontMetrics
         const float MeasureSize = 64f;
         var font = (isBold ? bold : regular).GetFont(MeasureSize);
         return font.MeasureString(text).X * fontSize / MeasureSize;
+    }
+
+    public float MeasureWidth(string text, int start, int length, float fontSize, bool isBold)
+    {
+        if (length <= 0)
+        {
+            return 0f;
+        }
+
+        // The font library measures whole strings or builders; a reused builder measures a part without a copy.
+        const float MeasureSize = 64f;
+        scratch.Clear().Append(text, start, length);
+        var font = (isBold ? bold : regular).GetFont(MeasureSize);
+        return font.MeasureString(scratch).X * fontSize / MeasureSize;
     }
 
     public float LineHeight(float fontSize) => fontSize * 1.18f;

@@ -8,12 +8,14 @@ public sealed class ApproximateFontMetrics : IFontMetrics
 {
     public static readonly ApproximateFontMetrics Instance = new();
 
-    public float MeasureWidth(string text, float fontSize, bool bold)
+    public float MeasureWidth(string text, float fontSize, bool bold) => MeasureWidth(text, 0, text.Length, fontSize, bold);
+
+    public float MeasureWidth(string text, int start, int length, float fontSize, bool bold)
     {
         float units = 0f;
-        foreach (char c in text)
+        for (int i = start; i < start + length; i++)
         {
-            units += c switch
+            units += text[i] switch
             {
                 ' ' => 0.32f,
                 'i' or 'l' or 'j' or '.' or ',' or ':' or ';' or '!' or '\'' or '|' => 0.3f,

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Precinct.Engine.Core;
 
 namespace Precinct.Engine.Text;
@@ -7,15 +8,28 @@ namespace Precinct.Engine.Text;
 /// Reads the colour tags of labels: &lt;color=#RRGGBB&gt;…&lt;/color&gt; (and #RRGGBBAA), nestable.
 /// Anything else, including a broken tag, stays as plain text.
 /// </summary>
-public static class RichText
+public sealed class RichText
 {
-    /// <summary>Splits <paramref name="text"/> into its visible characters and, per character, the index into <paramref name="palette"/> (-1 for the label's own colour).</summary>
-    public static string Parse(string text, List<int> colorOfChar, List<Rgba> palette)
+    private readonly StringBuilder visible = new();
+    private readonly Stack<int> stack = new();
+
+    /// <summary>Splits <paramref name="text"/> into its visible characters and, per character, the index into <paramref name="palette"/> (-1 for the label's own colour). Text without tags is returned as it is.</summary>
+    public string Parse(string text, List<int> colorOfChar, List<Rgba> palette)
     {
         colorOfChar.Clear();
         palette.Clear();
-        var visible = new System.Text.StringBuilder(text.Length);
-        var stack = new Stack<int>();
+        if (text.IndexOf('<') < 0)
+        {
+            for (int k = 0; k < text.Length; k++)
+            {
+                colorOfChar.Add(-1);
+            }
+
+            return text;
+        }
+
+        visible.Clear();
+        stack.Clear();
         int i = 0;
         while (i < text.Length)
         {

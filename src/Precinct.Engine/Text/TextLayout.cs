@@ -2,15 +2,23 @@ using Precinct.Engine.Core;
 
 namespace Precinct.Engine.Text;
 
-/// <summary>Breaks a label's text into lines and coloured runs inside its rectangle.</summary>
+/// <summary>
+/// Breaks a label's text into lines and coloured runs inside its rectangle. Runs point into the
+/// visible text instead of copying it, and the lists are reused, so laying out plain text again
+/// allocates nothing.
+/// </summary>
 public sealed class TextLayout
 {
+    private readonly RichText richText = new();
     private readonly List<int> colorOfChar = new();
     private readonly List<Rgba> palette = new();
     private readonly List<(int start, int end)> lineRanges = new();
     private readonly List<TextRun> runs = new();
 
     public IReadOnlyList<TextRun> Runs => runs;
+
+    /// <summary>The characters that are drawn: the text without its colour tags.</summary>
+    public string VisibleText { get; private set; } = "";
 
     public int LineCount { get; private set; }
 
@@ -24,9 +32,10 @@ public sealed class TextLayout
     /// <summary>True when the text does not fit the rectangle even at the smallest allowed size.</summary>
     public bool Overflows { get; private set; }
 
-    public void Build(string text, bool richText, IFontMetrics metrics, float fontSize, float minFontSize, bool bold, bool wrap, RectF rect, TextAlignment alignment)
+    public void Build(string text, bool rich, IFontMetrics metrics, float fontSize, float minFontSize, bool bold, bool wrap, RectF rect, TextAlignment alignment)
     {
-        string visible = richText ? RichText.Parse(text, colorOfChar, palette) : Plain(text);
+        string visible = rich ? richText.Parse(text, colorOfChar, palette) : Plain(text);
+        VisibleText = visible;
         float size = fontSize;
         while (true)
         {
@@ -107,7 +116,7 @@ public sealed class TextLayout
                 wordEnd++;
             }
 
-            float width = metrics.MeasureWidth(s.Substring(lineStart, wordEnd - lineStart), size, bold);
+            float width = metrics.MeasureWidth(s, lineStart, wordEnd - lineStart, size, bold);
             if (width > maxWidth && lastBreak > lineStart)
             {
                 AddLine(s, lineStart, lastBreak, metrics, size, bold);
@@ -137,7 +146,7 @@ public sealed class TextLayout
         }
 
         lineRanges.Add((start, end));
-        float w = end > start ? metrics.MeasureWidth(s.Substring(start, end - start), size, bold) : 0f;
+        float w = end > start ? metrics.MeasureWidth(s, start, end - start, size, bold) : 0f;
         Width = MathF.Max(Width, w);
     }
 
@@ -157,7 +166,7 @@ public sealed class TextLayout
         for (int li = 0; li < lineRanges.Count; li++)
         {
             var (start, end) = lineRanges[li];
-            float lineWidth = end > start ? metrics.MeasureWidth(s.Substring(start, end - start), size, bold) : 0f;
+            float lineWidth = end > start ? metrics.MeasureWidth(s, start, end - start, size, bold) : 0f;
             float x = column switch
             {
                 0 => rect.x,
@@ -175,9 +184,8 @@ public sealed class TextLayout
                     runEnd++;
                 }
 
-                string piece = s.Substring(runStart, runEnd - runStart);
-                float offset = runStart > start ? metrics.MeasureWidth(s.Substring(start, runStart - start), size, bold) : 0f;
-                runs.Add(new TextRun(piece, x + offset, yTop, c < 0 ? null : palette[c]));
+                float offset = runStart > start ? metrics.MeasureWidth(s, start, runStart - start, size, bold) : 0f;
+                runs.Add(new TextRun(s, runStart, runEnd - runStart, x + offset, yTop, c < 0 ? null : palette[c]));
                 runStart = runEnd;
             }
         }

@@ -121,8 +121,30 @@ public static class NumUtil
     public static string FormatRemainingTime(long n)
     {
         long s = n < 0 ? 0 : n;
-        CultureInfo invariant = CultureInfo.InvariantCulture;
 
+        // Timers tick every second on many labels at once; each distinct text is made once and
+        // kept, so a running countdown costs no new strings after it has shown a value.
+        if (s < 3600)
+        {
+            return SecondsTexts[s] ??= BuildRemainingTime(s);
+        }
+
+        if (s < 86400)
+        {
+            return HourTexts[s / 60] ??= BuildRemainingTime(s);
+        }
+
+        long hours = s / 3600;
+        return hours < DayTexts.Length ? DayTexts[hours] ??= BuildRemainingTime(s) : BuildRemainingTime(s);
+    }
+
+    private static readonly string?[] SecondsTexts = new string?[3600];
+    private static readonly string?[] HourTexts = new string?[1440];
+    private static readonly string?[] DayTexts = new string?[24 * 400];
+
+    private static string BuildRemainingTime(long s)
+    {
+        CultureInfo invariant = CultureInfo.InvariantCulture;
         if (s < 60)
         {
             return string.Concat(s.ToString(invariant), "s");
