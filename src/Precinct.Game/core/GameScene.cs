@@ -52,6 +52,8 @@ public sealed class GameScene
         hud.staffOverviewVC = stage.Canvas.AddChild(new StaffOverviewVC());
         hud.hireMoreStaffVC = stage.Canvas.AddChild(new HireMoreStaffVC());
         hud.newStaffUnlockedVc = stage.Canvas.AddChild(new NewStaffUnlockedVC());
+        hud.liveEventVc = stage.Canvas.AddChild(new LiveEventVC());
+        hud.liveEventAnnouncementVc = stage.Canvas.AddChild(new LiveEventAnnouncementVC());
         hud.generalDialogVC = stage.Canvas.AddChild(new GeneralDialogVC());
         hud.rushDialogVC = stage.Canvas.AddChild(new RushDialogVC());
 
@@ -87,6 +89,8 @@ public sealed class GameScene
         g.analyticsController = new AnalyticsController(services.AppEventLog, services.MobileAnalytics, stage.Context.Log);
         hud.gameController = g;
         hud.buildVC.gameController = g;
+        hud.liveEventVc.gameController = g;
+        hud.liveEventAnnouncementVc.gameController = g;
         hud.buildingDetailsVc.gameController = g;
         hud.staffOverviewVC.gameController = g;
         hud.hireMoreStaffVC.gameController = g;

@@ -43,7 +43,8 @@ public sealed class Hud : UIObject
         levelLabel.outlineWidth = 2f;
 
         var xpPill = Ui.Image(defaultHudNode, "ExperiencePill", "ui/pill", Ui.TopLeft, new Vector2(124f, -15f), new Vector2(190f, 48f), ImageType.Sliced);
-        Ui.Image(xpPill, "ExperienceIcon", "icon/experience", Ui.Left, new Vector2(8f, 0f), new Vector2(34f, 34f)).raycastTarget = false;
+        var xpIcon = Ui.Image(xpPill, "ExperienceIcon", "icon/experience", Ui.Left, new Vector2(8f, 0f), new Vector2(34f, 34f));
+        xpIcon.raycastTarget = false;
         experienceLabel = Ui.Label(xpPill, "ExperienceLabel", "", Ui.Right, new Vector2(-12f, 1f), new Vector2(140f, 38f), 22f, Rgba.White, bold: true);
 
         var staffPill = Ui.Image(defaultHudNode, "StaffPill", "ui/pill", Ui.TopLeft, new Vector2(330f, -15f), new Vector2(150f, 48f), ImageType.Sliced);
@@ -53,6 +54,19 @@ public sealed class Hud : UIObject
         coinsLabel = AddBalance("Coins", "icon/coins", new Vector2(-520f, -15f));
         diamondsLabel = AddBalance("Diamonds", "icon/diamonds", new Vector2(-290f, -15f));
         energyLabel = AddBalance("Energy", "icon/energy", new Vector2(-60f, -15f));
+
+        effects.Add(xpIcon.AddChild(new BalanceEffect("ExperienceEffect", "icon/experience")));
+
+        liveEventBox = Ui.Box(defaultHudNode, "LiveEventBox", Ui.TopLeft, new Vector2(16f, -110f), new Vector2(96f, 124f));
+        liveEventButton = Ui.IconButton(liveEventBox, "LiveEventButton", "ui/button_blue", Ui.Top, Vector2.Zero, new Vector2(92f, 92f));
+        liveEventButton.onClick += OnLiveEventButtonPressed;
+        liveEventActiveIcon = Ui.Image(liveEventButton, "LiveEventActiveIcon", "mark/done", Ui.TopRight, new Vector2(8f, 8f), new Vector2(34f, 34f));
+        liveEventActiveIcon.raycastTarget = false;
+        var timePill = Ui.Image(liveEventBox, "LiveEventTimePill", "ui/pill", Ui.Bottom, Vector2.Zero, new Vector2(104f, 34f), ImageType.Sliced);
+        liveEventTimeLabel = Ui.Label(timePill, "LiveEventTimeLabel", "", Ui.Center, new Vector2(0f, 1f), new Vector2(94f, 28f), 20f, Palette.Gold, bold: true);
+        liveEventButton.SetActive(false);
+        timePill.SetActive(false);
+        liveEventTimePill = timePill;
 
         buildingNode = defaultHudNode.AddChild(StretchedBox("BuildingHud"));
         mapNode = defaultHudNode.AddChild(StretchedBox("MapHud"));
@@ -109,6 +123,13 @@ public sealed class Hud : UIObject
     public readonly UILabel loadingPercentageLabel;
     public readonly UIObject loadingBar;
     public readonly UIImage loadingFill;
+    public readonly UIObject liveEventBox;
+    public readonly UIButton liveEventButton;
+    public readonly UIImage liveEventActiveIcon;
+    public readonly UILabel liveEventTimeLabel;
+    private readonly UIObject liveEventTimePill;
+    public Economy.LiveEventVC liveEventVc = null!;
+    public Economy.LiveEventAnnouncementVC liveEventAnnouncementVc = null!;
     public readonly UIButton buildButton;
     public readonly UIButton staffButton;
     public readonly UIImage roomsRemainingBadge;
@@ -147,9 +168,18 @@ public sealed class Hud : UIObject
     private UILabel AddBalance(string name, string icon, Vector2 rightOffset)
     {
         var pill = Ui.Image(defaultHudNode, name + "Pill", "ui/pill", Ui.TopRight, rightOffset, new Vector2(200f, 48f), ImageType.Sliced);
-        Ui.Image(pill, name + "Icon", icon, Ui.Left, new Vector2(-22f, 0f), new Vector2(60f, 60f)).raycastTarget = false;
-        return Ui.Label(pill, name + "Label", "0", Ui.Right, new Vector2(-18f, 1f), new Vector2(140f, 40f), 28f, Rgba.White, TextAlignment.Center, bold: true);
+        var iconImage = Ui.Image(pill, name + "Icon", icon, Ui.Left, new Vector2(-22f, 0f), new Vector2(60f, 60f));
+        iconImage.raycastTarget = false;
+        var label = Ui.Label(pill, name + "Label", "0", Ui.Right, new Vector2(-18f, 1f), new Vector2(140f, 40f), 28f, Rgba.White, TextAlignment.Center, bold: true);
+        var effect = iconImage.AddChild(new BalanceEffect(name + "Effect", icon));
+        effects.Add(effect);
+        return label;
     }
+
+    private readonly List<BalanceEffect> effects = new();
+
+    /// <summary>The collect and spend bursts of coins (0), diamonds (1) and energy (2), and the experience burst (3).</summary>
+    public IReadOnlyList<BalanceEffect> Effects => effects;
 
     // ----- modes -----
 
@@ -212,6 +242,45 @@ public sealed class Hud : UIObject
 
     private void OnBuildButtonPressed() => OpenBuildScreen();
 
+    private void OnLiveEventButtonPressed()
+    {
+        var events = gameController.liveEventsController;
+        gameController.navigationController.PresentViewController(events.GetCurrentLiveEvent() is not null ? liveEventVc : liveEventAnnouncementVc);
+    }
+
+    private string? shownEventTime;
+
+    /// <summary>The live-event button follows the calendar: shown for a running event (with its mark) or an announced one.</summary>
+    protected override void Update()
+    {
+        if (gameController is null)
+        {
+            return;
+        }
+
+        var events = gameController.liveEventsController;
+        var entry = events.GetCurrentLiveEvent();
+        bool running = entry is not null;
+        entry ??= events.GetUpcomingLiveEvent();
+        var config = entry is null ? null : events.GetLiveEventConfig(entry.configId);
+        bool shown = config is not null;
+        liveEventButton.SetActive(shown);
+        liveEventTimePill.SetActive(shown);
+        if (!shown)
+        {
+            return;
+        }
+
+        liveEventButton.Sprite = config!.activationButtonSprite;
+        liveEventActiveIcon.SetActive(running);
+        string time = running ? events.GetLiveEventRemainingTimeString() : events.GetUpcomingLiveEventTimeString();
+        if (!ReferenceEquals(time, shownEventTime))
+        {
+            shownEventTime = time;
+            liveEventTimeLabel.text = time;
+        }
+    }
+
     private void OnStaffButtonPressed()
     {
         staffOverviewVC.mode = Staff.StaffOverviewVC.Mode.StaffOverviewList;
@@ -245,6 +314,10 @@ public sealed class Hud : UIObject
         }
 
         ShowEnergy(energy);
+        if (currency is not null && amount != 0 && currency.id is >= 0 and <= 2)
+        {
+            effects[currency.id].Play(amount > 0);
+        }
     }
 
     public void OnMaxEnergyAmountUpdated() => ShowEnergy(gameController.walletController.GetCurrency(Currency.EnergyId));
@@ -274,6 +347,11 @@ public sealed class Hud : UIObject
             levelLabel.text = progress.level.ToString(CultureInfo.InvariantCulture);
             int start = progress.GetCurrentLevelXpStart();
             experienceCircle.fillAmount = required > start ? Math.Clamp((progress.experience - start) / (float)(required - start), 0f, 1f) : 1f;
+        }
+
+        if (amount > 0)
+        {
+            effects[3].Play(true);
         }
     }
 

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Precinct.Engine.Core;
+using Precinct.Engine.UI;
+using Precinct.Game.Core;
+using Precinct.Game.UI;
+
+namespace Precinct.Game.Economy;
+
+/// <summary>
+/// The shared look of the two live-event screens: the event's badge, title, description and a
+/// line about its timing. Each frame the screen asks for its event; when there is none it closes.
+/// </summary>
+public abstract class LiveEventScreen : ViewController
+{
+    private string? shownTime;
+    private LiveEventConfig? shownConfig;
+
+    protected LiveEventScreen(string name, string openedEvent, string closedEvent)
+        : base(name)
+    {
+        this.openedEvent = openedEvent;
+        this.closedEvent = closedEvent;
+        var panel = Ui.Image(this, "Panel", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(640f, 460f), ImageType.Sliced);
+        titleLabel = Ui.Label(panel, "TitleLabel", "", Ui.Top, new Vector2(0f, -18f), new Vector2(520f, 52f), 36f, Rgba.White, bold: true);
+        var body = Ui.Image(panel, "Body", "ui/panel_body", Ui.Bottom, new Vector2(0f, 18f), new Vector2(604f, 360f), ImageType.Sliced);
+        iconImage = Ui.Image(body, "IconImage", "ui/white", Ui.Top, new Vector2(0f, -16f), new Vector2(110f, 110f));
+        iconImage.preserveAspect = true;
+        descriptionLabel = Ui.Label(body, "DescriptionLabel", "", Ui.Top, new Vector2(0f, -134f), new Vector2(540f, 80f), 26f, Palette.Ink);
+        descriptionLabel.wrap = true;
+        expireLabel = Ui.Label(body, "ExpireLabel", "", Ui.Bottom, new Vector2(0f, 112f), new Vector2(540f, 44f), 26f, Palette.Navy, bold: true);
+        var ok = Ui.TextButton(body, "OkButton", "ui/button_green", "Continue", Ui.Bottom, new Vector2(0f, 20f), new Vector2(260f, 80f), 30f);
+        ok.onClick += OnCloseButtonPressed;
+        var close = Ui.IconButton(panel, "CloseButton", "ui/button_close", Ui.TopRight, new Vector2(22f, 22f), new Vector2(72f, 72f));
+        close.onClick += OnCloseButtonPressed;
+    }
+
+    private readonly string openedEvent;
+    private readonly string closedEvent;
+
+    public GameController gameController = null!;
+    public readonly UILabel titleLabel;
+    public readonly UILabel descriptionLabel;
+    public readonly UILabel expireLabel;
+    public readonly UIImage iconImage;
+
+    /// <summary>The entry this screen is about right now, or none.</summary>
+    protected abstract LiveEventSchedule? CurrentEntry(LiveEventsController events);
+
+    /// <summary>The timing line for the entry; called only when the time text changed.</summary>
+    protected abstract string ExpireText(LiveEventsController events, LiveEventSchedule entry);
+
+    /// <summary>The part of the timing line that changes; the line is rebuilt only when this does.</summary>
+    protected abstract string TimeKey(LiveEventsController events, LiveEventSchedule entry);
+
+    protected override void OnAppeared(bool newlyPresented)
+    {
+        if (newlyPresented)
+        {
+            gameController.analyticsController.Track(openedEvent);
+        }
+    }
+
+    protected override void Update()
+    {
+        var events = gameController.liveEventsController;
+        var entry = CurrentEntry(events);
+        if (entry is null)
+        {
+            gameController.navigationController.PopTopMostViewController();
+            return;
+        }
+
+        var config = events.GetLiveEventConfig(entry.configId);
+        if (config is not null && !ReferenceEquals(config, shownConfig))
+        {
+            shownConfig = config;
+            titleLabel.text = config.title;
+            descriptionLabel.text = config.description;
+            iconImage.Sprite = config.activationButtonSprite;
+        }
+
+        string key = TimeKey(events, entry);
+        if (!ReferenceEquals(key, shownTime))
+        {
+            shownTime = key;
+            expireLabel.text = ExpireText(events, entry);
+        }
+    }
+
+    private void OnCloseButtonPressed()
+    {
+        gameController.analyticsController.Track(closedEvent);
+        gameController.navigationController.PopTopMostViewController();
+    }
+}
