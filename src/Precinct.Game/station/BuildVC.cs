@@ -1,15 +1,192 @@
+using System.Numerics;
+using Precinct.Engine.Core;
+using Precinct.Engine.Scene;
+using Precinct.Engine.UI;
 using Precinct.Game.Core;
+using Precinct.Game.Economy;
 using Precinct.Game.UI;
 
 namespace Precinct.Game.Station;
 
-/// <summary>The list of rooms to build.</summary>
+/// <summary>
+/// The list of rooms to build. Floors come first, then the rooms the player may build now,
+/// then the locked ones by the level that opens them. A floor is bought here with diamonds;
+/// any other room leaves the list for build mode, where a tap on a free slot pays its coins.
+/// </summary>
 public sealed class BuildVC : ViewController
 {
+    public const float PanelWidth = 1000f;
+    public const float PanelHeight = 620f;
+
+    private readonly Comparison<Room> roomOrder;
+    private SimpleObjectPool cellsObjectPool = null!;
+
     public BuildVC()
         : base("BuildVC")
     {
+        roomOrder = CompareRooms;
+
+        var panel = Ui.Image(this, "Panel", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(PanelWidth, PanelHeight), ImageType.Sliced);
+        headerText = Ui.Label(panel, "HeaderText", "BUILD", Ui.Top, new Vector2(0f, -16f), new Vector2(700f, 52f), 38f, Rgba.White, bold: true);
+        headerText.outlineWidth = 2f;
+
+        // A recessed well of the body colour, so the cream cards stand out on it.
+        var body = Ui.Image(panel, "Body", "ui/panel_body", Ui.Bottom, new Vector2(0f, 18f), new Vector2(PanelWidth - 36f, PanelHeight - 100f), ImageType.Sliced);
+        body.color = new Rgba(0.8f, 0.86f, 0.95f, 1f);
+
+        scrollRect = new UIScrollList("ScrollRect") { spacing = 10f, paddingTop = 12f, paddingBottom = 12f };
+        scrollRect.Stretch(6f, 6f, 6f, 6f);
+        body.AddChild(scrollRect);
+        contentPanel = scrollRect.content;
+
+        nothingLeftToBuildText = Ui.Label(body, "NothingLeftToBuildText", "Every room is built.\nYour station is complete!", Ui.Center, Vector2.Zero, new Vector2(760f, 140f), 32f, Palette.Ink, bold: true);
+        nothingLeftToBuildText.wrap = true;
+        nothingLeftToBuildText.SetActive(false);
+
+        closeButton = Ui.IconButton(panel, "CloseButton", "ui/button_close", Ui.TopRight, new Vector2(22f, 22f), new Vector2(72f, 72f));
+        closeButton.onClick += OnCloseButtonPressed;
     }
 
     public GameController gameController = null!;
+
+    /// <summary>The rooms shown, in display order; rebuilt each time the screen becomes active.</summary>
+    public readonly List<BuildVCListItem> itemList = new();
+
+    public readonly UILabel headerText;
+    public readonly UIScrollList scrollRect;
+    public readonly UIObject contentPanel;
+    public readonly UILabel nothingLeftToBuildText;
+    public readonly UIButton closeButton;
+
+    /// <summary>The buy button of the second cell, which the tutorial points at; none while the list is shorter.</summary>
+    public UIButton? cell1Button;
+
+    protected override void OnFirstActivate()
+    {
+        // Our cells are built in code, so the pool's template is the recipe for a fresh cell.
+        cellsObjectPool = AddChild(new SimpleObjectPool("BuildCells", () => new BuildCell()));
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        scrollRect.normalizedPosition = 1f;
+        itemList.Clear();
+        var rooms = gameController.roomsController.GetBuyableRooms();
+        rooms.Sort(roomOrder);
+        for (int i = 0; i < rooms.Count; i++)
+        {
+            itemList.Add(getListItem(rooms[i]));
+        }
+
+        RefreshDisplay();
+        nothingLeftToBuildText.SetActive(itemList.Count == 0);
+    }
+
+    protected override void OnWillAppear(bool newlyPresented)
+    {
+        scrollRect.normalizedPosition = 1f;
+        scrollRect.scrollingEnabled = false;
+        scrollRect.StopMovement();
+    }
+
+    protected override void OnAppeared(bool newlyPresented)
+    {
+        scrollRect.normalizedPosition = 1f;
+        scrollRect.scrollingEnabled = true;
+        if (newlyPresented)
+        {
+            gameController.analyticsController.Track("BuildScreenOpened");
+        }
+    }
+
+    public BuildVCListItem getListItem(Room room) => new(room);
+
+    /// <summary>Puts every cell back in the pool and lays the list out again from <see cref="itemList"/>.</summary>
+    public void RefreshDisplay()
+    {
+        for (int i = contentPanel.ChildCount - 1; i >= 0; i--)
+        {
+            cellsObjectPool.ReturnObject(contentPanel.GetChild(i));
+        }
+
+        cell1Button = null;
+        for (int i = 0; i < itemList.Count; i++)
+        {
+            var cell = cellsObjectPool.GetObject<BuildCell>();
+            contentPanel.AddChild(cell);
+            cell.localScale = Vector3.One;
+            cell.Setup(itemList[i], this);
+            if (i == 1)
+            {
+                cell1Button = cell.buyButton;
+            }
+        }
+
+        scrollRect.Restack();
+    }
+
+    /// <summary>The player chose a room: a floor is paid in diamonds at once, any other room goes to build mode.</summary>
+    public void OnBuildButtonPressed(BuildCell cell)
+    {
+        var room = cell.item!.buildableRoom;
+        var analytics = gameController.analyticsController;
+        var wallet = gameController.walletController;
+        analytics.Track("BuildScreenBuildPressed", "RoomId", room.id);
+
+        if (room.type == RoomType.AddsExtraFloor)
+        {
+            int price = room.getBuildPrice();
+            if (wallet.Subtract(Currency.DiamondsId, price))
+            {
+                analytics.Track("BuildScreenBuildCompleted");
+                gameController.AddFloor(room);
+                gameController.navigationController.PopTopMostViewController();
+            }
+            else
+            {
+                analytics.Track("BuildScreenNotEnoughCurrency");
+                GeneralDialogVC.ShowNotEnoughHardCurrencyDialog(gameController, price - wallet.GetBalance(Currency.DiamondsId));
+            }
+
+            return;
+        }
+
+        // The coins are taken later, when the player taps the slot in build mode.
+        int coins = wallet.GetBalance(Currency.CoinsId);
+        if (coins >= room.buildPrice)
+        {
+            gameController.SwitchToBuildMode(room);
+        }
+        else
+        {
+            analytics.Track("BuildScreenNotEnoughCurrency");
+            GeneralDialogVC.ShowNotEnoughSoftCurrencyDialog(gameController, room.buildPrice - coins);
+        }
+    }
+
+    /// <summary>The close button's action (its click sound comes with every button press).</summary>
+    public void OnCloseButtonPressed()
+    {
+        gameController.analyticsController.Track("BuildScreenClosed");
+        gameController.navigationController.PopTopMostViewController();
+    }
+
+    private int CompareRooms(Room a, Room b)
+    {
+        bool floorA = a.IsFloorRoom(), floorB = b.IsFloorRoom();
+        if (floorA != floorB)
+        {
+            return floorA ? -1 : 1;
+        }
+
+        if (a.unlocked != b.unlocked)
+        {
+            return a.unlocked ? -1 : 1;
+        }
+
+        var progress = gameController.progressController;
+        int byLevel = progress.GetRoomUnlockLevel(a).CompareTo(progress.GetRoomUnlockLevel(b));
+        return byLevel != 0 ? byLevel : a.getBuildPrice().CompareTo(b.getBuildPrice());
+    }
 }

@@ -63,7 +63,6 @@ public sealed class GeneralDialogVC : ViewController
 
     private void Close(bool result)
     {
-        gameController.sfxController.PlayClick();
         gameController.navigationController.PopTopMostViewController();
         GeneralPopupClosed?.Invoke(result);
     }

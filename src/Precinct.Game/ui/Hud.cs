@@ -224,7 +224,6 @@ public sealed class Hud : UIObject
     private void OnCancelBuildButtonPressed()
     {
         gameController.analyticsController.Track("BuildScreenBuildCanceled");
-        gameController.sfxController.PlayClick();
         gameController.SwitchToDefaultMode(true);
     }
 

@@ -55,7 +55,6 @@ public sealed class RushDialogVC : ViewController
         gameController.analyticsController.Track("RushYesPressed");
         if (!gameController.walletController.Subtract(Currency.DiamondsId, cost))
         {
-            gameController.sfxController.PlayClick();
             GeneralDialogVC.ShowNotEnoughHardCurrencyDialog(gameController, cost - gameController.walletController.GetBalance(Currency.DiamondsId));
             return;
         }
@@ -68,7 +67,6 @@ public sealed class RushDialogVC : ViewController
     public void OnNoPressed()
     {
         gameController.analyticsController.Track("RushNoPressed");
-        gameController.sfxController.PlayClick();
         gameController.navigationController.PopTopMostViewController();
         RushPopupClosed?.Invoke(false);
     }
