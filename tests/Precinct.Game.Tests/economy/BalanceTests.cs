@@ -109,13 +109,14 @@ public class BalanceTests
     }
 
     [Theory]
-    [InlineData(false, false, 300)]
-    [InlineData(true, false, 225)] // m = 0.5: a quarter off
-    [InlineData(false, true, 150)]
-    [InlineData(true, true, 112)] // 112.5 truncated
-    public void The_break_room_and_the_double_energy_event_shorten_the_energy_period(bool breakRoomFull, bool doubleEnergy, int period)
+    [InlineData(300, false, false, 300)]
+    [InlineData(300, true, false, 225)] // m = 0.5: a quarter off
+    [InlineData(300, false, true, 150)]
+    [InlineData(300, true, true, 112)] // 112.5 truncated
+    [InlineData(303, true, false, 227)] // the quarter off, 75.75, rounds to 76
+    public void The_break_room_and_the_double_energy_event_shorten_the_energy_period(int templateSeconds, bool breakRoomFull, bool doubleEnergy, int period)
     {
-        var game = BreakRoomGame(breakRoomFull, doubleEnergy);
+        var game = BreakRoomGame(breakRoomFull, doubleEnergy, templateSeconds);
 
         Assert.Equal(period, game.Game.balanceController.GetCurrencyRegenDuration(Currency.EnergyId));
     }
@@ -136,10 +137,10 @@ public class BalanceTests
         Assert.Equal(start + 225, energy.regenStartTime);
     }
 
-    private static RulesGame BreakRoomGame(bool breakRoomFull, bool doubleEnergy)
+    private static RulesGame BreakRoomGame(bool breakRoomFull, bool doubleEnergy, int templateSeconds = EnergyPeriod)
     {
         var content = RulesContent.FromRepository()
-            .WithEnergy(EnergyPeriod, 30)
+            .WithEnergy(templateSeconds, 30)
             .WithRooms(RulesContent.Room(68, RoomType.RegenerateEnergyFaster, maxLevel: 3));
         if (doubleEnergy)
         {

@@ -48,6 +48,7 @@ public class ProgressTests
     {
         var game = EightLevels().Start();
         var progress = game.Game.progressController;
+        Assert.Equal(0, progress.GetCurrentLevelXpStart());
 
         Assert.Same(progress.levels[0], progress.AddExperience(250));
         Assert.Equal(2, progress.level);

@@ -26,11 +26,11 @@ internal sealed class RulesContent
     {
         Source = source;
         Currencies = source.Currencies.Select(Copy).ToList();
-        Levels = source.Levels.ToList();
+        Levels = source.Levels.Select(Copy).ToList();
         Rooms = source.Rooms.ToList();
         Skills = source.Skills.ToList();
         Roster = source.Roster.ToList();
-        Items = source.Items.ToList();
+        Items = source.Items.Select(i => new Item(i)).ToList();
         LiveEventConfigs = source.LiveEventConfigs.ToList();
 
         // No live event runs unless a test schedules one.
@@ -57,8 +57,6 @@ internal sealed class RulesContent
 
     /// <summary>The repository's tables, without the live-event schedule.</summary>
     public static RulesContent FromRepository() => new(Repository.Value);
-
-    public static RoomTemplate RepositoryRoom(int id) => Repository.Value.Rooms.First(r => r.id == id);
 
     public Currency CurrencyTemplate(int id) => Currencies.First(c => c.id == id);
 
@@ -179,6 +177,16 @@ internal sealed class RulesContent
             dependsOnBuildingIds = (dependsOn ?? Array.Empty<int>()).ToList(),
         };
     }
+
+    // Tests may change a copied table freely: the repository's own stays as it was read.
+    private static LevelUp Copy(LevelUp row) => new()
+    {
+        level = row.level,
+        missionBaseCoins = row.missionBaseCoins,
+        missionBaseXP = row.missionBaseXP,
+        experienceRequired = row.experienceRequired,
+        rewards = row.rewards.Select(r => new LevelReward(r.type, r.id, r.amount)).ToList(),
+    };
 
     private static Currency Copy(Currency c) => new()
     {

@@ -52,10 +52,12 @@ public class WalletTests
     {
         var game = StartWithEnergy(startingEnergy: 0);
         long start = game.Wallet.GetCurrency(Currency.EnergyId).regenStartTime;
+        int saves = game.Saves;
 
         game.FrameAt(start + secondsLater);
 
         Assert.Equal(gained, game.Wallet.GetBalance(Currency.EnergyId));
+        Assert.Equal(gained > 0 ? saves + 1 : saves, game.Saves);
     }
 
     [Fact]
