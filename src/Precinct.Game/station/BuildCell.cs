@@ -92,7 +92,9 @@ public sealed class BuildCell : UIImage
         priceIcon.Sprite = gameController.walletController.GetCurrencyTemplate(room.buildCurrencyId).icon;
 
         int unlockLevel = gameController.progressController.GetRoomUnlockLevel(room);
-        bool open = room.unlocked;
+        // A room whose only slot is taken (the outside and roof slots each take one of two rooms) cannot be placed.
+        bool placeable = room.IsFloorRoom() || gameController.GetValidBuildPositions(room, true).Count > 0;
+        bool open = room.unlocked && placeable;
         buyButton.interactable = open;
         buyButton.Sprite = open ? BuyableButtonSprite : LockedButtonSprite;
         iconImage.color = open ? Rgba.White : LockedPictureTint;
@@ -102,7 +104,9 @@ public sealed class BuildCell : UIImage
         priceLabel.SetActive(open);
         if (!open)
         {
-            lockLabel.text = "Unlocks at level " + Palette.Highlight + (unlockLevel + 1).ToString(CultureInfo.InvariantCulture) + Palette.EndHighlight;
+            lockLabel.text = !room.unlocked
+                ? "Unlocks at level " + Palette.Highlight + (unlockLevel + 1).ToString(CultureInfo.InvariantCulture) + Palette.EndHighlight
+                : "No free slot";
         }
     }
 

@@ -199,6 +199,23 @@ public class BuildScreenTests
         Assert.Equal(0, Count(game, "BuildScreenBuildPressed"));
     }
 
+    [Fact]
+    public void A_room_whose_only_slot_is_taken_says_so_and_cannot_be_chosen()
+    {
+        var game = WithReception();
+        Player.Build(game, Room.PatrolLeftId);
+        game.Wait(TimeSpan.FromSeconds(11));
+        var vc = Open(game);
+        var scooter = Cell(game, Room.ScooterLeftId);
+        Assert.False(scooter.buyButton.interactable);
+        Assert.Equal("No free slot", scooter.lockLabel.text);
+
+        game.Host.Tap("BuyButton" + Room.ScooterLeftId);
+        game.Host.Step(5);
+        Assert.Same(vc, game.Game.navigationController.Top);
+        Assert.Null(game.Game.buildModeRoom);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(700)]
