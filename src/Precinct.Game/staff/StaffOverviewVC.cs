@@ -1,29 +1,285 @@
+using System.Numerics;
+using Precinct.Engine.Core;
+using Precinct.Engine.Scene;
+using Precinct.Engine.Text;
+using Precinct.Engine.UI;
 using Precinct.Game.Core;
 using Precinct.Game.Station;
 using Precinct.Game.UI;
 
 namespace Precinct.Game.Staff;
 
-/// <summary>The staff list: the roster, or the officers to pick for a room slot or a mission slot.</summary>
+/// <summary>
+/// The staff list: the whole roster, strongest first, or the officers to pick for a room slot.
+/// Picking for a room lists everyone not already there (only the injured for the medical room),
+/// idle officers in no room first, and lets only those pick who may go there now.
+/// </summary>
 public sealed class StaffOverviewVC : ViewController
 {
+    public const float PanelWidth = 1000f;
+    public const float PanelHeight = 620f;
+
     public enum Mode
     {
         StaffOverviewList = 0,
         SelectStaffForRoom = 1,
+
+        // Picking an officer for a mission slot comes with the missions: until then this mode shows
+        // the roster like StaffOverviewList (order, cells and the Find button), under the pick header.
         SelectStaffForMission = 2,
     }
+
+    private readonly Comparison<Staff> byPower;
+    private readonly Comparison<Staff> forRoom;
+    private SimpleObjectPool cellsObjectPool = null!;
 
     public StaffOverviewVC()
         : base("StaffOverviewVC")
     {
+        byPower = CompareByPower;
+        forRoom = CompareForRoom;
+
+        var panel = Ui.Image(this, "Panel", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(PanelWidth, PanelHeight), ImageType.Sliced);
+        headerText = Ui.Label(panel, "HeaderText", "Staff", Ui.Top, new Vector2(0f, -16f), new Vector2(440f, 52f), 38f, Rgba.White, bold: true);
+        headerText.outlineWidth = 2f;
+
+        // The same recessed well as the build list, so the cream cards stand out on it.
+        var body = Ui.Image(panel, "Body", "ui/panel_body", Ui.Bottom, new Vector2(0f, 18f), new Vector2(PanelWidth - 36f, PanelHeight - 100f), ImageType.Sliced);
+        body.color = new Rgba(0.8f, 0.86f, 0.95f, 1f);
+
+        scrollRect = new UIScrollList("ScrollRect") { spacing = 10f, paddingTop = 12f, paddingBottom = 12f };
+        scrollRect.Stretch(6f, 6f, 6f, 6f);
+        body.AddChild(scrollRect);
+        contentPanel = scrollRect.content;
+
+        noStaffIcon = Ui.Image(body, "NoStaffIcon", "icon/staff", Ui.Center, new Vector2(0f, 56f), new Vector2(120f, 120f));
+        noStaffIcon.preserveAspect = true;
+        noStaffIcon.raycastTarget = false;
+        noStaffIcon.color = Rgba.White.WithAlpha(0.55f);
+        noStaffLabel = Ui.Label(body, "NoStaffLabel", "No staff available", Ui.Center, new Vector2(0f, -44f), new Vector2(760f, 60f), 32f, Palette.Ink, bold: true);
+        noStaffIcon.SetActive(false);
+        noStaffLabel.SetActive(false);
+
+        moreStaffButton = new UIButton("MoreStaffButton", "ui/button_green") { type = ImageType.Sliced };
+        Ui.Place(moreStaffButton, Ui.TopLeft, new Vector2(26f, -12f), new Vector2(236f, 66f));
+        panel.AddChild(moreStaffButton);
+        var moreIcon = Ui.Image(moreStaffButton, "MoreStaffIcon", "icon/staff", Ui.Left, new Vector2(10f, 3f), new Vector2(48f, 48f));
+        moreIcon.preserveAspect = true;
+        moreIcon.raycastTarget = false;
+        var moreLabel = Ui.Label(moreStaffButton, "MoreStaffLabel", "Hire Staff", Ui.Right, new Vector2(-14f, 3f), new Vector2(160f, 44f), 27f, Rgba.White, TextAlignment.Center, bold: true);
+        moreLabel.outlineColor = Palette.Navy.WithAlpha(0.75f);
+        moreLabel.outlineWidth = 1.5f;
+        moreStaffButton.onClick += OnMoreStaffButtonPressed;
+
+        closeButton = Ui.IconButton(panel, "CloseButton", "ui/button_close", Ui.TopRight, new Vector2(22f, 22f), new Vector2(72f, 72f));
+        closeButton.onClick += OnCloseButtonPressed;
     }
 
     public GameController gameController = null!;
 
+    /// <summary>Set by the caller before presenting.</summary>
     public Mode mode;
 
+    /// <summary>The room whose slot is being filled (picking for a room), or none.</summary>
     public Room? room;
 
+    /// <summary>The slot being filled.</summary>
     public int staffIdx;
+
+    /// <summary>The skills to highlight and to sort by; picking for a room takes the room's own.</summary>
+    public List<int> importantStatIds = new();
+
+    /// <summary>The vehicle rooms a mission slot may draw from, set by the mission screen.</summary>
+    public List<int> allowedRoomIds = new();
+
+    /// <summary>The officers shown, in display order; rebuilt each time the screen becomes visible.</summary>
+    public readonly List<StaffVCListItem> itemList = new();
+
+    public readonly UILabel headerText;
+    public readonly UIScrollList scrollRect;
+    public readonly UIObject contentPanel;
+    public readonly UILabel noStaffLabel;
+    public readonly UIImage noStaffIcon;
+    public readonly UIButton moreStaffButton;
+    public readonly UIButton closeButton;
+
+    /// <summary>The buttons of the first two cells, which the tutorial points at; none while the list is shorter.</summary>
+    public UIButton? staff0Button, staff1Button;
+
+    protected override void OnFirstActivate()
+    {
+        // Our cells are built in code, so the pool's template is the recipe for a fresh cell.
+        cellsObjectPool = AddChild(new SimpleObjectPool("StaffCells", () => new StaffCell(gameController.skillController.skills)));
+    }
+
+    protected override void OnWillAppear(bool newlyPresented)
+    {
+        bool forRoomSlot = mode == Mode.SelectStaffForRoom && room is not null;
+        headerText.text = mode == Mode.StaffOverviewList ? "Staff" : "Select Staff";
+        if (forRoomSlot)
+        {
+            importantStatIds = new List<int>(room!.importantStatIds);
+        }
+
+        var staffController = gameController.staffController;
+        var members = forRoomSlot ? staffController.GetCandidates(room!) : staffController.GetUnlockedStaff();
+        members.Sort(forRoomSlot ? forRoom : byPower);
+        itemList.Clear();
+        for (int i = 0; i < members.Count; i++)
+        {
+            itemList.Add(new StaffVCListItem(members[i], importantStatIds));
+        }
+
+        bool empty = itemList.Count == 0;
+        noStaffLabel.text = forRoomSlot && room!.type == RoomType.RecoveryStaff ? "No injured staff" : "No staff available";
+        noStaffLabel.SetActive(empty);
+        noStaffIcon.SetActive(empty);
+        moreStaffButton.SetActive(mode != Mode.SelectStaffForMission);
+
+        RefreshDisplay();
+        scrollRect.normalizedPosition = 1f;
+        scrollRect.scrollingEnabled = false;
+        scrollRect.StopMovement();
+    }
+
+    protected override void OnAppeared(bool newlyPresented)
+    {
+        scrollRect.scrollingEnabled = true;
+        if (newlyPresented)
+        {
+            gameController.analyticsController.Track("StaffOverviewOpened");
+        }
+    }
+
+    /// <summary>Puts every cell back in the pool and lays the list out again from <see cref="itemList"/>.</summary>
+    public void RefreshDisplay()
+    {
+        for (int i = contentPanel.ChildCount - 1; i >= 0; i--)
+        {
+            cellsObjectPool.ReturnObject(contentPanel.GetChild(i));
+        }
+
+        staff0Button = null;
+        staff1Button = null;
+        for (int i = 0; i < itemList.Count; i++)
+        {
+            var cell = cellsObjectPool.GetObject<StaffCell>();
+            contentPanel.AddChild(cell);
+            cell.localScale = Vector3.One;
+            cell.Setup(itemList[i], this);
+            if (i == 0)
+            {
+                staff0Button = cell.trainButton;
+            }
+            else if (i == 1)
+            {
+                staff1Button = cell.trainButton;
+            }
+        }
+
+        scrollRect.Restack();
+    }
+
+    /// <summary>A cell's button: picks the officer for the room slot, or on the roster finds the room they work in.</summary>
+    public void OnStaffButtonPressed(StaffCell cell)
+    {
+        var member = cell.item!.staff;
+        var navigation = gameController.navigationController;
+        var details = gameController.hudVC.buildingDetailsVc;
+        if (mode == Mode.SelectStaffForRoom && room is { } target)
+        {
+            gameController.analyticsController.Track("StaffOverviewSelectForRoomPressed");
+            if (!gameController.staffController.CanPick(target, member) || staffIdx < 0 || staffIdx >= target.staff.Count)
+            {
+                return;
+            }
+
+            gameController.staffController.Assign(target, staffIdx, member);
+            navigation.PopTopMostViewController();
+            details.Refresh(gameController, target);
+            return;
+        }
+
+        gameController.analyticsController.Track("StaffOverviewFindPressed");
+        if (gameController.roomsController.GetRoomWithAssignedStaff(member) is { } holder)
+        {
+            details.Refresh(gameController, holder);
+            navigation.ReplaceTopViewController(details);
+        }
+    }
+
+    /// <summary>Opens the hire screen, or says why no one more can be hired.</summary>
+    public void OnMoreStaffButtonPressed()
+    {
+        gameController.analyticsController.Track("StaffOverviewMoreStaffPressed");
+        var staffController = gameController.staffController;
+        if (staffController.CanHireMore())
+        {
+            gameController.navigationController.PresentViewController(gameController.hudVC.hireMoreStaffVC);
+            return;
+        }
+
+        var dialog = gameController.hudVC.generalDialogVC;
+        string text = IsStaffLimitFinal()
+            ? "The staff limit has been reached!"
+            : "The staff limit has been reached, upgrade the Human Resources room to be able to hire more staff!";
+        dialog.Setup(gameController, "STAFF LIMIT", text, "Continue", null, null);
+        gameController.navigationController.PresentViewController(dialog);
+    }
+
+    public void OnCloseButtonPressed()
+    {
+        gameController.analyticsController.Track("StaffOverviewClosed");
+        gameController.navigationController.PopTopMostViewController();
+    }
+
+    /// <summary>
+    /// Whether no upgrade can raise the limit: the staff room is at level 4, or at its own top level
+    /// when it has fewer (our reception tops out at level 2), or the whole roster is hired.
+    /// </summary>
+    private bool IsStaffLimitFinal()
+    {
+        if (gameController.staffController.GetNextUnlockStaffMember() is null)
+        {
+            return true;
+        }
+
+        foreach (var r in gameController.roomsController.rooms)
+        {
+            if (r.type == RoomType.MoreAndBetterStaffMembers)
+            {
+                return r.IsBuild() && r.level >= Math.Min(4, r.maxLevel - 1);
+            }
+        }
+
+        return false;
+    }
+
+    private static int CompareByPower(Staff a, Staff b) => b.GetPower().CompareTo(a.GetPower());
+
+    /// <summary>For a room slot: those a training room can still train first, then those in no room, then by the room's skills.</summary>
+    private int CompareForRoom(Staff a, Staff b)
+    {
+        var target = room!;
+        if (target.type == RoomType.TrainStaff && target.importantStatIds.Count > 0)
+        {
+            bool trainA = CanStillTrain(target, a), trainB = CanStillTrain(target, b);
+            if (trainA != trainB)
+            {
+                return trainA ? -1 : 1;
+            }
+        }
+
+        var rooms = gameController.roomsController;
+        bool freeA = rooms.GetRoomWithAssignedStaff(a) is null, freeB = rooms.GetRoomWithAssignedStaff(b) is null;
+        if (freeA != freeB)
+        {
+            return freeA ? -1 : 1;
+        }
+
+        return b.GetPower(importantStatIds).CompareTo(a.GetPower(importantStatIds));
+    }
+
+    private static bool CanStillTrain(Room trainingRoom, Staff s) =>
+        trainingRoom.GetMaxTrainingSkillLevel(trainingRoom.level) >= s.GetSkillLevel(trainingRoom.importantStatIds[0]) + 1;
 }
