@@ -87,6 +87,7 @@ public sealed class GameScene
         g.adController = new AdController { gameController = g };
         g.playfabController = new PlayFabController { gameController = g };
         g.analyticsController = new AnalyticsController(services.AppEventLog, services.MobileAnalytics, stage.Context.Log);
+        navigation.analytics = g.analyticsController;
         hud.gameController = g;
         hud.buildVC.gameController = g;
         hud.liveEventVc.gameController = g;

@@ -19,6 +19,11 @@ public sealed class NavigationController : SceneObject
 
     public readonly SceneObject grayBackground;
 
+    /// <summary>Where screen views are reported: the screen that comes to the top, or "Main" when none is left.</summary>
+    public Online.AnalyticsController? analytics;
+
+    protected override void OnStart() => analytics?.TrackScreenView("Main");
+
     public IReadOnlyList<ViewController> Stack => stack;
 
     public ViewController? Top => stack.Count > 0 ? stack[^1] : null;
@@ -29,6 +34,7 @@ public sealed class NavigationController : SceneObject
         grayBackground.SetActive(true);
         stack.Add(viewController);
         viewController.Show(animated, true);
+        analytics?.TrackScreenView(viewController.name);
     }
 
     public void ReplaceTopViewController(ViewController viewController)
@@ -41,6 +47,7 @@ public sealed class NavigationController : SceneObject
 
         stack.Add(viewController);
         viewController.Show(true, true);
+        analytics?.TrackScreenView(viewController.name);
     }
 
     public void PopTopMostViewController()
@@ -54,10 +61,12 @@ public sealed class NavigationController : SceneObject
         if (stack.Count == 0)
         {
             grayBackground.SetActive(false);
+            analytics?.TrackScreenView("Main");
         }
         else
         {
             stack[^1].Show(true, false);
+            analytics?.TrackScreenView(stack[^1].name);
         }
     }
 
@@ -70,5 +79,6 @@ public sealed class NavigationController : SceneObject
 
         stack.Clear();
         grayBackground.SetActive(false);
+        analytics?.TrackScreenView("Main");
     }
 }
