@@ -7,7 +7,7 @@ public static class RequiredArt
     {
         "ui/white", "ui/panel", "ui/panel_body", "ui/button_green", "ui/button_blue", "ui/button_red", "ui/button_close",
         "ui/pill", "ui/hud_bar", "ui/ring", "ui/ring_back", "icon/level", "icon/experience", "icon/staff", "icon/build",
-        "icon/coins", "icon/diamonds", "icon/energy", "icon/lock", "mark/done", "mark/warning", "ui/badge",
+        "icon/coins", "icon/diamonds", "icon/energy", "icon/lock", "mark/done", "mark/warning", "mark/warning_yellow", "mark/health", "mark/upgrade_arrow", "ui/badge",
         "building/back_wall", "building/wall_side", "building/divider_v", "building/divider_h", "building/roof",
         "building/slot_indoor", "building/slot_outdoor",
         "env/sky", "env/skyline", "env/street", "env/ground", "env/cloud_1", "env/cloud_2", "env/cloud_3", "env/tree", "env/lamp",

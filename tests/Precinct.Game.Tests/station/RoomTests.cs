@@ -211,7 +211,8 @@ public class RoomTests
         Assert.Equal(coins, game.Wallet.GetBalance(Currency.CoinsId) - before);
         if (coins > 0)
         {
-            Assert.Equal(coins, shop.lastRegenerateAmount);
+            // The overlay shows each payout once and then clears it, as the player sees it.
+            Assert.Equal("+" + Precinct.Game.Core.NumUtil.Format(coins), shop.statusOverlay!.generateFloaterLabel.text);
             Assert.Equal(start + secondsLater, shop.regenStartTime);
         }
     }
@@ -263,7 +264,7 @@ public class RoomTests
 
         game.FrameAt(start + (3 * 290));
         Assert.Equal(30, game.Wallet.GetBalance(Currency.EnergyId));
-        Assert.Equal(3, canteen.lastRegenerateAmount);
+        Assert.Equal("+3", canteen.statusOverlay!.generateFloaterLabel.text);
 
         game.FrameAt(start + (6 * 290));
         Assert.Equal(30, game.Wallet.GetBalance(Currency.EnergyId));
