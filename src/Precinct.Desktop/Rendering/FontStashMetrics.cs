@@ -40,7 +40,35 @@ public sealed class FontStashMetrics : IFontMetrics
         const float MeasureSize = 64f;
         scratch.Clear().Append(text, start, length);
         var font = (isBold ? bold : regular).GetFont(MeasureSize);
-        return font.MeasureString(scratch).X * fontSize / MeasureSize;
+        float width = font.MeasureString(scratch).X;
+
+        // The font measures up to its last glyph, so spaces at the end of a run (before a coloured
+        // word) would be lost; they count here, or the next run would start on top of them.
+        int trailing = 0;
+        for (int i = start + length - 1; i >= start && text[i] == ' '; i--)
+        {
+            trailing++;
+        }
+
+        if (trailing > 0)
+        {
+            width += trailing * SpaceAdvance(font, isBold);
+        }
+
+        return width * fontSize / MeasureSize;
+    }
+
+    private float regularSpace = -1f, boldSpace = -1f;
+
+    private float SpaceAdvance(SpriteFontBase font, bool isBold)
+    {
+        ref float cached = ref isBold ? ref boldSpace : ref regularSpace;
+        if (cached < 0f)
+        {
+            cached = font.MeasureString("x x").X - font.MeasureString("xx").X;
+        }
+
+        return cached;
     }
 
     public float LineHeight(float fontSize) => fontSize * 1.18f;

@@ -78,8 +78,7 @@ public sealed class RoomStatusOverlay : UIObject
 
         var marksRoot = Ui.Box(content, "Marks", Ui.TopRight, new Vector2(-5f, -5f), new Vector2(4f * (MarkSize + MarkGap), MarkSize));
         staffWarning = Mark(marksRoot, "StaffWarning", "mark/warning");
-        staffWarningYellow = Mark(marksRoot, "StaffWarningYellow", "mark/warning");
-        staffWarningYellow.color = Palette.Gold;
+        staffWarningYellow = Mark(marksRoot, "StaffWarningYellow", YellowWarningSprite);
         healthWarning = Mark(marksRoot, "HealthWarning", "mark/health");
         upgradeWarning = Mark(marksRoot, "UpgradeWarning", "mark/upgrade_arrow");
         marks = new[] { staffWarning, staffWarningYellow, healthWarning, upgradeWarning };
@@ -144,12 +143,6 @@ public sealed class RoomStatusOverlay : UIObject
             }
 
             floaterCarrier.SetParent(floaterLayer);
-        }
-
-        if (stage is not null && stage.Assets.Contains(YellowWarningSprite))
-        {
-            staffWarningYellow.Sprite = YellowWarningSprite;
-            staffWarningYellow.color = Rgba.White;
         }
     }
 
