@@ -38,34 +38,23 @@ public sealed class FontStashMetrics : IFontMetrics
 
         // The font library measures whole strings or builders; a reused builder measures a part without a copy.
         const float MeasureSize = 64f;
-        scratch.Clear().Append(text, start, length);
+        // The font measures to the ink of the last glyph, not to where the pen stops, so a run's
+        // width is taken as far as a following letter begins: trailing spaces and the right edge
+        // of the last glyph then count as they do when the next run is drawn after it.
+        scratch.Clear().Append(text, start, length).Append('x');
         var font = (isBold ? bold : regular).GetFont(MeasureSize);
-        float width = font.MeasureString(scratch).X;
-
-        // The font measures up to its last glyph, so spaces at the end of a run (before a coloured
-        // word) would be lost; they count here, or the next run would start on top of them.
-        int trailing = 0;
-        for (int i = start + length - 1; i >= start && text[i] == ' '; i--)
-        {
-            trailing++;
-        }
-
-        if (trailing > 0)
-        {
-            width += trailing * SpaceAdvance(font, isBold);
-        }
-
+        float width = font.MeasureString(scratch).X - LetterWidth(font, isBold);
         return width * fontSize / MeasureSize;
     }
 
-    private float regularSpace = -1f, boldSpace = -1f;
+    private float regularLetter = -1f, boldLetter = -1f;
 
-    private float SpaceAdvance(SpriteFontBase font, bool isBold)
+    private float LetterWidth(SpriteFontBase font, bool isBold)
     {
-        ref float cached = ref isBold ? ref boldSpace : ref regularSpace;
+        ref float cached = ref isBold ? ref boldLetter : ref regularLetter;
         if (cached < 0f)
         {
-            cached = font.MeasureString("x x").X - font.MeasureString("xx").X;
+            cached = font.MeasureString("x").X;
         }
 
         return cached;

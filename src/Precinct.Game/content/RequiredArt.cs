@@ -10,6 +10,9 @@ public static class RequiredArt
         "icon/coins", "icon/diamonds", "icon/energy", "icon/lock", "mark/done", "mark/warning", "mark/warning_yellow", "mark/health", "mark/upgrade_arrow", "ui/badge",
         "building/back_wall", "building/wall_side", "building/divider_v", "building/divider_h", "building/roof",
         "building/slot_indoor", "building/slot_outdoor",
+        "parallax/wall", "parallax/ceiling", "parallax/ceiling_corner", "parallax/floor", "parallax/floor_corner", "parallax/door", "parallax/window",
+        "figure/officer_1", "figure/officer_2", "figure/officer_3", "figure/officer_4", "figure/officer_5", "figure/officer_6", "figure/officer_7", "figure/officer_8",
+        "building/energy_stack", "building/slot_layout_1", "building/slot_layout_2", "building/slot_layout_3",
         "env/sky", "env/skyline", "env/street", "env/ground", "env/cloud_1", "env/cloud_2", "env/cloud_3", "env/tree", "env/lamp",
     };
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Precinct.Engine.Core;
 using Precinct.Engine.Scene;
 using Precinct.Engine.World;
+using Precinct.Game.Ambience;
 using Precinct.Game.Core;
 using Precinct.Game.Economy;
 
@@ -92,6 +93,9 @@ public class Room : SceneObject
     public List<SceneObject> noStaffObjects = new();
     public List<SceneObject> energyStacks = new();
 
+    /// <summary>Shifts the interior with the camera and builds its walls, ceiling and floor; rooms without an interior have none.</summary>
+    public ParallaxScroller? parallaxScroller;
+
     public int state;
     public int level = 1;
     public long stateStartTime;
@@ -106,14 +110,46 @@ public class Room : SceneObject
     /// <summary>The room as it stands in its slot.</summary>
     public WorldSprite? interiorSprite;
 
+    /// <summary>The building's front around an indoor room's opening; it hides the edges of the shifting interior.</summary>
+    public WorldSprite? frame;
+
     /// <summary>Timers, payouts and warnings over the room; free slots have none.</summary>
     public RoomStatusOverlay? statusOverlay;
+
+    /// <summary>Standing officers, one picture per pose and uniform; a slot's figure follows the officer in it.</summary>
+    public static readonly string[] FigureSprites =
+    {
+        "figure/officer_1", "figure/officer_2", "figure/officer_3", "figure/officer_4",
+        "figure/officer_5", "figure/officer_6", "figure/officer_7", "figure/officer_8",
+    };
+
+    public const string EnergyStackSprite = "building/energy_stack";
+    public const string FrameSprite = "parallax/frame";
+    public const string RoomLightSprite = "parallax/room_light";
+
+    /// <summary>Most energy stacks the supply room shows, one more per level.</summary>
+    public const int MaxEnergyStacks = 5;
+
+    /// <summary>Where the officers of the three slots stand, across the room's floor.</summary>
+    private static readonly float[] FigureX = { -1.2f, 0f, 1.2f };
+
+    /// <summary>Feet of the figures and stacks, just in front of the back wall's floor line.</summary>
+    private const float FloorLine = -0.93f;
+
+    /// <summary>On the roof pads the slab in front hides the bottom of the picture, so people stand further back.</summary>
+    private const float RoofFloorLine = -0.72f;
+
+    /// <summary>The staff id each figure was last dressed for.</summary>
+    private readonly int[] figureStaff = { -1, -1, -1 };
+
+    /// <summary>Garages and pads stand in the open: no walls, ceiling or floor come out of them.</summary>
+    public bool IsOutdoor() => id is HelipadId or PatrolLeftId or PatrolRightId or ScooterLeftId or ScooterRightId or DronesId;
 
     protected override void OnFirstActivate()
     {
         if (interiorImage.Length > 0)
         {
-            interiorSprite = AddChild(new WorldSprite("Interior", interiorImage) { sortingLayer = SortingLayers.Rooms });
+            BuildInterior();
         }
 
         highLightOverlay = AddChild(new WorldSprite("Highlight", "ui/white")
@@ -129,6 +165,72 @@ public class Room : SceneObject
             statusOverlay = overlays.AddChild(new RoomStatusOverlay(this));
         }
     }
+
+    /// <summary>
+    /// The interior is the scroller's far layer; officers, energy stacks and the room light stand in
+    /// it. Indoors the officers and stacks are a nearer layer that shifts half as far, and the front
+    /// frame covers whatever the shifts push past the opening.
+    /// </summary>
+    private void BuildInterior()
+    {
+        bool outdoor = IsOutdoor();
+        var scroller = new ParallaxScroller(outdoor ? null : ParallaxAssetsContainer.Station) { depth = outdoor ? 0.5f : 1f };
+        interiorSprite = scroller.AddChild(new WorldSprite("Interior", interiorImage) { sortingLayer = SortingLayers.Rooms });
+        scroller.backgroundLayers.Add(interiorSprite);
+        SceneObject props = interiorSprite;
+        if (!outdoor)
+        {
+            props = scroller.AddChild(new SceneObject("Props"));
+            scroller.backgroundLayers.Add(props);
+        }
+
+        for (int i = 0; i < maxStaffAmount && i < FigureX.Length; i++)
+        {
+            var figure = props.AddChild(RoomProp("Staff" + i, FigureSprites[i], FigureX[i], id is HelipadId or DronesId ? RoofFloorLine : FloorLine));
+            figure.SetActive(false);
+            staffObjects.Add(figure);
+        }
+
+        if (maxStaffAmount > 0)
+        {
+            var light = interiorSprite.AddChild(new WorldSprite("RoomLight", RoomLightSprite) { sortingLayer = SortingLayers.Rooms, sortingOrder = 1 });
+            light.SetActive(false);
+            noStaffObjects.Add(light);
+        }
+
+        if (type == RoomType.AdditionalEnergyStorage)
+        {
+            for (int i = 0; i < MaxEnergyStacks; i++)
+            {
+                var stack = props.AddChild(RoomProp("EnergyStack" + i, EnergyStackSprite, -0.35f + i * 0.42f, FloorLine));
+                stack.SetActive(false);
+                energyStacks.Add(stack);
+            }
+        }
+
+        parallaxScroller = AddChild(scroller);
+        if (!outdoor)
+        {
+            frame = AddChild(FrontFrame());
+        }
+    }
+
+    private static WorldSprite RoomProp(string propName, string sprite, float x, float y) => new(propName, sprite)
+    {
+        pivot = new Vector2(0.5f, 0f),
+        localPosition = new Vector3(x, y, 0f),
+        sortingLayer = SortingLayers.Rooms,
+        sortingOrder = 12,
+    };
+
+    /// <summary>The front wall around a slot's opening, reaching a little above the slot so nothing shows between the top floor and the roof.</summary>
+    public static WorldSprite FrontFrame() => new("Frame", FrameSprite)
+    {
+        pivot = new Vector2(0.5f, 0f),
+        localPosition = new Vector3(0f, -BuildingGeometry.SlotHeight * 0.5f, 0f),
+        sortingLayer = SortingLayers.Rooms,
+        sortingOrder = 14,
+    };
 
     // ----- prices and durations -----
 
@@ -226,6 +328,7 @@ public class Room : SceneObject
     /// <summary>The room moved to another slot; its scenery follows.</summary>
     public virtual void OnRepositioned()
     {
+        parallaxScroller?.OnRepositioned(this);
     }
 
     // ----- every frame -----
@@ -237,7 +340,15 @@ public class Room : SceneObject
         if (interiorSprite is not null)
         {
             // While builders or upgraders are at work the room is dimmed; the overlay tells how long.
-            interiorSprite.color = state == StateBuildId ? Rgba.White : WorkTint;
+            var tint = state == StateBuildId ? Rgba.White : WorkTint;
+            interiorSprite.color = tint;
+            for (int i = 0; i < energyStacks.Count; i++)
+            {
+                if (energyStacks[i] is WorldSprite stack)
+                {
+                    stack.color = tint;
+                }
+            }
         }
 
         UpdateStaffFigures();
@@ -274,6 +385,16 @@ public class Room : SceneObject
             any |= filled;
             if (i < staffObjects.Count)
             {
+                if (filled && figureStaff[i] != staff[i])
+                {
+                    // A new officer in the slot: dress the figure for them.
+                    figureStaff[i] = staff[i];
+                    if (staffObjects[i] is WorldSprite figure)
+                    {
+                        figure.Sprite = FigureSprites[staff[i] % FigureSprites.Length];
+                    }
+                }
+
                 staffObjects[i].SetActive(filled);
             }
         }

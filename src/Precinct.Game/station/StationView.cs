@@ -66,7 +66,8 @@ public sealed class StationView : SceneObject
                 drawMode = SpriteDrawMode.Sliced,
                 size = new Vector2(ShellWidth, 0.26f),
                 sortingLayer = SortingLayers.BuildingFront,
-                localPosition = new Vector3(CenterX, ShellBase + i * BuildingGeometry.ShellFloorHeight, 0f),
+                // Floor slabs follow the rooms (2.32 apart), not the shell's 2.37, so they never cut into a room.
+                localPosition = new Vector3(CenterX, -8.4f - BuildingGeometry.SlotHeight * 0.5f + i * BuildingGeometry.SlotHeight, 0f),
             }));
         }
 

@@ -78,8 +78,8 @@ public class StationSceneTests
         var game = new TestGame();
         var markers = game.Game.roomsController.emptySlots;
         Assert.Equal(7, markers.Count);
-        Assert.Equal(3, markers.Count(m => m.bg.Sprite == "building/slot_outdoor"));
-        Assert.Contains(markers, m => m.localPosition == BuildingGeometry.SlotPosition(new GridCoord(2, 1), 1) && m.bg.Sprite == "building/slot_outdoor");
+        Assert.Equal(3, markers.Count(m => m.type == 1 && m.OutdoorMarker.activeSelf && !m.bg.activeSelf));
+        Assert.Contains(markers, m => m.localPosition == BuildingGeometry.SlotPosition(new GridCoord(2, 1), 1) && m.type == 1);
     }
 
     [Fact]
