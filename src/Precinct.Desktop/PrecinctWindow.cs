@@ -24,7 +24,8 @@ namespace Precinct.Desktop;
 /// </summary>
 public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
 {
-    private const int BenchmarkWarmupFrames = 120;
+    /// <summary>Twenty seconds of game time: long enough for every digit of a ticking countdown to have been drawn once.</summary>
+    private const int BenchmarkWarmupFrames = 1200;
 
     private readonly GraphicsDeviceManager graphics;
     private readonly LaunchOptions options;

@@ -3,12 +3,21 @@ using Precinct.Engine.Text;
 
 namespace Precinct.Desktop.Rendering;
 
-/// <summary>Measures text with the faces that draw it, so the engine's line breaks match the screen.</summary>
+/// <summary>
+/// Measures text with the faces that draw it, so the engine's line breaks match the screen.
+/// Each character's advance is measured once and kept: a label whose countdown changes every
+/// second is laid out again without asking the font library, which would build strings to measure.
+/// </summary>
 public sealed class FontStashMetrics : IFontMetrics
 {
+    // Measured at a fixed size and scaled: sizes of every label would otherwise fill the glyph cache.
+    private const float MeasureSize = 64f;
+
     private readonly FontSystem regular;
     private readonly FontSystem bold;
-    private readonly System.Text.StringBuilder scratch = new();
+    private readonly Dictionary<char, float> regularAdvances = new();
+    private readonly Dictionary<char, float> boldAdvances = new();
+    private float regularPair = -1f, boldPair = -1f;
 
     public FontStashMetrics(FontSystem regular, FontSystem bold)
     {
@@ -16,48 +25,38 @@ public sealed class FontStashMetrics : IFontMetrics
         this.bold = bold;
     }
 
-    public float MeasureWidth(string text, float fontSize, bool isBold)
-    {
-        if (text.Length == 0)
-        {
-            return 0f;
-        }
-
-        // Measured at a fixed size and scaled: sizes of every label would otherwise fill the glyph cache.
-        const float MeasureSize = 64f;
-        var font = (isBold ? bold : regular).GetFont(MeasureSize);
-        return font.MeasureString(text).X * fontSize / MeasureSize;
-    }
+    public float MeasureWidth(string text, float fontSize, bool isBold) => MeasureWidth(text, 0, text.Length, fontSize, isBold);
 
     public float MeasureWidth(string text, int start, int length, float fontSize, bool isBold)
     {
-        if (length <= 0)
+        float width = 0f;
+        for (int i = start; i < start + length; i++)
         {
-            return 0f;
+            width += Advance(text[i], isBold);
         }
 
-        // The font library measures whole strings or builders; a reused builder measures a part without a copy.
-        const float MeasureSize = 64f;
-        // The font measures to the ink of the last glyph, not to where the pen stops, so a run's
-        // width is taken as far as a following letter begins: trailing spaces and the right edge
-        // of the last glyph then count as they do when the next run is drawn after it.
-        scratch.Clear().Append(text, start, length).Append('x');
-        var font = (isBold ? bold : regular).GetFont(MeasureSize);
-        float width = font.MeasureString(scratch).X - LetterWidth(font, isBold);
         return width * fontSize / MeasureSize;
     }
 
-    private float regularLetter = -1f, boldLetter = -1f;
-
-    private float LetterWidth(SpriteFontBase font, bool isBold)
+    /// <summary>How far the pen moves for one character: measured between two letters, so spaces and side bearings count.</summary>
+    private float Advance(char c, bool isBold)
     {
-        ref float cached = ref isBold ? ref boldLetter : ref regularLetter;
-        if (cached < 0f)
+        var table = isBold ? boldAdvances : regularAdvances;
+        if (table.TryGetValue(c, out float advance))
         {
-            cached = font.MeasureString("x").X;
+            return advance;
         }
 
-        return cached;
+        var font = (isBold ? bold : regular).GetFont(MeasureSize);
+        ref float pair = ref isBold ? ref boldPair : ref regularPair;
+        if (pair < 0f)
+        {
+            pair = font.MeasureString("xx").X;
+        }
+
+        advance = font.MeasureString(string.Concat("x", c.ToString(), "x")).X - pair;
+        table[c] = advance;
+        return advance;
     }
 
     public float LineHeight(float fontSize) => fontSize * 1.18f;

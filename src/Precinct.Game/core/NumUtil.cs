@@ -138,8 +138,23 @@ public static class NumUtil
         return hours < DayTexts.Length ? DayTexts[hours] ??= BuildRemainingTime(s) : BuildRemainingTime(s);
     }
 
-    private static readonly string?[] SecondsTexts = new string?[3600];
-    private static readonly string?[] HourTexts = new string?[1440];
+    private static readonly string?[] SecondsTexts = Prepared(3600, 1);
+    private static readonly string?[] HourTexts = Prepared(1440, 60);
+
+    /// <summary>
+    /// The texts of the first day made up front (about 5,000 short strings): a countdown moves to a
+    /// value it has never shown every second, and it should not have to make that text mid-game.
+    /// </summary>
+    private static string?[] Prepared(int count, long secondsPerEntry)
+    {
+        var texts = new string?[count];
+        for (int i = 0; i < count; i++)
+        {
+            texts[i] = BuildRemainingTime(i * secondsPerEntry);
+        }
+
+        return texts;
+    }
     private static readonly string?[] DayTexts = new string?[24 * 400];
 
     private static string BuildRemainingTime(long s)
