@@ -15,8 +15,8 @@ public sealed class LaunchOptions
         "  --screenshot FILE     PNG file for the last frame of a smoke run\n" +
         "  --benchmark FRAMES    measure FRAMES frames after a warm-up and print the figures\n" +
         "  --check-content       check the content folder, print every problem, exit non-zero on any\n" +
-        "  --tap NAME@FRAME      in a smoke run, tap the widget NAME at frame FRAME (repeatable)\n" +
-        "  --tap-room ID@FRAME   in a smoke run, tap the room with id ID at frame FRAME (repeatable)\n" +
+        "  --tap NAME@FRAME      in a smoke or benchmark run, tap the widget NAME at frame FRAME (repeatable)\n" +
+        "  --tap-room ID@FRAME   in a smoke or benchmark run, tap the room with id ID at frame FRAME (repeatable)\n" +
         "  --verbose             print the game's debug lines (every save, every tracked event)\n" +
         "  --late-game           start from a busy late-game station kept in memory (your save is not touched)\n" +
         "  --help                show this text";
@@ -137,9 +137,9 @@ public sealed class LaunchOptions
             return null;
         }
 
-        if (o.Taps.Count > 0 && o.SmokeFrames is null)
+        if (o.Taps.Count > 0 && o.SmokeFrames is null && o.BenchmarkFrames is null)
         {
-            error = "--tap goes with --smoke FRAMES";
+            error = "--tap goes with --smoke FRAMES or --benchmark FRAMES";
             return null;
         }
 

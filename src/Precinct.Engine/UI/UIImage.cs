@@ -11,29 +11,19 @@ public class UIImage : UIObject
     /// <summary>UI art is drawn at twice its size on the reference canvas, so it stays crisp on large windows.</summary>
     public const float DefaultPixelsPerUnit = 2f;
 
-    private string? sprite;
-    private SpriteInfo? resolved;
-    private bool resolveTried;
+    private readonly SpriteReference sprite;
 
     public UIImage(string name = "Image", string? sprite = null)
         : base(name)
     {
-        this.sprite = sprite;
+        this.sprite = new SpriteReference(sprite);
         raycastTarget = true;
     }
 
     public string? Sprite
     {
-        get => sprite;
-        set
-        {
-            if (sprite != value)
-            {
-                sprite = value;
-                resolved = null;
-                resolveTried = false;
-            }
-        }
+        get => sprite.Id;
+        set => sprite.Id = value;
     }
 
     public Rgba color = Rgba.White;
@@ -60,20 +50,7 @@ public class UIImage : UIObject
         }
     }
 
-    protected SpriteInfo? Resolve()
-    {
-        if (!resolveTried && stage is not null)
-        {
-            resolveTried = true;
-            resolved = stage.Assets.Find(sprite);
-            if (resolved is null && sprite is not null)
-            {
-                stage.ReportMissingPicture(sprite, this);
-            }
-        }
-
-        return resolved;
-    }
+    protected SpriteInfo? Resolve() => sprite.Resolve(this);
 
     protected virtual Rgba CurrentTint => color;
 

@@ -8,28 +8,18 @@ namespace Precinct.Engine.World;
 /// <summary>A picture in the world, 100 picture pixels to the unit.</summary>
 public class WorldSprite : WorldDrawable
 {
-    private string? sprite;
-    private SpriteInfo? resolved;
-    private bool resolveTried;
+    private readonly SpriteReference sprite;
 
     public WorldSprite(string name = "Sprite", string? sprite = null)
         : base(name)
     {
-        this.sprite = sprite;
+        this.sprite = new SpriteReference(sprite);
     }
 
     public string? Sprite
     {
-        get => sprite;
-        set
-        {
-            if (sprite != value)
-            {
-                sprite = value;
-                resolved = null;
-                resolveTried = false;
-            }
-        }
+        get => sprite.Id;
+        set => sprite.Id = value;
     }
 
     public Rgba color = Rgba.White;
@@ -44,23 +34,7 @@ public class WorldSprite : WorldDrawable
 
     public bool flipX;
 
-    public SpriteInfo? Info
-    {
-        get
-        {
-            if (!resolveTried && stage is not null)
-            {
-                resolveTried = true;
-                resolved = stage.Assets.Find(sprite);
-                if (resolved is null && sprite is not null)
-                {
-                    stage.ReportMissingPicture(sprite, this);
-                }
-            }
-
-            return resolved;
-        }
-    }
+    public SpriteInfo? Info => sprite.Resolve(this);
 
     /// <summary>The drawn size in local units.</summary>
     public Vector2 DrawSize

@@ -39,17 +39,9 @@ public sealed class StaffOverviewVC : ViewController
         byPower = CompareByPower;
         forRoom = CompareForRoom;
 
-        var panel = Ui.Image(this, "Panel", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(PanelWidth, PanelHeight), ImageType.Sliced);
-        headerText = Ui.Label(panel, "HeaderText", "Staff", Ui.Top, new Vector2(0f, -16f), new Vector2(440f, 52f), 38f, Rgba.White, bold: true);
-        headerText.outlineWidth = 2f;
-
-        // The same recessed well as the build list, so the cream cards stand out on it.
-        var body = Ui.Image(panel, "Body", "ui/panel_body", Ui.Bottom, new Vector2(0f, 18f), new Vector2(PanelWidth - 36f, PanelHeight - 100f), ImageType.Sliced);
-        body.color = new Rgba(0.8f, 0.86f, 0.95f, 1f);
-
-        scrollRect = new UIScrollList("ScrollRect") { spacing = 10f, paddingTop = 12f, paddingBottom = 12f };
-        scrollRect.Stretch(6f, 6f, 6f, 6f);
-        body.AddChild(scrollRect);
+        var (panel, header, body, scroll) = Ui.ListScreenFrame(this, "Staff", new Vector2(PanelWidth, PanelHeight), 440f);
+        headerText = header;
+        scrollRect = scroll;
         contentPanel = scrollRect.content;
 
         noStaffIcon = Ui.Image(body, "NoStaffIcon", "icon/staff", Ui.Center, new Vector2(0f, 56f), new Vector2(120f, 120f));

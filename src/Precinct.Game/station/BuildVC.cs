@@ -26,17 +26,9 @@ public sealed class BuildVC : ViewController
     {
         roomOrder = CompareRooms;
 
-        var panel = Ui.Image(this, "Panel", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(PanelWidth, PanelHeight), ImageType.Sliced);
-        headerText = Ui.Label(panel, "HeaderText", "BUILD", Ui.Top, new Vector2(0f, -16f), new Vector2(700f, 52f), 38f, Rgba.White, bold: true);
-        headerText.outlineWidth = 2f;
-
-        // A recessed well of the body colour, so the cream cards stand out on it.
-        var body = Ui.Image(panel, "Body", "ui/panel_body", Ui.Bottom, new Vector2(0f, 18f), new Vector2(PanelWidth - 36f, PanelHeight - 100f), ImageType.Sliced);
-        body.color = new Rgba(0.8f, 0.86f, 0.95f, 1f);
-
-        scrollRect = new UIScrollList("ScrollRect") { spacing = 10f, paddingTop = 12f, paddingBottom = 12f };
-        scrollRect.Stretch(6f, 6f, 6f, 6f);
-        body.AddChild(scrollRect);
+        var (panel, header, body, scroll) = Ui.ListScreenFrame(this, "BUILD", new Vector2(PanelWidth, PanelHeight), 700f);
+        headerText = header;
+        scrollRect = scroll;
         contentPanel = scrollRect.content;
 
         nothingLeftToBuildText = Ui.Label(body, "NothingLeftToBuildText", "Every room is built.\nYour station is complete!", Ui.Center, Vector2.Zero, new Vector2(760f, 140f), 32f, Palette.Ink, bold: true);

@@ -57,6 +57,23 @@ public static class Ui
         return parent.AddChild(button);
     }
 
+    /// <summary>
+    /// The frame of a list screen: the navy panel with its bold header, a recessed well in the body
+    /// colour so cream cards stand out on it, and the scrolling list inside the well.
+    /// </summary>
+    public static (UIImage panel, UILabel header, UIImage body, UIScrollList scroll) ListScreenFrame(UIObject screen, string title, Vector2 size, float headerWidth)
+    {
+        var panel = Image(screen, "Panel", "ui/panel", Center, Vector2.Zero, size, ImageType.Sliced);
+        var header = Label(panel, "HeaderText", title, Top, new Vector2(0f, -16f), new Vector2(headerWidth, 52f), 38f, Rgba.White, bold: true);
+        header.outlineWidth = 2f;
+        var body = Image(panel, "Body", "ui/panel_body", Bottom, new Vector2(0f, 18f), new Vector2(size.X - 36f, size.Y - 100f), ImageType.Sliced);
+        body.color = new Rgba(0.8f, 0.86f, 0.95f, 1f);
+        var scroll = new UIScrollList("ScrollRect") { spacing = 10f, paddingTop = 12f, paddingBottom = 12f };
+        scroll.Stretch(6f, 6f, 6f, 6f);
+        body.AddChild(scroll);
+        return (panel, header, body, scroll);
+    }
+
     /// <summary>Anchors and pivots at the same normalized point, then places and sizes.</summary>
     public static void Place(UIObject o, Vector2 anchor, Vector2 position, Vector2 size)
     {
