@@ -81,7 +81,8 @@ public sealed class Hud : UIObject
         staffButton.onClick += OnStaffButtonPressed;
 
         buildHudNode = AddChild(StretchedBox("BuildHud"));
-        var buildBar = Ui.Image(buildHudNode, "BuildBar", "ui/panel", Ui.Bottom, new Vector2(0f, 18f), new Vector2(1000f, 110f), ImageType.Sliced);
+        // At the top, where the hidden balances were: the building below stays in full view.
+        var buildBar = Ui.Image(buildHudNode, "BuildBar", "ui/panel", Ui.Top, new Vector2(0f, -18f), new Vector2(1000f, 110f), ImageType.Sliced);
         buildDescriptionLabel = Ui.Label(buildBar, "BuildDescriptionLabel", "", Ui.Left, new Vector2(30f, 0f), new Vector2(720f, 86f), 26f, Rgba.White);
         buildDescriptionLabel.wrap = true;
         buildDescriptionLabel.alignment = TextAlignment.Left;
