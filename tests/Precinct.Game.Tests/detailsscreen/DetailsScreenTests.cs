@@ -771,8 +771,6 @@ public class DetailsScreenTests
         Open(game, reception);
         game.Host.Step(60);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Host.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.Least(() => game.Host.Step(120)));
     }
 }

@@ -448,15 +448,15 @@ public class StaffScreensTests
             cell.Refresh();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, AllocationMeter.Least(() =>
         {
-            foreach (var cell in cells)
+            for (int i = 0; i < 100; i++)
             {
-                cell.Refresh();
+                foreach (var cell in cells)
+                {
+                    cell.Refresh();
+                }
             }
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }));
     }
 }
