@@ -55,6 +55,8 @@ public static class ContentLoader
         var items = Read<ItemTable>(source, report, ItemsFile)?.items ?? new();
         var events = Read<LiveEventTable>(source, report, LiveEventsFile) ?? new LiveEventTable();
 
+        var missionTables = MissionContent.Load(source, report, art, rooms);
+        var dailyTables = DailyContent.Load(source, report, art, rooms, items);
         var check = new ContentRules(report, art, currencies, rooms, skills);
         check.Levels(levels);
         check.Rooms(rooms);
@@ -81,6 +83,8 @@ public static class ContentLoader
             Items = items,
             LiveEventConfigs = events.configs,
             LiveEventSchedules = events.schedule,
+            MissionTables = missionTables,
+            DailyTables = dailyTables,
         };
     }
 

@@ -26,6 +26,12 @@ public sealed class GameContent
 
     public required IReadOnlyList<LiveEventSchedule> LiveEventSchedules { get; init; }
 
+    /// <summary>Map missions, their strength curves and the city's locations.</summary>
+    public MissionContent MissionTables { get; init; } = new();
+
+    /// <summary>Cold cases and daily goals.</summary>
+    public DailyContent DailyTables { get; init; } = new();
+
     /// <summary>A fresh roster for one game: officers carry their own live state.</summary>
     public List<Staff.Staff> CreateRoster() => Roster.Select(e => new Staff.Staff { id = e.id, name = e.name, icon = e.icon, unlockOrder = e.unlockOrder, buildingId = e.buildingId }).ToList();
 }

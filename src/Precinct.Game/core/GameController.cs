@@ -48,6 +48,7 @@ public class GameController : SceneObject
     public AdController adController = null!;
     public ProgressController progressController = null!;
     public MissionController missionController = null!;
+    public MapController mapController = null!;
     public IdleMissionsController idleMissionController = null!;
     public DailyMissionsController dailyMissionsController = null!;
     public Staff.SkillController skillController = null!;
@@ -85,7 +86,7 @@ public class GameController : SceneObject
     protected virtual IEnumerable<SceneObject> ControllersToDeactivate() => new SceneObject[]
     {
         analyticsController, adController, walletController, inventoryController, settingsController, roomsController,
-        skillController, staffController, progressController, missionController, idleMissionController, dailyMissionsController,
+        skillController, staffController, progressController, mapController, missionController, idleMissionController, dailyMissionsController,
         pedestrianController, fortuneWheelController, promotionsController, tutorialController, liveEventsController,
     };
 
@@ -93,7 +94,7 @@ public class GameController : SceneObject
     protected virtual IEnumerable<SceneObject> ControllersToActivate() => new SceneObject[]
     {
         analyticsController, adController, walletController, inventoryController, settingsController, roomsController,
-        skillController, staffController, progressController, missionController, idleMissionController, dailyMissionsController,
+        skillController, staffController, progressController, mapController, missionController, idleMissionController, dailyMissionsController,
         pedestrianController, tutorialController, fortuneWheelController, promotionsController, liveEventsController,
     };
 

@@ -77,9 +77,10 @@ public sealed class GameScene
         g.progressController = new ProgressController(content.Levels) { gameController = g };
         g.balanceController = new BalanceController { gameController = g };
         g.liveEventsController = new LiveEventsController(content.LiveEventConfigs, content.LiveEventSchedules) { gameController = g };
-        g.missionController = new MissionController { gameController = g };
-        g.idleMissionController = new IdleMissionsController { gameController = g };
-        g.dailyMissionsController = new DailyMissionsController { gameController = g };
+        g.missionController = new MissionController(content.MissionTables) { gameController = g };
+        g.mapController = new MapController(content.MissionTables) { gameController = g };
+        g.idleMissionController = new IdleMissionsController(content.DailyTables) { gameController = g };
+        g.dailyMissionsController = new DailyMissionsController(content.DailyTables) { gameController = g };
         g.tutorialController = new TutorialController { gameController = g };
         g.pedestrianController = new PedestrianController { gameController = g };
         g.fortuneWheelController = new FortuneWheelController { gameController = g };
@@ -102,7 +103,7 @@ public sealed class GameScene
         systems.AddChild(g);
         foreach (var controller in new SceneObject[]
         {
-            g.walletController, g.roomsController, g.staffController, g.missionController, g.idleMissionController,
+            g.walletController, g.roomsController, g.staffController, g.mapController, g.missionController, g.idleMissionController,
             g.dailyMissionsController, g.tutorialController, g.inventoryController, g.settingsController, g.skillController,
             g.progressController, g.pedestrianController, g.fortuneWheelController, g.promotionsController, g.liveEventsController,
             g.adController, g.analyticsController, g.balanceController, g.sfxController, g.playfabController, navigation,

@@ -1,4 +1,5 @@
 using Precinct.Engine.Scene;
+using Precinct.Game.Content;
 using Precinct.Game.Core;
 using Precinct.Game.Core.Save;
 using Precinct.Game.Economy;
@@ -9,10 +10,13 @@ namespace Precinct.Game.Missions;
 /// <summary>The day's goals; the game reports to it every action a goal may count.</summary>
 public sealed class DailyMissionsController : SceneObject
 {
-    public DailyMissionsController()
+    public DailyMissionsController(DailyContent tables)
         : base("DailyMissionsController")
     {
+        Tables = tables;
     }
+
+    public DailyContent Tables { get; }
 
     public GameController gameController = null!;
     public string currentDay = "";

@@ -1,4 +1,5 @@
 using Precinct.Engine.Scene;
+using Precinct.Game.Content;
 using Precinct.Game.Core;
 using Precinct.Game.Core.Save;
 
@@ -7,10 +8,13 @@ namespace Precinct.Game.Missions;
 /// <summary>The day's cold cases.</summary>
 public sealed class IdleMissionsController : SceneObject
 {
-    public IdleMissionsController()
+    public IdleMissionsController(DailyContent tables)
         : base("IdleMissionsController")
     {
+        Tables = tables;
     }
+
+    public DailyContent Tables { get; }
 
     public GameController gameController = null!;
     public string currentDay = "";

@@ -1,4 +1,5 @@
 using Precinct.Engine.Scene;
+using Precinct.Game.Content;
 using Precinct.Game.Core;
 using Precinct.Game.Core.Save;
 
@@ -7,10 +8,13 @@ namespace Precinct.Game.Missions;
 /// <summary>The crimes on the city map and the officers out on them.</summary>
 public sealed class MissionController : SceneObject
 {
-    public MissionController()
+    public MissionController(MissionContent tables)
         : base("MissionController")
     {
+        Tables = tables;
     }
+
+    public MissionContent Tables { get; }
 
     public GameController gameController = null!;
 
