@@ -46,7 +46,6 @@ public sealed class GameScene
         gray.Stretch();
         stage.Canvas.AddChild(gray);
         var navigation = new NavigationController(gray);
-        hud.stationInfoVC = stage.Canvas.AddChild(new StationInfoVC(navigation));
         hud.buildVC = stage.Canvas.AddChild(new BuildVC());
         hud.buildingDetailsVc = stage.Canvas.AddChild(new BuildingDetailsVC());
         hud.staffOverviewVC = stage.Canvas.AddChild(new StaffOverviewVC());
@@ -135,7 +134,6 @@ public sealed class GameScene
 
     public NavigationController navigation => gameController.navigationController;
 
-    public StationInfoVC stationInfoVC => hud.stationInfoVC;
 
     public static GameScene Build(Stage stage, GameContent content, GameServices services) => new(stage, content, services);
 

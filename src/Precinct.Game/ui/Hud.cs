@@ -138,7 +138,6 @@ public sealed class Hud : UIObject
 
     public GeneralDialogVC generalDialogVC = null!;
     public RushDialogVC rushDialogVC = null!;
-    public StationInfoVC stationInfoVC = null!;
     public BuildVC buildVC = null!;
     public BuildingDetailsVC buildingDetailsVc = null!;
     public Staff.StaffOverviewVC staffOverviewVC = null!;

@@ -77,7 +77,7 @@ public class GameControllerTests
     public void A_release_over_an_open_screen_never_reaches_the_building()
     {
         var (game, reception, slot) = InBuildMode();
-        game.Game.navigationController.PresentViewController(game.Game.hudVC.stationInfoVC, false);
+        game.Game.navigationController.PresentViewController(game.Game.hudVC.buildVC, false);
         Player.Tap(game, slot);
         Assert.Equal(Room.StateNotBuildId, reception.state);
     }
