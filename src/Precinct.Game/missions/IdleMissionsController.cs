@@ -2,34 +2,307 @@ using Precinct.Engine.Scene;
 using Precinct.Game.Content;
 using Precinct.Game.Core;
 using Precinct.Game.Core.Save;
+using Precinct.Game.Economy;
 
 namespace Precinct.Game.Missions;
 
-/// <summary>The day's cold cases.</summary>
-public sealed class IdleMissionsController : SceneObject
+/// <summary>
+/// The day's eight cold cases: drawn at the first frame of a local day, timed one at a time by
+/// their place on the list, started and collected from the missions screen.
+/// </summary>
+public class IdleMissionsController : SceneObject
 {
+    /// <summary>How many cases a day's list holds.</summary>
+    public const int MissionsPerDay = 8;
+
+    private int checkedDate = -1;
+
     public IdleMissionsController(DailyContent tables)
         : base("IdleMissionsController")
     {
         Tables = tables;
+        missionTemplates = tables.idleMissionTemplates;
     }
 
     public DailyContent Tables { get; }
 
     public GameController gameController = null!;
+
+    /// <summary>The case kinds; a case's <see cref="IdleMission.id"/> is an index into this list.</summary>
+    public readonly List<IdleMission> missionTemplates;
+
+    /// <summary>The local day ("yyyyMMdd") the list was made for; empty before the first list.</summary>
     public string currentDay = "";
-    public List<IdleMissionSaveData> missions = new();
 
-    public IdleMissionControllerSaveData GetSaveData() => new() { currentDay = currentDay, missions = new List<IdleMissionSaveData>(missions) };
+    /// <summary>The day's cases; a case's place decides its running time and pay.</summary>
+    public List<IdleMission> activeMissions = new();
 
+    /// <summary>
+    /// Raised after the list changed in a way a showing missions screen must redraw: a new day's
+    /// list, a case solved, started or collected.
+    /// </summary>
+    public event Action? MissionsChanged;
+
+    protected override void Update() => UpdateMissions();
+
+    /// <summary>Times the running case and renews the list when the local day has changed.</summary>
+    public virtual void UpdateMissions()
+    {
+        long now = TimeUtil.GetUnixTime();
+        float m = gameController.balanceController.GetIdleMissionDurationMultiplier();
+        bool changed = false;
+        for (int p = activeMissions.Count - 1; p >= 0; p--)
+        {
+            var mission = activeMissions[p];
+            mission.stateDuration = (long)(GetMissionDuration(p) * m);
+            if (mission.state == (int)IdleMissionState.Started && mission.stateStartTime + mission.stateDuration < now)
+            {
+                mission.state = (int)IdleMissionState.Completed;
+                Log("mark done");
+                changed = true;
+            }
+        }
+
+        if (IsNewDay())
+        {
+            RenewMissions(now);
+            changed = true;
+        }
+
+        if (changed)
+        {
+            OnChanged();
+        }
+    }
+
+    /// <summary>
+    /// Whether the device's local day differs from the list's. The day text is only made when the
+    /// calendar date moves (or before the first list), so a normal frame builds no string.
+    /// </summary>
+    private bool IsNewDay()
+    {
+        var local = TimeUtil.GetLocalNow();
+        int date = (local.Year * 10000) + (local.Month * 100) + local.Day;
+        if (date == checkedDate)
+        {
+            return false;
+        }
+
+        checkedDate = date;
+        return currentDay != TimeUtil.GetLocalDayKey();
+    }
+
+    /// <summary>A new day: solved cases waiting to be collected stay at the front, every other case goes, new ones fill up to eight.</summary>
+    private void RenewMissions(long now)
+    {
+        currentDay = TimeUtil.GetLocalDayKey();
+        activeMissions.RemoveAll(c => c.state != (int)IdleMissionState.Completed);
+        if (missionTemplates.Count == 0)
+        {
+            return;
+        }
+
+        for (int p = activeMissions.Count; p < MissionsPerDay; p++)
+        {
+            activeMissions.Add(new IdleMission
+            {
+                id = RandomUtil.Range(0, missionTemplates.Count),
+                state = (int)IdleMissionState.Appeared,
+                stateStartTime = now,
+                stateDuration = GetMissionDuration(p),
+                rewards = new List<IdleMissionReward>
+                {
+                    new((int)IdleMissionRewardType.Currency, Currency.CoinsId, 250 + (100 * p)),
+                    new((int)IdleMissionRewardType.Experience, 0, 15 + (4 * p)),
+                },
+            });
+        }
+    }
+
+    /// <summary>Running time in seconds of the case at a place on the list, before the rooms that shorten cold cases.</summary>
+    public int GetMissionDuration(int idx) => idx switch
+    {
+        1 => 180,
+        2 => 900,
+        3 => 1800,
+        4 => 3600,
+        5 => 7200,
+        6 => 14400,
+        7 => 28800,
+        _ => 60,
+    };
+
+    public IdleMission GetMissionTemplateForType(int id) => missionTemplates[id];
+
+    /// <summary>Whether a case is running or waiting to be collected: only one at a time.</summary>
+    public bool HasActiveMission()
+    {
+        foreach (var c in activeMissions)
+        {
+            if (c.state is (int)IdleMissionState.Started or (int)IdleMissionState.Completed)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The cold cases' share of the HUD badge: 1 for a case to collect, 0 while one runs, 1 for a case to start.</summary>
+    public int GetImportantMissionsCount()
+    {
+        bool started = false;
+        bool appeared = false;
+        foreach (var c in activeMissions)
+        {
+            switch (c.state)
+            {
+                case (int)IdleMissionState.Completed:
+                    return 1;
+                case (int)IdleMissionState.Started:
+                    started = true;
+                    break;
+                case (int)IdleMissionState.Appeared:
+                    appeared = true;
+                    break;
+            }
+        }
+
+        return !started && appeared ? 1 : 0;
+    }
+
+    /// <summary>Whether the missions screen's "Start" may be pressed for this case.</summary>
+    public bool CanStartMission(IdleMission mission) => mission.state == (int)IdleMissionState.Appeared && !HasActiveMission();
+
+    /// <summary>
+    /// Starts a case: its coins take the cold-case coin bonus as it stands now (experience never
+    /// does), so later changes to the bonus rooms leave a running case's pay alone. False, with
+    /// nothing changed, when the case cannot be started. The button's click is the only sound.
+    /// </summary>
+    public bool StartMission(IdleMission mission)
+    {
+        if (!CanStartMission(mission))
+        {
+            return false;
+        }
+
+        gameController.analyticsController.Track("DailyMissionsIdleStarted");
+        mission.state = (int)IdleMissionState.Started;
+        mission.stateStartTime = TimeUtil.GetUnixTime();
+        float multiplier = gameController.balanceController.GetIdleMissionRewardMultiplier();
+        foreach (var reward in mission.rewards)
+        {
+            if (reward.type == (int)IdleMissionRewardType.Currency)
+            {
+                reward.amount = GetRewardWithMultiplier(reward.amount, multiplier);
+            }
+        }
+
+        OnChanged();
+        return true;
+    }
+
+    /// <summary>A coin amount with the reward bonus, to the nearest whole coin (halves to even).</summary>
+    public static int GetRewardWithMultiplier(int amount, float multiplier) => (int)MathF.Round(amount * multiplier, MidpointRounding.ToEven);
+
+    /// <summary>
+    /// Collects a solved case: pays its rewards and counts it for the daily goals. False, with
+    /// nothing changed, unless the case is solved. <paramref name="levelUp"/> is the level the
+    /// experience reached, which the caller presents on the rewards screen.
+    /// </summary>
+    public bool ClaimMission(IdleMission mission, out LevelUp? levelUp)
+    {
+        levelUp = null;
+        if (mission.state != (int)IdleMissionState.Completed)
+        {
+            return false;
+        }
+
+        gameController.analyticsController.Track("DailyMissionsIdleClaimed");
+        gameController.sfxController.PlaySuccess();
+        foreach (var reward in mission.rewards)
+        {
+            if (reward.type == (int)IdleMissionRewardType.Currency)
+            {
+                gameController.walletController.Add(reward.id, reward.amount);
+            }
+            else if (reward.type == (int)IdleMissionRewardType.Experience)
+            {
+                levelUp = gameController.progressController.AddExperience(reward.amount) ?? levelUp;
+            }
+        }
+
+        mission.state = (int)IdleMissionState.Claimed;
+        mission.stateStartTime = TimeUtil.GetUnixTime();
+        gameController.dailyMissionsController.OnIdleMissionClaimed(mission);
+        OnChanged();
+        return true;
+    }
+
+    private void OnChanged()
+    {
+        gameController.hudVC.OnDailyMissionsUpdated();
+        gameController.Save();
+        MissionsChanged?.Invoke();
+    }
+
+    private bool IsKnownReward(int type, int id) =>
+        type == (int)IdleMissionRewardType.Experience || (type == (int)IdleMissionRewardType.Currency && gameController.walletController.currencyTemplates.Exists(c => c.id == id));
+
+    private void Log(string line) => stage?.Context.Log.Info(line);
+
+    public IdleMissionControllerSaveData GetSaveData()
+    {
+        var list = new List<IdleMissionSaveData>(activeMissions.Count);
+        foreach (var c in activeMissions)
+        {
+            var rewards = new List<IdleMissionRewardSaveData>(c.rewards.Count);
+            foreach (var r in c.rewards)
+            {
+                rewards.Add(new IdleMissionRewardSaveData { type = r.type, id = r.id, amount = r.amount });
+            }
+
+            list.Add(new IdleMissionSaveData { id = c.id, state = c.state, stateStartTime = c.stateStartTime, stateDuration = c.stateDuration, rewards = rewards });
+        }
+
+        return new IdleMissionControllerSaveData { currentDay = currentDay, missions = list };
+    }
+
+    /// <summary>
+    /// Restores the day's list as saved. A case of a kind the content no longer has, or in a
+    /// state the game does not know, is left out; without a record a new game's list is made on
+    /// the first frame.
+    /// </summary>
     public void LoadSaveGame(IdleMissionControllerSaveData? data)
     {
+        checkedDate = -1;
         if (data is null)
         {
             return;
         }
 
+        long now = TimeUtil.GetUnixTime();
         currentDay = data.currentDay ?? "";
-        missions = data.missions is null ? new() : new List<IdleMissionSaveData>(data.missions);
+        activeMissions = new List<IdleMission>();
+        foreach (var saved in data.missions ?? new List<IdleMissionSaveData>())
+        {
+            if (saved is null || saved.id < 0 || saved.id >= missionTemplates.Count || !Enum.IsDefined((IdleMissionState)saved.state))
+            {
+                continue;
+            }
+
+            var c = new IdleMission { id = saved.id, state = saved.state, stateStartTime = SaneTime.OrNow(saved.stateStartTime, now), stateDuration = Math.Max(0, saved.stateDuration) };
+            foreach (var r in saved.rewards ?? new List<IdleMissionRewardSaveData>())
+            {
+                if (r is not null && IsKnownReward(r.type, r.id))
+                {
+                    c.rewards.Add(new IdleMissionReward(r.type, r.id, Math.Max(0, r.amount)));
+                }
+            }
+
+            activeMissions.Add(c);
+        }
+
+        gameController.mapController.UpdatePins();
     }
 }

@@ -17,6 +17,9 @@ public class StationScenarioTests
         {
             step++;
             Invariants.Check(g, step + " " + what);
+
+            // One frame first: work finished in this step (a garage) lets missions spawn, as they would on reopening.
+            game.Host.Step();
             g.Save();
             string saved = game.Headless.Storage.GetString("savegame");
             var reopened = game.Reopen(TimeSpan.Zero);

@@ -514,7 +514,7 @@ public class DetailsScreenTests
         staff.Assign(garage, 0, away);
         staff.Assign(garage, 1, home);
         away.recoverStartTime = TimeUtilNow(game); // hurt earlier, still out
-        game.Game.missionController.activeMissions.Add(new MissionSaveData { staffIds = new List<int> { away.id } });
+        game.Game.missionController.activeMissions.Add(new global::Precinct.Game.Missions.Mission { state = global::Precinct.Game.Missions.MissionState.Started, stateStartTime = TimeUtilNow(game), stateDuration = 3600, staffIds = new List<int> { away.id } });
         var vc = Open(game, garage);
 
         Assert.Equal(away.name, game.Host.TextOf("StaffTimeLabel0"));

@@ -241,7 +241,7 @@ public class StaffControllerTests
 
         if (officer == "on a mission")
         {
-            game.Game.missionController.activeMissions.Add(new MissionSaveData { staffIds = new List<int> { member.id } });
+            game.Game.missionController.activeMissions.Add(new global::Precinct.Game.Missions.Mission { staffIds = new List<int> { member.id } });
         }
 
         Assert.Equal(canPick, game.Staff.CanPick(room, member));
