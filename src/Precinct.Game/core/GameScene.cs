@@ -36,6 +36,7 @@ public sealed class GameScene
         backdrop = stage.WorldRoot.AddChild(new CityBackdrop(stage.WorldCamera));
         stationView = stage.WorldRoot.AddChild(new StationView());
         mapNode = stage.WorldRoot.AddChild(new SceneObject("Map"));
+        mapView = mapNode.AddChild(new MapView());
 
         var overlays = new UIObject("RoomOverlays");
         overlays.Stretch();
@@ -51,6 +52,8 @@ public sealed class GameScene
         hud.staffOverviewVC = stage.Canvas.AddChild(new StaffOverviewVC());
         hud.hireMoreStaffVC = stage.Canvas.AddChild(new HireMoreStaffVC());
         hud.newStaffUnlockedVc = stage.Canvas.AddChild(new NewStaffUnlockedVC());
+        hud.missionStartVC = stage.Canvas.AddChild(new MissionStartVC());
+        hud.rewardsVC = stage.Canvas.AddChild(new RewardsVC());
         hud.liveEventVc = stage.Canvas.AddChild(new LiveEventVC());
         hud.liveEventAnnouncementVc = stage.Canvas.AddChild(new LiveEventAnnouncementVC());
         hud.generalDialogVC = stage.Canvas.AddChild(new GeneralDialogVC());
@@ -90,6 +93,9 @@ public sealed class GameScene
         navigation.analytics = g.analyticsController;
         hud.gameController = g;
         hud.buildVC.gameController = g;
+        hud.missionStartVC.gameController = g;
+        hud.rewardsVC.gameController = g;
+        mapView.gameController = g;
         hud.liveEventVc.gameController = g;
         hud.liveEventAnnouncementVc.gameController = g;
         hud.buildingDetailsVc.gameController = g;
@@ -130,6 +136,7 @@ public sealed class GameScene
     public readonly CityBackdrop backdrop;
     public readonly StationView stationView;
     public readonly SceneObject mapNode;
+    public readonly MapView mapView;
     public readonly Hud hud;
 
     public NavigationController navigation => gameController.navigationController;

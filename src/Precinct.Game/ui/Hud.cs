@@ -143,6 +143,8 @@ public sealed class Hud : UIObject
     public Staff.StaffOverviewVC staffOverviewVC = null!;
     public Staff.HireMoreStaffVC hireMoreStaffVC = null!;
     public Staff.NewStaffUnlockedVC newStaffUnlockedVc = null!;
+    public Missions.MissionStartVC missionStartVC = null!;
+    public Monetisation.RewardsVC rewardsVC = null!;
 
     /// <summary>Where the rooms' status overlays live: over the building, under the HUD.</summary>
     public UIObject roomOverlayRoot = null!;
