@@ -79,6 +79,21 @@ public sealed class Hud : UIObject
         roomsRemainingLabel = Ui.Label(roomsRemainingBadge, "RoomsRemainingLabel", "0", Ui.Center, new Vector2(0f, 1f), new Vector2(36f, 30f), 22f, Rgba.White, bold: true);
         staffButton = AddBarButton("StaffButton", "icon/staff", "Staff", -126f);
         staffButton.onClick += OnStaffButtonPressed;
+        mapButton = AddBarButton("MapButton", "icon/map", "City", -252f);
+        mapButton.onClick += OnMapButtonPressed;
+        mapMissionsBadge = Ui.Image(mapButton, "MapMissionsBadge", "ui/badge", Ui.TopRight, new Vector2(10f, 10f), new Vector2(40f, 40f));
+        mapMissionsBadge.raycastTarget = false;
+        mapMissionsLabel = Ui.Label(mapMissionsBadge, "MapMissionsLabel", "0", Ui.Center, new Vector2(0f, 1f), new Vector2(36f, 30f), 22f, Rgba.White, bold: true);
+        mapMissionsBadge.SetActive(false);
+
+        var mapBar = Ui.Box(mapNode, "MapBar", Ui.TopRight, new Vector2(-16f, -104f), new Vector2(112f, 112f));
+        backToStationButton = Ui.IconButton(mapBar, "StationButton", "ui/button_blue", Ui.Top, Vector2.Zero, new Vector2(112f, 112f));
+        backToStationButton.preserveAspect = false;
+        backToStationButton.type = ImageType.Sliced;
+        Ui.Image(backToStationButton, "StationButtonIcon", "icon/build", Ui.Center, new Vector2(0f, 12f), new Vector2(58f, 58f)).raycastTarget = false;
+        var stationCaption = Ui.Label(backToStationButton, "StationButtonCaption", "Station", Ui.Bottom, new Vector2(0f, 10f), new Vector2(100f, 28f), 22f, Rgba.White, bold: true);
+        stationCaption.outlineWidth = 1.5f;
+        backToStationButton.onClick += OnBackToStationPressed;
 
         buildHudNode = AddChild(StretchedBox("BuildHud"));
         // At the top, where the hidden balances were: the building below stays in full view.
@@ -133,6 +148,10 @@ public sealed class Hud : UIObject
     public Economy.LiveEventAnnouncementVC liveEventAnnouncementVc = null!;
     public readonly UIButton buildButton;
     public readonly UIButton staffButton;
+    public readonly UIButton mapButton;
+    public readonly UIImage mapMissionsBadge;
+    public readonly UILabel mapMissionsLabel;
+    public readonly UIButton backToStationButton;
     public readonly UIImage roomsRemainingBadge;
     public readonly UILabel roomsRemainingLabel;
 
@@ -282,6 +301,10 @@ public sealed class Hud : UIObject
         }
     }
 
+    private void OnMapButtonPressed() => gameController.SwitchToMap();
+
+    private void OnBackToStationPressed() => gameController.SwitchBackFromMap();
+
     private void OnStaffButtonPressed()
     {
         staffOverviewVC.mode = Staff.StaffOverviewVC.Mode.StaffOverviewList;
@@ -368,8 +391,17 @@ public sealed class Hud : UIObject
         }
     }
 
+    private int shownMapMissions = int.MinValue;
+
     public void OnMapMissionsUpdated()
     {
+        int n = gameController.missionController.GetImportantMissionsCount();
+        mapMissionsBadge.SetActive(n > 0);
+        if (n != shownMapMissions)
+        {
+            shownMapMissions = n;
+            mapMissionsLabel.text = n.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     public void OnDailyMissionsUpdated()
