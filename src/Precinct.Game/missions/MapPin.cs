@@ -1,0 +1,164 @@
+using System.Numerics;
+using Precinct.Engine.Core;
+using Precinct.Engine.UI;
+using Precinct.Game.Core;
+using Precinct.Game.UI;
+
+namespace Precinct.Game.Missions;
+
+/// <summary>
+/// One live mission on the city map. It lives on a screen layer under the HUD and stands over
+/// its place in the city every frame, growing and shrinking with the camera's zoom: a waiting
+/// mission shows its kind's icon with a pulsing glow, a running one its countdown as a ring,
+/// a decided one its result. Tapping it opens the mission or collects its result.
+/// </summary>
+public sealed class MapPin : UIButton
+{
+    /// <summary>Canvas units per world unit at which the pin is drawn at its own size (the whole map fills the screen).</summary>
+    public const float NaturalUnitsPerWorldUnit = 22f;
+
+    public const float MinScale = 0.7f;
+    public const float MaxScale = 1.6f;
+
+    /// <summary>The pin stands this far above its place, in world units.</summary>
+    public const float Raise = 0.91f;
+
+    public const string WaitingBg = "map/pin";
+    public const string RunningBg = "map/pin_running";
+    public const string SuccessBg = "map/pin_done";
+    public const string FailureBg = "map/pin_failed";
+
+    private static readonly Vector2 PinSize = new(64f, 80f);
+    private static readonly Vector2 IconAt = new(0f, 10f);
+
+    private float pulse;
+    private MissionState shownState = (MissionState)(-1);
+
+    public MapPin()
+        : base("Pin", WaitingBg)
+    {
+        anchorMin = anchorMax = Vector2.Zero;
+        pivot = new Vector2(0.5f, 0.5f);
+        sizeDelta = PinSize;
+
+        glow = Ui.Image(this, "Glow", "map/pin_glow", Ui.Center, new Vector2(0f, -4f), new Vector2(100f, 100f));
+        glow.SetSiblingIndex(0);
+        ringBack = Ui.Image(this, "RingBack", "ui/ring_back", Ui.Center, IconAt, new Vector2(50f, 50f));
+        ring = Ui.Image(this, "Ring", "ui/ring", Ui.Center, IconAt, new Vector2(50f, 50f), ImageType.Radial);
+        ring.color = Palette.Gold;
+        icon = Ui.Image(this, "Icon", "icon/map", Ui.Center, IconAt, new Vector2(38f, 38f));
+        icon.preserveAspect = true;
+        glow.raycastTarget = ringBack.raycastTarget = ring.raycastTarget = icon.raycastTarget = false;
+        onClick += OnPinPressed;
+    }
+
+    public readonly UIImage glow;
+    public readonly UIImage icon;
+    public readonly UIImage ring;
+    public readonly UIImage ringBack;
+
+    public GameController gameController = null!;
+    public Mission? mission;
+    public MapLocation? location;
+
+    /// <summary>Where the pin stands in the world: its place raised a little; set by the map view.</summary>
+    public Vector2 worldPoint;
+
+    public void Setup(GameController controller, Mission target, MapLocation place, Vector2 mapOrigin)
+    {
+        gameController = controller;
+        mission = target;
+        location = place;
+        name = "Pin" + target.locationId;
+        worldPoint = mapOrigin + place.position + new Vector2(0f, Raise);
+        pulse = RandomUtil.Range(0f, 1f);
+        shownState = (MissionState)(-1);
+        var template = controller.missionController.GetMissionTemplateForType(target.type);
+        string art = template is null ? "" : template.pinIcon.Length > 0 && ArtExists(template.pinIcon) ? template.pinIcon : template.icon;
+        icon.Sprite = art.Length > 0 ? art : "icon/map";
+    }
+
+    private bool ArtExists(string id) => stage is null || stage.Assets.Contains(id);
+
+    /// <summary>Follows the place on screen and shows the mission's state; allocates nothing.</summary>
+    public void Refresh(float deltaTime)
+    {
+        if (stage is null || mission is null)
+        {
+            return;
+        }
+
+        var camera = stage.WorldCamera;
+        var canvas = stage.Canvas;
+        anchoredPosition = canvas.ScreenToCanvas(camera.WorldToScreenPoint(worldPoint));
+        float unitsPerWorldUnit = camera.PixelsPerUnit / canvas.Scale;
+        float scale = Math.Clamp(unitsPerWorldUnit / NaturalUnitsPerWorldUnit, MinScale, MaxScale);
+        localScale = new Vector3(scale, scale, 1f);
+
+        var state = mission.state;
+        if (state != shownState)
+        {
+            shownState = state;
+            Sprite = state switch
+            {
+                MissionState.Started => RunningBg,
+                MissionState.CompletedSuccess => SuccessBg,
+                MissionState.CompletedFailure => FailureBg,
+                _ => WaitingBg,
+            };
+            glow.SetActive(state == MissionState.Appeared);
+            bool running = state == MissionState.Started;
+            ring.SetActive(running);
+            ringBack.SetActive(running);
+            icon.SetActive(state is MissionState.Appeared or MissionState.Started);
+        }
+
+        if (state == MissionState.Appeared)
+        {
+            pulse = (pulse + deltaTime / 1.2f) % 1f;
+            float wave = 0.5f + 0.5f * MathF.Sin(pulse * MathF.Tau);
+            glow.color = new Rgba(1f, 1f, 1f, 0.45f + 0.55f * wave);
+            float s = 0.9f + 0.2f * wave;
+            glow.localScale = new Vector3(s, s, 1f);
+        }
+        else if (state == MissionState.Started)
+        {
+            long d = mission.stateDuration;
+            ring.fillAmount = d > 0 ? Math.Clamp(1f - mission.GetRemainingTime() / (float)d, 0f, 1f) : 1f;
+        }
+    }
+
+    /// <summary>A waiting or running mission opens up close; a decided one hands out its result.</summary>
+    public void OnPinPressed()
+    {
+        var m = mission;
+        if (m is null)
+        {
+            return;
+        }
+
+        var g = gameController;
+        var hud = g.hudVC;
+        switch (m.state)
+        {
+            case MissionState.Appeared:
+            case MissionState.Started:
+                hud.missionStartVC.Setup(m);
+                g.navigationController.PresentViewController(hud.missionStartVC);
+                break;
+            case MissionState.CompletedSuccess:
+            case MissionState.CompletedFailure:
+                var result = g.missionController.ClaimMission(m);
+                if (result is null)
+                {
+                    return;
+                }
+
+                hud.rewardsVC.SetupForMission(m, result);
+                g.navigationController.PresentViewController(hud.rewardsVC);
+                g.mapController.UpdatePins();
+                hud.OnMapMissionsUpdated();
+                break;
+        }
+    }
+}
