@@ -1,0 +1,274 @@
+using Precinct.Game.Economy;
+using Precinct.Game.Missions;
+using Precinct.Game.Staff;
+using Precinct.Game.Tests.Missions;
+using Precinct.Game.Tests.Support;
+using Precinct.Game.UI;
+using static Precinct.Game.Tests.Missions.MissionTables;
+using Officer = Precinct.Game.Staff.Staff;
+
+namespace Precinct.Game.Tests.MissionStart;
+
+public class MissionStartScreenTests
+{
+    /// <summary>A speeding kind for one patrol car and a robbery kind for a patrol car and detectives.</summary>
+    private static MissionGame PatrolAndDetectives()
+    {
+        var tables = Make(
+            new[]
+            {
+                Kind(PoliceMissionType.Speeding, LocationType.Road, PatrolWest),
+                Kind(PoliceMissionType.Robery, LocationType.Building, PatrolWest, Detectives),
+            },
+            new[] { (LocationType.Road, 6), (LocationType.Building, 6) });
+        var game = MissionGame.Start(tables);
+        game.Build(Detectives);
+        game.BuildAndFill(PatrolWest);
+        return game;
+    }
+
+    /// <summary>An officer seated in the room, every skill at 9 but the ones given.</summary>
+    private static Officer Seat(MissionGame game, int roomId, params (int skill, int level)[] skills)
+    {
+        var room = game.Rules.Room(roomId);
+        var member = game.Rules.Hire(9);
+        game.Rules.Staff.Assign(room, room.staff.IndexOf(-1), member);
+        foreach (var (skill, level) in skills)
+        {
+            member.SetSkillLevel(skill, level);
+        }
+
+        return member;
+    }
+
+    private static MissionStartVC Open(MissionGame game, Mission m)
+    {
+        var vc = game.Game.hudVC.missionStartVC;
+        vc.Setup(m);
+        game.Game.navigationController.PresentViewController(vc);
+        game.Step(15);
+        return vc;
+    }
+
+    private static void SetEnergy(MissionGame game, int amount) => game.Rules.Wallet.GetCurrency(Currency.EnergyId).balance = amount;
+
+    public static TheoryData<int, int, int, int, string, string> Strengths => new()
+    {
+        // patrol driving+shooting, detective research+communication, mission strength; team, colour, opponent
+        { 2, 3, 10, 5, "medium", "portrait/officer_01" },   // 5 of 10: half, quotient 0
+        { 10, 10, 10, 20, "high", "portrait/officer_05" },  // twice as strong
+        { 5, 5, 10, 10, "high", "portrait/officer_04" },    // even
+        { 1, 2, 10, 3, "low", "portrait/officer_01" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strengths))]
+    public void Two_filled_slots_show_each_officers_skills_and_the_team_against_the_crime(int patrolEach, int detectiveEach, int strength, int team, string colour, string opponent)
+    {
+        var game = PatrolAndDetectives();
+        Seat(game, PatrolWest, (Skill.SkillDriving, patrolEach / 2), (Skill.SkillShooting, patrolEach - patrolEach / 2));
+        Seat(game, Detectives, (Skill.SkillResearch, detectiveEach / 2), (Skill.SkillCommunication, detectiveEach - detectiveEach / 2));
+        var vc = Open(game, game.Waiting(PoliceMissionType.Robery, strength));
+        var host = game.Rules.Host;
+
+        Assert.Equal("-", host.TextOf("Staff0Strength"));
+        Assert.True(host.IsShown("Slot0StaffWarningIcon"));
+        Assert.False(vc.startButton.interactable);
+
+        host.Tap("Slot0Button");
+        Assert.False(vc.startButton.interactable);
+        host.Tap("Slot1Button");
+
+        Assert.Equal(patrolEach.ToString(), host.TextOf("Staff0Strength"));
+        Assert.Equal(detectiveEach.ToString(), host.TextOf("Staff1Strength"));
+        Assert.False(host.IsShown("Slot0StaffWarningIcon"));
+        Assert.False(host.IsShown("Slot1StaffWarningIcon"));
+        Assert.Equal(team.ToString(), host.TextOf("TeamStrengthLabel"));
+        Assert.Equal(strength.ToString(), host.TextOf("MissionStrengthLabel"));
+        var expected = colour switch { "high" => vc.highWinChanceColor, "medium" => vc.mediumWinChanceColor, _ => vc.lowWinChanceColor };
+        Assert.Equal(expected, vc.teamStrengthLabel.color);
+        Assert.Equal(opponent, vc.missionEnemyIcon.Sprite);
+        Assert.True(vc.startButton.interactable);
+        Assert.Equal("6", host.TextOf("EnergyCostLabel"));
+
+        // Removing an officer closes the door again.
+        host.Tap("Slot1RemoveButton");
+        Assert.False(vc.startButton.interactable);
+        Assert.Equal("-", host.TextOf("Staff1Strength"));
+    }
+
+    [Fact]
+    public void A_slot_offers_only_officers_who_are_free_and_sit_in_a_room_of_its_kind()
+    {
+        var game = PatrolAndDetectives();
+        var first = Seat(game, PatrolWest);
+        var injured = Seat(game, PatrolWest);
+        injured.recoverStartTime = game.Now;
+        var second = Seat(game, PatrolWest);
+        Seat(game, Detectives);
+        var vc = Open(game, game.Waiting(PoliceMissionType.Speeding, 10));
+        var host = game.Rules.Host;
+
+        Assert.False(host.IsShown("MissionSlot1"));
+        host.Tap("Slot0Button");
+        Assert.Equal(first.id, vc.slot0staffId);
+        host.Tap("Slot0Button");
+        Assert.Equal(second.id, vc.slot0staffId);
+        host.Tap("Slot0Button");
+        Assert.Equal(first.id, vc.slot0staffId);
+        Assert.True(vc.startButton.interactable);
+    }
+
+    [Fact]
+    public void The_item_slot_steps_through_the_held_items_and_adds_their_power()
+    {
+        var game = PatrolAndDetectives();
+        Seat(game, PatrolWest, (Skill.SkillDriving, 1), (Skill.SkillShooting, 1));
+        var inventory = game.Game.inventoryController;
+        foreach (var held in inventory.items)
+        {
+            held.amount = 0;
+        }
+
+        inventory.Add(Item.FlashlightId, 1);
+        var vc = Open(game, game.Waiting(PoliceMissionType.Speeding, 10));
+        var host = game.Rules.Host;
+        host.Tap("Slot0Button");
+        Assert.Equal("-", host.TextOf("ItemStrength"));
+
+        host.Tap("ItemButton");
+        var flashlight = inventory.GetItem(Item.FlashlightId)!;
+        Assert.Equal(Item.FlashlightId, vc.itemId);
+        Assert.Equal(flashlight.power.ToString(), host.TextOf("ItemStrength"));
+        Assert.Equal((2 + flashlight.power).ToString(), host.TextOf("TeamStrengthLabel"));
+
+        host.Tap("ItemButton");
+        Assert.Equal(-1, vc.itemId);
+        Assert.Equal("2", host.TextOf("TeamStrengthLabel"));
+    }
+
+    [Fact]
+    public void Starting_takes_the_energy_sends_the_team_and_closes_the_screen()
+    {
+        var game = PatrolAndDetectives();
+        var patrol = Seat(game, PatrolWest);
+        var detective = Seat(game, Detectives);
+        var m = game.Waiting(PoliceMissionType.Robery, 10);
+        var vc = Open(game, m);
+        SetEnergy(game, 20);
+        var host = game.Rules.Host;
+        host.Tap("Slot0Button");
+        host.Tap("Slot1Button");
+
+        host.Tap("StartButton");
+
+        Assert.Equal(14, game.Rules.Wallet.GetBalance(Currency.EnergyId));
+        Assert.Equal(MissionState.Started, m.state);
+        Assert.Equal(new[] { patrol.id, detective.id }, m.staffIds);
+        Assert.DoesNotContain(vc, game.Game.navigationController.Stack);
+        Assert.Equal(1, game.Events("MissionStartOpened"));
+        Assert.Equal(1, game.Events("MissionStartStartPressed"));
+    }
+
+    [Fact]
+    public void Short_energy_asks_for_the_shortfall_and_leaves_the_mission_waiting()
+    {
+        var game = PatrolAndDetectives();
+        Seat(game, PatrolWest);
+        Seat(game, Detectives);
+        var m = game.Waiting(PoliceMissionType.Robery, 10);
+        var vc = Open(game, m);
+        SetEnergy(game, 2);
+        var host = game.Rules.Host;
+        host.Tap("Slot0Button");
+        host.Tap("Slot1Button");
+
+        host.Tap("StartButton");
+
+        Assert.Equal(MissionState.Appeared, m.state);
+        Assert.Equal(2, game.Rules.Wallet.GetBalance(Currency.EnergyId));
+        Assert.Same(game.Game.hudVC.generalDialogVC, game.Game.navigationController.Top);
+        Assert.Contains("you need 4 more", game.Game.hudVC.generalDialogVC.descriptionText.text);
+        Assert.Contains(vc, game.Game.navigationController.Stack);
+        Assert.Equal(1, game.Events("MissionStartStartNotEnoughCurrency"));
+    }
+
+    [Fact]
+    public void A_running_mission_shows_its_rush_price_and_a_paid_rush_decides_it()
+    {
+        var game = PatrolAndDetectives();
+        var patrol = Seat(game, PatrolWest);
+        var m = game.Waiting(PoliceMissionType.Speeding, 10, duration: 400);
+        SetEnergy(game, 20);
+        Assert.True(game.Missions.StartMission(m, new[] { patrol.id }, -1));
+        var vc = Open(game, m);
+        var host = game.Rules.Host;
+
+        Assert.Equal("Complete Now!", host.TextOf("StartButtonLabel"));
+        Assert.Equal("Finished in:", host.TextOf("ExpireLabelStatic"));
+        int price = m.GetRushPrice();
+        Assert.Equal(price.ToString(), host.TextOf("RushPriceLabel"));
+        Assert.False(vc.slot0Button.interactable);
+        Assert.False(host.IsShown("Slot0RemoveButton"));
+
+        game.Rules.Wallet.GetCurrency(Currency.DiamondsId).balance = price + 5;
+        host.Tap("StartButton");
+        Assert.Same(game.Game.hudVC.rushDialogVC, game.Game.navigationController.Top);
+        host.Tap("YesButton");
+
+        Assert.True(m.state is MissionState.CompletedSuccess or MissionState.CompletedFailure);
+        Assert.Equal(5, game.Rules.Wallet.GetBalance(Currency.DiamondsId));
+        Assert.Empty(game.Game.navigationController.Stack);
+        Assert.Equal(1, game.Events("MissionStartRushCompleted"));
+    }
+
+    [Fact]
+    public void A_refused_rush_keeps_the_mission_running_and_the_screen_open()
+    {
+        var game = PatrolAndDetectives();
+        var patrol = Seat(game, PatrolWest);
+        var m = game.Waiting(PoliceMissionType.Speeding, 10, duration: 400);
+        SetEnergy(game, 20);
+        Assert.True(game.Missions.StartMission(m, new[] { patrol.id }, -1));
+        var vc = Open(game, m);
+        var host = game.Rules.Host;
+
+        host.Tap("StartButton");
+        host.Tap("NoButton");
+
+        Assert.Equal(MissionState.Started, m.state);
+        Assert.Same(vc, game.Game.navigationController.Top);
+    }
+
+    [Fact]
+    public void The_screen_closes_everything_when_the_waiting_time_runs_out()
+    {
+        var game = PatrolAndDetectives();
+        var m = game.Waiting(PoliceMissionType.Speeding, 10);
+        var vc = Open(game, m);
+        var host = game.Rules.Host;
+        long left = m.GetRemainingTime();
+        Assert.Equal(Precinct.Game.Core.NumUtil.FormatRemainingTime(left), host.TextOf("ExpireLabel"));
+
+        game.Rules.Wait(left + 2);
+        game.Step(2);
+
+        Assert.Empty(game.Game.navigationController.Stack);
+        Assert.False(vc.isVisible);
+    }
+
+    [Fact]
+    public void An_open_screen_with_a_running_mission_allocates_nothing_from_frame_to_frame()
+    {
+        // Within one second nothing shown changes, so nothing may be made anew.
+        var game = PatrolAndDetectives();
+        var patrol = Seat(game, PatrolWest);
+        var m = game.Waiting(PoliceMissionType.Speeding, 10, duration: 4000);
+        SetEnergy(game, 20);
+        Assert.True(game.Missions.StartMission(m, new[] { patrol.id }, -1));
+        Open(game, m);
+        game.Step(60);
+
+        Assert.Equal(0, AllocationMeter.Least(() => game.Step(120)));
+    }
+}
