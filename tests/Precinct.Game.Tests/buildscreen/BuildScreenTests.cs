@@ -105,7 +105,7 @@ public class BuildScreenTests
         Assert.Same(Cell(game, ScooterWestId).buyButton, vc.cell1Button);
 
         var floor = Cell(game, SecondFloorId);
-        Assert.Equal("Unlocks at level <color=#FFE678>5</color>", floor.lockLabel.text);
+        Assert.Equal("Unlocks at level <color=#FFE678>2</color>", floor.lockLabel.text);
         Assert.Equal("icon/diamonds", floor.priceIcon.Sprite);
         Assert.False(floor.buyButton.interactable);
         Assert.True(floor.lockIcon.activeInHierarchy);

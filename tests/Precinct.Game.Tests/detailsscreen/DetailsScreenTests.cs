@@ -209,8 +209,8 @@ public class DetailsScreenTests
     // ----- the upgrade offer -----
 
     [Theory]
-    [InlineData(5, false, "Next upgrade at level <color=#FFE678>6</color>")] // level 1 of the garage opens at player level 6
-    [InlineData(6, true, null)]
+    [InlineData(1, false, "Next upgrade at level <color=#FFE678>2</color>")] // level 1 of the garage opens at player level 2
+    [InlineData(2, true, null)]
     public void The_next_level_is_offered_once_the_player_level_has_reached_it(int playerLevel, bool available, string? lockText)
     {
         var game = Station(playerLevel);
