@@ -53,6 +53,7 @@ public sealed class GameScene
         hud.hireMoreStaffVC = stage.Canvas.AddChild(new HireMoreStaffVC());
         hud.newStaffUnlockedVc = stage.Canvas.AddChild(new NewStaffUnlockedVC());
         hud.missionStartVC = stage.Canvas.AddChild(new MissionStartVC());
+        hud.inventoryVC = stage.Canvas.AddChild(new InventoryVC());
         hud.rewardsVC = stage.Canvas.AddChild(new RewardsVC());
         hud.liveEventVc = stage.Canvas.AddChild(new LiveEventVC());
         hud.liveEventAnnouncementVc = stage.Canvas.AddChild(new LiveEventAnnouncementVC());
@@ -94,6 +95,7 @@ public sealed class GameScene
         hud.gameController = g;
         hud.buildVC.gameController = g;
         hud.missionStartVC.gameController = g;
+        hud.inventoryVC.gameController = g;
         hud.rewardsVC.gameController = g;
         mapView.gameController = g;
         hud.liveEventVc.gameController = g;

@@ -499,7 +499,7 @@ public sealed class MissionStartVC : ViewController
         Refresh();
     }
 
-    /// <summary>The item slot tapped: the next held item, then none again.</summary>
+    /// <summary>The item slot tapped: the inventory opens to pick (or buy) an item for this mission.</summary>
     public void OnItemClicked()
     {
         gameController.analyticsController.Track("MissionStartItemPressed");
@@ -508,18 +508,7 @@ public sealed class MissionStartVC : ViewController
             return;
         }
 
-        var items = gameController.inventoryController.items;
-        int start = itemId < 0 ? 0 : items.FindIndex(i => i.id == itemId) + 1;
-        for (int k = start; k < items.Count; k++)
-        {
-            if (items[k].amount > 0)
-            {
-                OnInventorySelectClosed(items[k]);
-                return;
-            }
-        }
-
-        OnItemRemoveButtonPressed();
+        gameController.hudVC.OpenInventory(InventoryVC.SelectMode);
     }
 
     public void OnInventorySelectClosed(Item item)

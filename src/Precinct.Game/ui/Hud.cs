@@ -71,7 +71,7 @@ public sealed class Hud : UIObject
         buildingNode = defaultHudNode.AddChild(StretchedBox("BuildingHud"));
         mapNode = defaultHudNode.AddChild(StretchedBox("MapHud"));
         mapNode.SetActive(false);
-        rightBar = Ui.Box(buildingNode, "RightBar", Ui.TopRight, new Vector2(-16f, -104f), new Vector2(112f, 380f));
+        rightBar = Ui.Box(buildingNode, "RightBar", Ui.TopRight, new Vector2(-16f, -104f), new Vector2(112f, 490f));
         buildButton = AddBarButton("BuildButton", "icon/build", "Build", 0f);
         buildButton.onClick += OnBuildButtonPressed;
         roomsRemainingBadge = Ui.Image(buildButton, "RoomsRemainingBadge", "ui/badge", Ui.TopRight, new Vector2(10f, 10f), new Vector2(40f, 40f));
@@ -81,6 +81,8 @@ public sealed class Hud : UIObject
         staffButton.onClick += OnStaffButtonPressed;
         mapButton = AddBarButton("MapButton", "icon/map", "City", -252f);
         mapButton.onClick += OnMapButtonPressed;
+        inventoryButton = AddBarButton("InventoryButton", "item/body_armor", "Items", -378f);
+        inventoryButton.onClick += OnInventoryButtonPressed;
         mapMissionsBadge = Ui.Image(mapButton, "MapMissionsBadge", "ui/badge", Ui.TopRight, new Vector2(10f, 10f), new Vector2(40f, 40f));
         mapMissionsBadge.raycastTarget = false;
         mapMissionsLabel = Ui.Label(mapMissionsBadge, "MapMissionsLabel", "0", Ui.Center, new Vector2(0f, 1f), new Vector2(36f, 30f), 22f, Rgba.White, bold: true);
@@ -149,6 +151,7 @@ public sealed class Hud : UIObject
     public readonly UIButton buildButton;
     public readonly UIButton staffButton;
     public readonly UIButton mapButton;
+    public readonly UIButton inventoryButton;
     public readonly UIImage mapMissionsBadge;
     public readonly UILabel mapMissionsLabel;
     public readonly UIButton backToStationButton;
@@ -163,6 +166,7 @@ public sealed class Hud : UIObject
     public Staff.HireMoreStaffVC hireMoreStaffVC = null!;
     public Staff.NewStaffUnlockedVC newStaffUnlockedVc = null!;
     public Missions.MissionStartVC missionStartVC = null!;
+    public Missions.InventoryVC inventoryVC = null!;
     public Monetisation.RewardsVC rewardsVC = null!;
 
     /// <summary>Where the rooms' status overlays live: over the building, under the HUD.</summary>
@@ -261,6 +265,15 @@ public sealed class Hud : UIObject
     public void OpenBuildScreen() => gameController.navigationController.PresentViewController(buildVC);
 
     private void OnBuildButtonPressed() => OpenBuildScreen();
+
+    /// <summary>Opens the equipment shop.</summary>
+    public void OpenInventory(int mode)
+    {
+        inventoryVC.mode = mode;
+        gameController.navigationController.PresentViewController(inventoryVC);
+    }
+
+    private void OnInventoryButtonPressed() => OpenInventory(Missions.InventoryVC.BrowseMode);
 
     private void OnLiveEventButtonPressed()
     {

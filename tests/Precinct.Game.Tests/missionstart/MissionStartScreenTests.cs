@@ -120,7 +120,7 @@ public class MissionStartScreenTests
     }
 
     [Fact]
-    public void The_item_slot_steps_through_the_held_items_and_adds_their_power()
+    public void The_item_slot_picks_a_held_item_from_the_inventory_and_adds_its_power()
     {
         var game = PatrolAndDetectives();
         Seat(game, PatrolWest, (Skill.SkillDriving, 1), (Skill.SkillShooting, 1));
@@ -137,12 +137,19 @@ public class MissionStartScreenTests
         Assert.Equal("-", host.TextOf("ItemStrength"));
 
         host.Tap("ItemButton");
+        host.RunFor(0.3f);
+        Assert.Same(game.Game.hudVC.inventoryVC, game.Game.navigationController.Top);
+        Assert.Equal("Select", host.Find<InventoryCell>("InventoryCell" + Item.FlashlightId).buttonLabel.text);
+        host.Tap("InventoryBuyButton" + Item.FlashlightId);
+        host.RunFor(0.3f);
+
+        Assert.Same(vc, game.Game.navigationController.Top);
         var flashlight = inventory.GetItem(Item.FlashlightId)!;
         Assert.Equal(Item.FlashlightId, vc.itemId);
         Assert.Equal(flashlight.power.ToString(), host.TextOf("ItemStrength"));
         Assert.Equal((2 + flashlight.power).ToString(), host.TextOf("TeamStrengthLabel"));
 
-        host.Tap("ItemButton");
+        host.Tap("ItemRemoveButton");
         Assert.Equal(-1, vc.itemId);
         Assert.Equal("2", host.TextOf("TeamStrengthLabel"));
     }
