@@ -17,8 +17,6 @@ public sealed class InventoryCell : UIImage
     public const float Width = 900f;
     public const float Height = 150f;
 
-    private static readonly Rgba DescriptionInk = Palette.Ink.WithAlpha(0.82f);
-
     private Item? shown;
     private int shownAmount = -1;
     private int shownMax = -1;
@@ -34,8 +32,10 @@ public sealed class InventoryCell : UIImage
         iconImage.raycastTarget = false;
 
         titleLabel = Ui.Label(this, "TitleLabel", "", Ui.TopLeft, new Vector2(156f, -24f), new Vector2(520f, 44f), 30f, Palette.Ink, TextAlignment.Left, bold: true);
-        descriptionLabel = Ui.Label(this, "DescriptionLabel", "", Ui.TopLeft, new Vector2(156f, -76f), new Vector2(520f, 40f), 24f, DescriptionInk, TextAlignment.Left);
-        descriptionLabel.outlineWidth = 0f;
+        // The power figure is written in gold, so it sits on a dark pill to stay readable.
+        var powerPill = Ui.Image(this, "PowerPill", "ui/pill", Ui.TopLeft, new Vector2(150f, -74f), new Vector2(380f, 46f), ImageType.Sliced);
+        powerPill.raycastTarget = false;
+        descriptionLabel = Ui.Label(powerPill, "DescriptionLabel", "", Ui.Center, new Vector2(0f, 1f), new Vector2(350f, 38f), 24f, Rgba.White, bold: true);
 
         buyButton = new UIButton("BuyButton", "ui/button_green") { type = ImageType.Sliced, playsClickSound = false };
         Ui.Place(buyButton, Ui.Right, new Vector2(-16f, 0f), new Vector2(220f, 88f));
@@ -71,8 +71,8 @@ public sealed class InventoryCell : UIImage
         string id = record.id.ToString(CultureInfo.InvariantCulture);
         name = "InventoryCell" + id;
         buyButton.name = "InventoryBuyButton" + id;
+        // Every item picture is drawn on the same square, so they share one frame size.
         iconImage.Sprite = record.icon;
-        iconImage.SetNativeSize();
         descriptionLabel.text = "<color=#FFE678>+" + record.power.ToString(CultureInfo.InvariantCulture) + "</color> power during missions";
         priceLabel.text = NumUtil.Format(record.price);
         shown = null;
