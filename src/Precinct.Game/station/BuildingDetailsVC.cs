@@ -72,9 +72,9 @@ public sealed class BuildingDetailsVC : ViewController
         closeButton = Ui.IconButton(panel, "CloseButton", "ui/button_close", Ui.TopRight, new Vector2(22f, 22f), new Vector2(72f, 72f));
         closeButton.onClick += OnCloseButtonPressed;
 
-        prevButton = ArrowButton("PrevButton", -1);
+        prevButton = Ui.SideArrowButton(this, "PrevButton", -1, PanelWidth);
         prevButton.onClick += OnPrevButtonPressed;
-        nextButton = ArrowButton("NextButton", 1);
+        nextButton = Ui.SideArrowButton(this, "NextButton", 1, PanelWidth);
         nextButton.onClick += OnNextButtonPressed;
 
         var body = Ui.Image(panel, "Body", "ui/panel_body", Ui.Bottom, new Vector2(0f, 18f), new Vector2(BodyWidth, BodyHeight), ImageType.Sliced);
@@ -215,19 +215,6 @@ public sealed class BuildingDetailsVC : ViewController
     public readonly UIImage energyPanel;
     public readonly UILabel energyLabel;
     public readonly UIImage energyIcon;
-
-    private UIButton ArrowButton(string name, int direction)
-    {
-        // Outside the panel, at its sides; the arrow mark turned to point the way.
-        var button = Ui.IconButton(this, name, "ui/button_blue", Ui.Center, new Vector2(direction * (PanelWidth * 0.5f + 58f), 0f), new Vector2(88f, 88f));
-        button.preserveAspect = false;
-        button.type = ImageType.Sliced;
-        var arrow = Ui.Image(button, name + "Arrow", "mark/upgrade_arrow", Ui.Center, Vector2.Zero, new Vector2(58f, 58f));
-        arrow.preserveAspect = true;
-        arrow.raycastTarget = false;
-        arrow.localRotation = direction < 0 ? 90f : -90f;
-        return button;
-    }
 
     private UIImage SkillIcon(string name, float x)
     {

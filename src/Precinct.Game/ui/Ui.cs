@@ -74,6 +74,22 @@ public static class Ui
         return (panel, header, body, scroll);
     }
 
+    /// <summary>
+    /// A previous/next button for a screen's centred panel of width <paramref name="panelWidth"/>:
+    /// outside the panel at its side (-1 left, 1 right), the arrow mark turned to point the way.
+    /// </summary>
+    public static UIButton SideArrowButton(UIObject screen, string name, int direction, float panelWidth)
+    {
+        var button = IconButton(screen, name, "ui/button_blue", Center, new Vector2(direction * (panelWidth * 0.5f + 58f), 0f), new Vector2(88f, 88f));
+        button.preserveAspect = false;
+        button.type = ImageType.Sliced;
+        var arrow = Image(button, name + "Arrow", "mark/upgrade_arrow", Center, Vector2.Zero, new Vector2(58f, 58f));
+        arrow.preserveAspect = true;
+        arrow.raycastTarget = false;
+        arrow.localRotation = direction < 0 ? 90f : -90f;
+        return button;
+    }
+
     /// <summary>Anchors and pivots at the same normalized point, then places and sizes.</summary>
     public static void Place(UIObject o, Vector2 anchor, Vector2 position, Vector2 size)
     {
