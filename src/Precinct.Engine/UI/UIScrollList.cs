@@ -98,6 +98,14 @@ public class UIScrollList : UIImage
 
     public void StopMovement() => velocity = 0f;
 
+    /// <summary>Back at the top and held still, as a list screen does while its appear animation plays.</summary>
+    public void HoldAtTop()
+    {
+        normalizedPosition = 1f;
+        scrollingEnabled = false;
+        StopMovement();
+    }
+
     protected override void Update()
     {
         if (stackChildren)

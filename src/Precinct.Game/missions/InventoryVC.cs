@@ -64,9 +64,7 @@ public sealed class InventoryVC : ViewController
 
     protected override void OnWillAppear(bool newlyPresented)
     {
-        scrollRect.normalizedPosition = 1f;
-        scrollRect.scrollingEnabled = false;
-        scrollRect.StopMovement();
+        scrollRect.HoldAtTop();
     }
 
     protected override void OnAppeared(bool newlyPresented)

@@ -129,9 +129,7 @@ public sealed class StaffOverviewVC : ViewController
         moreStaffButton.SetActive(mode != Mode.SelectStaffForMission);
 
         RefreshDisplay();
-        scrollRect.normalizedPosition = 1f;
-        scrollRect.scrollingEnabled = false;
-        scrollRect.StopMovement();
+        scrollRect.HoldAtTop();
     }
 
     protected override void OnAppeared(bool newlyPresented)
