@@ -48,30 +48,6 @@ public class BuildScreenTests
 
     private static BuildCell Cell(TestGame game, int roomId) => game.Host.Find<BuildCell>("BuildCell" + roomId);
 
-    /// <summary>The analytics events sent so far, or those after the first <paramref name="since"/>.</summary>
-    private static List<(string name, JsonElement parameters)> Events(TestGame game, int since = 0)
-    {
-        var events = new List<(string, JsonElement)>();
-        foreach (var line in game.Headless.AppEvents.Lines.Skip(since))
-        {
-            var root = JsonDocument.Parse(line).RootElement;
-            events.Add((root.GetProperty("event").GetString()!, root.TryGetProperty("params", out var p) ? p.Clone() : default));
-        }
-
-        return events;
-    }
-
-    private static int Count(TestGame game, string eventName, int since = 0) => Events(game, since).Count(e => e.name == eventName);
-
-    private static int EventMark(TestGame game) => game.Headless.AppEvents.Lines.Count;
-
-    private static void SetBalance(TestGame game, int currencyId, int amount)
-    {
-        var wallet = game.Game.walletController;
-        wallet.Add(currencyId, amount - wallet.GetBalance(currencyId));
-        Assert.Equal(amount, wallet.GetBalance(currencyId));
-    }
-
     [Fact]
     public void A_new_game_offers_the_reception_alone_with_its_price_in_coins()
     {
@@ -196,7 +172,7 @@ public class BuildScreenTests
         Assert.Equal(diamonds, game.Game.walletController.GetBalance(Currency.DiamondsId));
         Assert.Equal(1, game.Game.roomsController.GetNumFloorsUnlocked());
         Assert.Null(game.Game.buildModeRoom);
-        Assert.Equal(0, Count(game, "BuildScreenBuildPressed"));
+        Assert.Equal(0, game.CountEvents("BuildScreenBuildPressed"));
     }
 
     [Fact]
@@ -224,9 +200,9 @@ public class BuildScreenTests
         var game = WithReception();
         var g = game.Game;
         var patrol = g.roomsController.GetRoom(PatrolWestId)!;
-        SetBalance(game, Currency.CoinsId, patrol.buildPrice + spare);
+        game.SetBalance(Currency.CoinsId, patrol.buildPrice + spare);
         Open(game);
-        int mark = EventMark(game);
+        int mark = game.EventMark();
 
         game.Host.Tap("BuyButton" + PatrolWestId);
         Assert.Same(patrol, g.buildModeRoom);
@@ -234,7 +210,7 @@ public class BuildScreenTests
         Assert.Equal("Select a highlighted empty room where you want to build the Patrol Garage West.", game.Host.TextOf("BuildDescriptionLabel"));
         Assert.Contains(g.roomsController.emptySlots, s => s.highlighted);
         Assert.Equal(patrol.buildPrice + spare, g.walletController.GetBalance(Currency.CoinsId));
-        var sent = Assert.Single(Events(game, mark), e => e.name.StartsWith("BuildScreen", StringComparison.Ordinal));
+        var sent = Assert.Single(game.Events(mark), e => e.name.StartsWith("BuildScreen", StringComparison.Ordinal));
         Assert.Equal("BuildScreenBuildPressed", sent.name);
         Assert.Equal(PatrolWestId, sent.parameters.GetProperty("RoomId").GetInt32());
 
@@ -273,7 +249,7 @@ public class BuildScreenTests
         int diamonds = g.walletController.GetBalance(Currency.DiamondsId);
         int slots = g.roomsController.emptySlots.Count;
         Open(game);
-        int mark = EventMark(game);
+        int mark = game.EventMark();
 
         game.Host.Tap("BuyButton" + SecondFloorId);
         var floor = g.roomsController.GetRoom(SecondFloorId)!;
@@ -286,7 +262,7 @@ public class BuildScreenTests
         Assert.Null(g.buildModeRoom);
         Assert.Null(g.navigationController.Top);
         Assert.Contains("sfx/success", game.Host.Audio!.Played);
-        Assert.Equal(new[] { "BuildScreenBuildPressed", "BuildScreenBuildCompleted" }, Events(game, mark).Select(e => e.name).Where(n => n.StartsWith("BuildScreen", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "BuildScreenBuildPressed", "BuildScreenBuildCompleted" }, game.Events(mark).Select(e => e.name).Where(n => n.StartsWith("BuildScreen", StringComparison.Ordinal)));
         Assert.Contains("\"id\":40", game.Headless.Storage.GetString("savegame"));
     }
 
@@ -300,9 +276,9 @@ public class BuildScreenTests
         var game = WithReception();
         var g = game.Game;
         g.roomsController.Unlock(SecondFloorId);
-        SetBalance(game, currencyId, balance);
+        game.SetBalance(currencyId, balance);
         var vc = Open(game);
-        int mark = EventMark(game);
+        int mark = game.EventMark();
 
         game.Host.Tap("BuyButton" + roomId);
         game.Host.RunFor(0.3f);
@@ -312,14 +288,14 @@ public class BuildScreenTests
         Assert.Equal(balance, g.walletController.GetBalance(currencyId));
         Assert.Equal(Room.StateNotBuildId, g.roomsController.GetRoom(roomId)!.state);
         Assert.Null(g.buildModeRoom);
-        Assert.Equal(new[] { "BuildScreenBuildPressed", "BuildScreenNotEnoughCurrency" }, Events(game, mark).Select(e => e.name).Where(n => n.StartsWith("BuildScreen", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "BuildScreenBuildPressed", "BuildScreenNotEnoughCurrency" }, game.Events(mark).Select(e => e.name).Where(n => n.StartsWith("BuildScreen", StringComparison.Ordinal)));
 
         // "Back" returns to the list, which was waiting underneath.
         game.Host.Tap("NoButton");
         game.Host.RunFor(0.3f);
         Assert.Same(vc, g.navigationController.Top);
         Assert.True(game.Host.IsShown("BuildCell" + roomId));
-        Assert.Equal(1, Count(game, "BuildScreenOpened"));
+        Assert.Equal(1, game.CountEvents("BuildScreenOpened"));
     }
 
     [Fact]
@@ -330,11 +306,11 @@ public class BuildScreenTests
         game.Host.Tap("BuildButton");
         Assert.True(vc.isVisible);
         Assert.False(vc.scrollRect.scrollingEnabled);
-        Assert.Equal(0, Count(game, "BuildScreenOpened"));
+        Assert.Equal(0, game.CountEvents("BuildScreenOpened"));
 
         game.Host.RunFor(0.3f);
         Assert.True(vc.scrollRect.scrollingEnabled);
-        Assert.Equal(1, Count(game, "BuildScreenOpened"));
+        Assert.Equal(1, game.CountEvents("BuildScreenOpened"));
         Assert.True(vc.scrollRect.ScrollRange > 0f, "a dozen rooms don't fit the panel");
 
         game.Host.Wheel(vc.scrollRect.ScreenCenter, -4f);
@@ -346,7 +322,7 @@ public class BuildScreenTests
         Assert.Equal(1f, vc.scrollRect.normalizedPosition);
         game.Host.RunFor(0.3f);
         Assert.Equal(1f, vc.scrollRect.normalizedPosition);
-        Assert.Equal(2, Count(game, "BuildScreenOpened"));
+        Assert.Equal(2, game.CountEvents("BuildScreenOpened"));
     }
 
     [Fact]
@@ -360,7 +336,7 @@ public class BuildScreenTests
         Assert.Null(game.Game.navigationController.Top);
         Assert.False(game.Host.IsShown("BuildVC"));
         Assert.False(game.Host.IsShown("GrayBackground"));
-        Assert.Equal(1, Count(game, "BuildScreenClosed"));
+        Assert.Equal(1, game.CountEvents("BuildScreenClosed"));
         Assert.Equal(clicks + 1, game.Host.Audio.Played.Count(s => s == "sfx/click"));
     }
 

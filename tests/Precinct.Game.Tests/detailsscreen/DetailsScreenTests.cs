@@ -108,32 +108,10 @@ public class DetailsScreenTests
 
     private static long TimeUtilNow(TestGame game) => ((IClock)game.Host.Clock).UnixSeconds;
 
-    private static List<(string name, JsonElement parameters)> Events(TestGame game, int since = 0)
-    {
-        var events = new List<(string, JsonElement)>();
-        foreach (var line in game.Headless.AppEvents.Lines.Skip(since))
-        {
-            var root = JsonDocument.Parse(line).RootElement;
-            events.Add((root.GetProperty("event").GetString()!, root.TryGetProperty("params", out var p) ? p.Clone() : default));
-        }
-
-        return events;
-    }
-
-    private static int Count(TestGame game, string eventName, int since = 0) => Events(game, since).Count(e => e.name == eventName);
-
-    private static int EventMark(TestGame game) => game.Headless.AppEvents.Lines.Count;
-
     private static string NextPayout(TestGame game, Room room, int period) =>
         "Next: " + Precinct.Game.Core.NumUtil.FormatRemainingTime(room.regenStartTime + period - TimeUtilNow(game));
 
     private static int RushPrice(long secondsLeft) => (int)Math.Max(1f, secondsLeft * 0.05f);
-
-    private static void SetBalance(TestGame game, int currencyId, int amount)
-    {
-        var wallet = game.Game.walletController;
-        wallet.Add(currencyId, amount - wallet.GetBalance(currencyId));
-    }
 
     // ----- opening -----
 
@@ -145,7 +123,7 @@ public class DetailsScreenTests
         var framedTarget = rig.target;
         float framedZoom = rig.zoom;
         var garage = Build(game, Room.PatrolLeftId); // slots [2, 2, 3, 3], skills driving and shooting
-        int mark = EventMark(game);
+        int mark = game.EventMark();
 
         Open(game, garage);
 
@@ -154,7 +132,7 @@ public class DetailsScreenTests
         Assert.Equal("Level 1", host.TextOf("LevelText"));
         Assert.Equal("Assigned staff:", host.TextOf("AssignStaffLabel"));
         Assert.Equal("Assign staff to send them out to missions on the map. Assign better staff members to increase the chance to win the missions.", host.TextOf("DescriptionText"));
-        Assert.Equal(1, Count(game, "BuildingDetailsOpened", mark));
+        Assert.Equal(1, game.CountEvents("BuildingDetailsOpened", mark));
 
         // Two open slots wait for an officer (red marks, a dash for each skill); the third opens at room level 3.
         for (int i = 0; i < 2; i++)
@@ -186,7 +164,7 @@ public class DetailsScreenTests
         host.Tap("CloseButton");
         host.Step(2);
         Assert.Null(game.Game.navigationController.Top);
-        Assert.Equal(1, Count(game, "BuildingDetailsClosed", mark));
+        Assert.Equal(1, game.CountEvents("BuildingDetailsClosed", mark));
         Assert.Equal(framedTarget, rig.target);
         Assert.Equal(framedZoom, rig.zoom);
         Assert.Empty(game.Stage.MissingPictures);
@@ -198,7 +176,7 @@ public class DetailsScreenTests
         var game = Station(playerLevel: 6);
         var garage = Build(game, Room.PatrolLeftId);
         Open(game, garage);
-        SetBalance(game, Currency.CoinsId, 0);
+        game.SetBalance(Currency.CoinsId, 0);
 
         game.Host.Tap("UpgradeButton");
         game.Host.RunFor(0.3f);
@@ -261,10 +239,10 @@ public class DetailsScreenTests
         var b = Hire(game);
         game.Game.staffController.Assign(garage, 0, a);
         game.Game.staffController.Assign(garage, 1, b);
-        SetBalance(game, Currency.CoinsId, 1000);
+        game.SetBalance(Currency.CoinsId, 1000);
         Open(game, garage);
         Assert.Equal(a.name, game.Host.TextOf("StaffTimeLabel0"));
-        int mark = EventMark(game);
+        int mark = game.EventMark();
         string? saved = game.Game.LastSavedJson;
 
         game.Host.Tap("UpgradeButton");
@@ -274,7 +252,7 @@ public class DetailsScreenTests
         Assert.Equal(Room.StateUpgradingId, garage.state);
         Assert.Equal(new[] { -1, -1, -1 }, garage.staff);
         Assert.Null(game.Game.navigationController.Top);
-        var pressed = Assert.Single(Events(game, mark), e => e.name == "BuildingDetailsUpgradePressed");
+        var pressed = Assert.Single(game.Events(mark), e => e.name == "BuildingDetailsUpgradePressed");
         Assert.Equal(Room.PatrolLeftId, pressed.parameters.GetProperty("RoomdId").GetInt32());
         Assert.NotSame(saved, game.Game.LastSavedJson);
     }
@@ -286,7 +264,7 @@ public class DetailsScreenTests
         var garage = Build(game, Room.PatrolLeftId);
         var a = Hire(game);
         game.Game.staffController.Assign(garage, 0, a);
-        SetBalance(game, Currency.CoinsId, 100);
+        game.SetBalance(Currency.CoinsId, 100);
         var vc = Open(game, garage);
 
         game.Host.Tap("UpgradeButton");
@@ -372,7 +350,7 @@ public class DetailsScreenTests
         Assert.True(game.Host.IsShown("StaffCheckmark0"));
         Assert.Equal(1f, vc.staffCellSlots[0].ring.fillAmount);
 
-        int mark = EventMark(game);
+        int mark = game.EventMark();
         game.Host.Tap("StaffButton0");
         game.Host.RunFor(0.3f);
 
@@ -382,9 +360,9 @@ public class DetailsScreenTests
         Assert.Equal("Training Finished", game.Host.TextOf("HeaderText"));
         Assert.Equal(member.name + " did finish training, the Shooting skill increased to " + (before + 1) + ".", game.Host.TextOf("DescriptionText"));
         Assert.Equal("Continue", game.Host.TextOf("ContinueButtonLabel"));
-        var finished = Assert.Single(Events(game, mark), e => e.name == "TrainingFinished");
+        var finished = Assert.Single(game.Events(mark), e => e.name == "TrainingFinished");
         Assert.Equal(Shooting, finished.parameters.GetProperty("SkillId").GetInt32());
-        Assert.Equal(1, Count(game, "BuildingDetailsStaffPressed", mark));
+        Assert.Equal(1, game.CountEvents("BuildingDetailsStaffPressed", mark));
 
         game.Host.Tap("ContinueButton");
         game.Host.RunFor(0.3f);
@@ -402,7 +380,7 @@ public class DetailsScreenTests
         game.Game.staffController.Assign(range, 0, member);
         game.Wait(TimeSpan.FromSeconds(20));
         var vc = Open(game, range);
-        SetBalance(game, Currency.DiamondsId, 500);
+        game.SetBalance(Currency.DiamondsId, 500);
 
         game.Host.Tap("StaffButton0");
         long left = game.Game.staffController.GetRemainingTrainingTime(member, range);
@@ -414,12 +392,12 @@ public class DetailsScreenTests
         Assert.InRange(price, RushPrice(left), RushPrice(left + 1)); // one diamond per 20 s left
         Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Host.TextOf("CostLabel"));
 
-        int mark = EventMark(game);
+        int mark = game.EventMark();
         game.Host.Tap("YesButton");
         game.Host.RunFor(0.3f);
 
         Assert.Equal(500 - price, game.Game.walletController.GetBalance(Currency.DiamondsId));
-        Assert.Equal(1, Count(game, "BuildingDetailsStaffRushTrainingFinished", mark));
+        Assert.Equal(1, game.CountEvents("BuildingDetailsStaffRushTrainingFinished", mark));
         Assert.Same(vc, game.Game.navigationController.Top);
         Assert.Equal(member.id, range.staff[0]);
         Assert.Equal(before, member.GetSkillLevel(Shooting));
@@ -483,7 +461,7 @@ public class DetailsScreenTests
         staff.Injure(new[] { member.id });
         staff.Assign(infirmary, 0, member);
         Open(game, infirmary);
-        SetBalance(game, Currency.DiamondsId, 500);
+        game.SetBalance(Currency.DiamondsId, 500);
 
         game.Host.Tap("StaffButton0");
         long left = staff.GetRemainingRecoveryTime(member);
@@ -491,14 +469,14 @@ public class DetailsScreenTests
         Assert.Equal("Do you want to finish the medical treatment of " + member.name + " now?", game.Host.TextOf("DescriptionText"));
         int price = game.Game.hudVC.rushDialogVC.cost;
         Assert.InRange(price, RushPrice(left), RushPrice(left + 1));
-        int mark = EventMark(game);
+        int mark = game.EventMark();
         game.Host.Tap("YesButton");
         game.Host.RunFor(0.3f);
 
         Assert.Equal(500 - price, game.Game.walletController.GetBalance(Currency.DiamondsId));
         Assert.Equal(-1, infirmary.staff[0]);
         Assert.Equal(-1, member.recoverStartTime);
-        Assert.Equal(1, Count(game, "BuildingDetailsStaffRushHealingFinished", mark));
+        Assert.Equal(1, game.CountEvents("BuildingDetailsStaffRushHealingFinished", mark));
     }
 
     // ----- other rooms' slots -----
@@ -555,14 +533,14 @@ public class DetailsScreenTests
         var game = Station();
         var garage = Build(game, Room.PatrolLeftId);
         var vc = Open(game, garage);
-        int mark = EventMark(game);
+        int mark = game.EventMark();
         int clicks = game.Host.Audio!.Played.Count;
 
         game.Host.Tap("StaffButton2");
         game.Host.Step(5);
 
         Assert.Same(vc, game.Game.navigationController.Top);
-        Assert.Equal(0, Count(game, "BuildingDetailsStaffPressed", mark));
+        Assert.Equal(0, game.CountEvents("BuildingDetailsStaffPressed", mark));
         Assert.Equal(clicks, game.Host.Audio!.Played.Count);
     }
 
@@ -575,7 +553,7 @@ public class DetailsScreenTests
         var framedTarget = game.Game.mainCamera.target;
         var garage = Build(game, Room.PatrolLeftId);
         Open(game, garage);
-        int mark = EventMark(game);
+        int mark = game.EventMark();
 
         game.Host.Tap("MoveButton");
         game.Host.Step(2);
@@ -584,7 +562,7 @@ public class DetailsScreenTests
         Assert.Same(garage, game.Game.moveModeRoom);
         Assert.True(garage.highlighted);
         Assert.Equal("Select a highlighted room where you want to move the Patrol Garage West to.", game.Host.TextOf("BuildDescriptionLabel"));
-        Assert.Equal(1, Count(game, "BuildingDetailsMovePressed", mark));
+        Assert.Equal(1, game.CountEvents("BuildingDetailsMovePressed", mark));
         Assert.Equal(framedTarget, game.Game.mainCamera.target);
     }
 
@@ -596,7 +574,7 @@ public class DetailsScreenTests
         var garage = Build(game, Room.PatrolLeftId);
         var school = Build(game, 2);
         Open(game, garage);
-        int mark = EventMark(game);
+        int mark = game.EventMark();
         var rig = game.Game.mainCamera;
 
         // The rooms list runs reception, patrol garage west, four rooms not built, the driving school, then more rooms not built and the floors.
@@ -612,9 +590,9 @@ public class DetailsScreenTests
             Assert.Equal(room.WorldPosition, rig.target);
         }
 
-        Assert.Equal(2, Count(game, "BuildingDetailsNextPressed", mark));
-        Assert.Equal(3, Count(game, "BuildingDetailsPreviousPressed", mark));
-        Assert.Equal(0, Count(game, "BuildingDetailsOpened", mark));
+        Assert.Equal(2, game.CountEvents("BuildingDetailsNextPressed", mark));
+        Assert.Equal(3, game.CountEvents("BuildingDetailsPreviousPressed", mark));
+        Assert.Equal(0, game.CountEvents("BuildingDetailsOpened", mark));
     }
 
     // ----- what each room does -----

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Precinct.Game.Economy;
 using Precinct.Game.Missions;
 using Precinct.Game.Tests.Support;
@@ -23,8 +22,7 @@ public class InventoryScreenTests
             inventory.GetItem(id)!.amount = amount;
         }
 
-        var wallet = game.Game.walletController;
-        wallet.Add(Currency.DiamondsId, diamonds - wallet.GetBalance(Currency.DiamondsId));
+        game.SetBalance(Currency.DiamondsId, diamonds);
         return game;
     }
 
@@ -46,9 +44,6 @@ public class InventoryScreenTests
     }
 
     private static InventoryCell Cell(TestGame game, int id) => game.Host.Find<InventoryCell>("InventoryCell" + id);
-
-    private static List<string> Events(TestGame game) =>
-        game.Headless.AppEvents.Lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()!).ToList();
 
     [Fact]
     public void Owned_items_come_first_then_the_stronger_ones()
@@ -84,7 +79,7 @@ public class InventoryScreenTests
         Assert.Equal(taser.maxAmount, game.Game.inventoryController.GetItem(Item.TaserId)!.amount);
         Assert.Equal(1, game.Game.walletController.GetBalance(Currency.DiamondsId));
         Assert.Same(game.Game.hudVC.inventoryVC, game.Game.navigationController.Top);
-        Assert.Contains("InventoryBuyPressed", Events(game));
+        Assert.Contains("InventoryBuyPressed", game.EventNames());
         Assert.Equal(taser.maxAmount, game.Reopen(TimeSpan.FromSeconds(5)).Game.inventoryController.GetItem(Item.TaserId)!.amount);
 
         // At the cap the button still reads "Buy" but can no longer be pressed.
@@ -108,7 +103,7 @@ public class InventoryScreenTests
         Assert.Equal("You do not have enough Gems, you need 5 more! Do you want to go to the store to buy more?", game.Host.TextOf("DescriptionText"));
         Assert.Equal(0, g.inventoryController.GetItem(Item.PistolId)!.amount);
         Assert.Equal(diamonds, g.walletController.GetBalance(Currency.DiamondsId));
-        Assert.Contains("InventoryNotEnoughCurrency", Events(game));
+        Assert.Contains("InventoryNotEnoughCurrency", game.EventNames());
     }
 
     [Fact]

@@ -63,23 +63,6 @@ public class StaffScreensTests
 
     private static string Caption(UIButton button) => ((UILabel)button.GetChild(0)).text;
 
-    private static List<string> Events(TestGame game, int since = 0)
-    {
-        var names = new List<string>();
-        foreach (var line in game.Headless.AppEvents.Lines.Skip(since))
-        {
-            names.Add(JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()!);
-        }
-
-        return names;
-    }
-
-    private static void SetBalance(TestGame game, int currencyId, int amount)
-    {
-        var wallet = game.Game.walletController;
-        wallet.Add(currencyId, amount - wallet.GetBalance(currencyId));
-    }
-
     /// <summary>Hires through the controller with diamonds given for it, then sets every skill to the levels given (cycled).</summary>
     private static Officer Hire(TestGame game, params int[] levels)
     {
@@ -118,12 +101,12 @@ public class StaffScreensTests
     public void Hiring_two_officers_for_coins_welcomes_each_and_lists_them_strongest_first()
     {
         var game = new TestGame();
-        SetBalance(game, Currency.CoinsId, 2500);
+        game.SetBalance(Currency.CoinsId, 2500);
         OpenRoster(game);
         Assert.Equal("Staff", game.Host.TextOf("HeaderText"));
         Assert.Equal("No staff available", game.Host.TextOf("NoStaffLabel"));
         Assert.Empty(Cells(game));
-        Assert.Contains("StaffOverviewOpened", Events(game));
+        Assert.Contains("StaffOverviewOpened", game.EventNames());
 
         var hired = new List<Officer>();
         for (int i = 0; i < 2; i++)
@@ -169,9 +152,9 @@ public class StaffScreensTests
         Assert.Equal("2/6", game.Host.TextOf("StaffLabel"));
         Assert.False(game.Host.IsShown("NoStaffLabel"));
         Assert.Equal(2, Cells(game).Count);
-        Assert.Equal(1, Events(game).Count(e => e == "StaffOverviewOpened"));
-        Assert.Equal(2, Events(game).Count(e => e == "HireStaffOpened"));
-        Assert.Equal(2, Events(game).Count(e => e == "HireStaffMoneyPressed"));
+        Assert.Equal(1, game.EventNames().Count(e => e == "StaffOverviewOpened"));
+        Assert.Equal(2, game.EventNames().Count(e => e == "HireStaffOpened"));
+        Assert.Equal(2, game.EventNames().Count(e => e == "HireStaffMoneyPressed"));
 
         // The first hire made the weaker one: the list, opened again, puts the second on top.
         foreach (var skill in hired[0].skills)
@@ -182,7 +165,7 @@ public class StaffScreensTests
         hired[1].skills[0].level = 5;
         game.Host.Tap("CloseButton");
         Assert.Null(Top(game));
-        Assert.Contains("StaffOverviewClosed", Events(game));
+        Assert.Contains("StaffOverviewClosed", game.EventNames());
         OpenRoster(game);
         var cells = Cells(game);
         Assert.Equal(new[] { hired[1].name, hired[0].name }, cells.Select(c => c.nameLabel.text));
@@ -214,7 +197,7 @@ public class StaffScreensTests
     public void A_diamond_hire_gives_skills_of_4_to_8()
     {
         var game = new TestGame();
-        SetBalance(game, Currency.DiamondsId, 150);
+        game.SetBalance(Currency.DiamondsId, 150);
         OpenRoster(game);
         game.Host.Tap("MoreStaffButton");
         game.Host.Tap("DiamondsButton");
@@ -224,7 +207,7 @@ public class StaffScreensTests
         Assert.Same(game.Game.hudVC.newStaffUnlockedVc, Top(game));
         Assert.All(member.skills, s => Assert.InRange(s.level, 4, 8));
         Assert.Equal(50, game.Game.walletController.GetBalance(Currency.DiamondsId));
-        Assert.Contains("HireStaffGemsPressed", Events(game));
+        Assert.Contains("HireStaffGemsPressed", game.EventNames());
     }
 
     [Theory]
@@ -233,10 +216,10 @@ public class StaffScreensTests
     public void A_hire_short_of_money_hires_nobody_and_names_the_shortfall(string button, int currencyId, int balance, string message)
     {
         var game = new TestGame();
-        SetBalance(game, currencyId, balance);
+        game.SetBalance(currencyId, balance);
         OpenRoster(game);
         game.Host.Tap("MoreStaffButton");
-        int mark = Events(game).Count;
+        int mark = game.EventNames().Count;
         game.Host.Tap(button);
         game.Host.RunFor(0.3f);
 
@@ -245,7 +228,7 @@ public class StaffScreensTests
         Assert.Equal(message, game.Host.TextOf("DescriptionText"));
         Assert.Equal(0, game.Game.staffController.GetNumUnlockedStaff());
         Assert.Equal(balance, game.Game.walletController.GetBalance(currencyId));
-        Assert.Contains("HireStaffNotEnoughCurrency", Events(game, mark));
+        Assert.Contains("HireStaffNotEnoughCurrency", game.EventNames(mark));
 
         // "Back" returns to the hire screen, which closes back to the list.
         game.Host.Tap("NoButton");
@@ -253,7 +236,7 @@ public class StaffScreensTests
         Assert.Same(game.Game.hudVC.hireMoreStaffVC, Top(game));
         game.Host.Tap("CloseButton");
         Assert.Same(List(game), Top(game));
-        Assert.Contains("HireStaffClosed", Events(game, mark));
+        Assert.Contains("HireStaffClosed", game.EventNames(mark));
     }
 
     [Theory]
@@ -282,7 +265,7 @@ public class StaffScreensTests
         Assert.Equal("STAFF LIMIT", game.Host.TextOf("HeaderText"));
         Assert.Equal(message, game.Host.TextOf("DescriptionText"));
         Assert.Equal("Continue", game.Host.TextOf("ContinueButtonLabel"));
-        Assert.Contains("StaffOverviewMoreStaffPressed", Events(game));
+        Assert.Contains("StaffOverviewMoreStaffPressed", game.EventNames());
         game.Host.Tap("ContinueButton");
         game.Host.RunFor(0.3f);
         Assert.Same(List(game), Top(game));
@@ -308,7 +291,7 @@ public class StaffScreensTests
         Assert.Same(details, Top(game));
         Assert.Same(reception, details.room);
         Assert.DoesNotContain((ViewController)List(game), game.Game.navigationController.Stack);
-        Assert.Contains("StaffOverviewFindPressed", Events(game));
+        Assert.Contains("StaffOverviewFindPressed", game.EventNames());
     }
 
     // ----- picking for a room slot -----
@@ -372,7 +355,7 @@ public class StaffScreensTests
         Assert.True(injured.trainButton.interactable);
         Assert.False(injured.injuredText.activeInHierarchy);
 
-        int mark = Events(game).Count;
+        int mark = game.EventNames().Count;
         Scroll(game, 10f);
         game.Host.Tap("SelectButton" + idleStrong.id);
         game.Host.RunFor(0.3f);
@@ -380,7 +363,7 @@ public class StaffScreensTests
         Assert.Equal(sitting.id, reception.staff[1]);
         Assert.DoesNotContain((ViewController)List(game), game.Game.navigationController.Stack);
         Assert.Same(reception, game.Game.hudVC.buildingDetailsVc.room);
-        Assert.Contains("StaffOverviewSelectForRoomPressed", Events(game, mark));
+        Assert.Contains("StaffOverviewSelectForRoomPressed", game.EventNames(mark));
         Assert.Contains("\"id\":" + idleStrong.id + ",\"level\":0,\"unlocked\":true", game.Game.LastSavedJson!.Replace(" ", ""));
     }
 

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Precinct.Engine;
 using Precinct.Engine.Hosting;
 using Precinct.Engine.Storage;
@@ -43,5 +44,34 @@ public sealed class TestGame
     {
         Host.Clock.Advance(span);
         Host.Step();
+    }
+
+    /// <summary>The analytics events sent so far, or those after the first <paramref name="since"/>, with their parameters.</summary>
+    public List<(string name, JsonElement parameters)> Events(int since = 0)
+    {
+        var events = new List<(string, JsonElement)>();
+        foreach (var line in Headless.AppEvents.Lines.Skip(since))
+        {
+            var root = JsonDocument.Parse(line).RootElement;
+            events.Add((root.GetProperty("event").GetString()!, root.TryGetProperty("params", out var p) ? p.Clone() : default));
+        }
+
+        return events;
+    }
+
+    /// <summary>The names of the analytics events sent so far, or of those after the first <paramref name="since"/>.</summary>
+    public List<string> EventNames(int since = 0) => Events(since).ConvertAll(e => e.name);
+
+    public int CountEvents(string eventName, int since = 0) => Events(since).Count(e => e.name == eventName);
+
+    /// <summary>How many events were sent so far: a mark to read later events from.</summary>
+    public int EventMark() => Headless.AppEvents.Lines.Count;
+
+    /// <summary>Sets a balance to <paramref name="amount"/> through the wallet.</summary>
+    public void SetBalance(int currencyId, int amount)
+    {
+        var wallet = Game.walletController;
+        wallet.Add(currencyId, amount - wallet.GetBalance(currencyId));
+        Assert.Equal(amount, wallet.GetBalance(currencyId));
     }
 }
