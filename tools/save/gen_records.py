@@ -1,0 +1,112 @@
+# Writes the save records and their JSON writer/reader code into src/Precinct.Game/core/save.
+# Edit the record list below and run: python3 tools/save/gen_records.py
+import os
+R = [
+ ('SaveGameData', 'The whole saved state of a player: one record per controller.', [
+  ('gameController','GameControllerSaveData'),('areasController','AreasControllerSaveData'),('walletController','WalletControllerSaveData'),
+  ('inventoryController','InventoryControllerSaveData'),('staffController','StaffControllerSaveData'),('settingsController','SettingsControllerSaveData'),
+  ('progressController','ProgressControllerSaveData'),('missionController','MissionControllerSaveData'),('idleMissionController','IdleMissionControllerSaveData'),
+  ('dailyMissionController','DailyMissionControllerSaveData'),('tutorialController','TutorialControllerSaveData'),('pedestrianController','PedestrianControllerSaveData'),
+  ('fortuneWheelController','FortuneWheelControllerSaveData'),('promotionsController','PromotionsControllerSaveData'),('liveEventsController','LiveEventsControllerSaveData'),
+  ('adController','AdControllerSaveData')]),
+ ('GameControllerSaveData','The game controller\'s own record: account links and the time of the save.',[('lastSaveDate','string'),('gameStateVersion','int'),('facebookLinked','bool'),('gameCenterLinked','bool'),('googlePlayGamesLinked','bool')]),
+ ('AreasControllerSaveData','The station areas; the game has one.',[('areas','list:AreaSaveData')]),
+ ('AreaSaveData','One area of the station and its rooms.',[('sideViewRoomsControllerSaveData','RoomsControllerSaveData')]),
+ ('RoomsControllerSaveData','Every room kind, built or not, in the rooms list\'s order.',[('rooms','list:RoomSaveData')]),
+ ('RoomSaveData','One room kind\'s state.',[('id','int'),('level','int'),('state','int'),('stateStartTime','long'),('gridCoordX','int'),('gridCoordY','int'),('staff','list:int'),('unlocked','bool'),('maxLevelUnlocked','int'),('regenStartTime','long')]),
+ ('WalletControllerSaveData','The balances.',[('currencies','list:CurrencySaveData')]),
+ ('CurrencySaveData','One currency\'s balance and regeneration clock.',[('id','int'),('balance','int'),('maxBalance','int'),('regenStartTime','long')]),
+ ('InventoryControllerSaveData','The item counts.',[('items','list:ItemSaveData')]),
+ ('ItemSaveData','One item kind\'s count.',[('id','int'),('amount','int')]),
+ ('StaffControllerSaveData','Every roster member, hired or not.',[('staffs','list:StaffSaveData')]),
+ ('StaffSaveData','One officer\'s state.',[('id','int'),('level','int'),('unlocked','bool'),('trainStartTime','long'),('recoverStartTime','long'),('skills','list:SkillSaveData')]),
+ ('SkillSaveData','One skill level of an officer.',[('id','int'),('level','int')]),
+ ('SettingsControllerSaveData','The player\'s three switches.',[('sfxEnabled','bool'),('musicEnabled','bool'),('notEnabled','bool')]),
+ ('ProgressControllerSaveData','Level and total experience.',[('level','int'),('experience','int')]),
+ ('MissionControllerSaveData','The map missions on the map.',[('missions','list:MissionSaveData')]),
+ ('MissionSaveData','One map mission.',[('type','int'),('strength','int'),('duration','int'),('locationId','int'),('state','int'),('stateStartTime','long'),('stateDuration','long'),('successChance','float'),('staffIds','list:int'),('itemId','int')]),
+ ('IdleMissionControllerSaveData','The day\'s cold cases.',[('currentDay','string'),('missions','list:IdleMissionSaveData')]),
+ ('IdleMissionSaveData','One cold case.',[('id','int'),('state','int'),('stateStartTime','long'),('stateDuration','long'),('rewards','list:IdleMissionRewardSaveData')]),
+ ('IdleMissionRewardSaveData','One reward of a cold case.',[('type','int'),('id','int'),('amount','int')]),
+ ('DailyMissionControllerSaveData','The day\'s goals.',[('currentDay','string'),('missions','list:DailyMissionSaveData')]),
+ ('DailyMissionSaveData','One daily goal.',[('type','int'),('targetType','int'),('amountRequired','int'),('amount','int'),('state','int'),('stateStartTime','long'),('stateDuration','long'),('rewards','list:DailyMissionRewardSaveData')]),
+ ('DailyMissionRewardSaveData','One reward of a daily goal.',[('type','int'),('id','int'),('amount','int')]),
+ ('TutorialControllerSaveData','How far the tutorial got.',[('currentId','int'),('dialogs','list:TutorialDialogSaveData')]),
+ ('TutorialDialogSaveData','One tutorial dialog\'s state.',[('id','int'),('state','int')]),
+ ('PedestrianControllerSaveData','When the special guest last came by.',[('lastSpecialGuestAppearTime','long')]),
+ ('FortuneWheelControllerSaveData','The fortune wheel\'s timers.',[('lastDefaultSpinUsedTime','long'),('lastVideoSpinUsedTime','long'),('didWatchVideoForSpin','bool')]),
+ ('PromotionsControllerSaveData','The running offers.',[('levelUpPromotionExpireTime','long'),('levelUpPromotionLevel','int'),('fastForwardExpireTime','long')]),
+ ('LiveEventsControllerSaveData','Written for the live events; nothing reads it back.',[('id','int'),('progress','int')]),
+ ('AdControllerSaveData','When the shops last showed a video.',[('lastShopRewardedVideoAdShown','long'),('lastEnergyShopRewardedVideoAdShown','long')]),
+]
+names = {r[0] for r in R}
+def cs_type(t):
+    if t.startswith('list:'):
+        inner=t[5:]; return f'List<{inner}>?'
+    if t in names: return t+'?'
+    return {'int':'int','long':'long','float':'float','bool':'bool','string':'string?'}[t]
+out = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'src', 'Precinct.Game', 'core', 'save'))
+for name,doc,fields in R:
+    lines=['namespace Precinct.Game.Core.Save;','',f'/// <summary>{doc}</summary>',f'public sealed class {name}','{']
+    for f,t in fields:
+        lines.append(f'    public {cs_type(t)} {f};')
+        lines.append('')
+    lines.pop()
+    lines.append('}')
+    open(f'{out}/{name}.cs','w').write('\n'.join(lines)+'\n')
+# writer
+w=['using System.Text.Json;','','namespace Precinct.Game.Core.Save;','','/// <summary>Writes save records as compact JSON, members in declaration order, every field always present.</summary>','internal static partial class SaveJsonWriter','{']
+for name,doc,fields in R:
+    w.append(f'    private static void Write(Utf8JsonWriter w, {name}? r)')
+    w.append('    {')
+    w.append('        if (r is null)\n        {\n            w.WriteNullValue();\n            return;\n        }\n')
+    w.append('        w.WriteStartObject();')
+    for f,t in fields:
+        w.append(f'        w.WritePropertyName("{f}");')
+        if t=='int' or t=='long': w.append(f'        w.WriteNumberValue(r.{f});')
+        elif t=='float': w.append(f'        WriteFloat(w, r.{f});')
+        elif t=='bool': w.append(f'        w.WriteBooleanValue(r.{f});')
+        elif t=='string': w.append(f'        WriteString(w, r.{f});')
+        elif t=='list:int': w.append(f'        WriteInts(w, r.{f});')
+        elif t.startswith('list:'):
+            inner=t[5:]
+            w.append(f'        if (r.{f} is null)\n        {{\n            w.WriteNullValue();\n        }}\n        else\n        {{\n            w.WriteStartArray();\n            foreach (var e in r.{f})\n            {{\n                Write(w, e);\n            }}\n\n            w.WriteEndArray();\n        }}\n')
+        else: w.append(f'        Write(w, r.{f});')
+    w.append('        w.WriteEndObject();')
+    w.append('    }')
+    w.append('')
+w.pop(); w.append('}')
+open(f'{out}/SaveJsonWriter.Records.cs','w').write('\n'.join(w)+'\n')
+# reader
+rd=['using System.Text.Json;','','namespace Precinct.Game.Core.Save;','','/// <summary>Reads save records; a value of the wrong kind is a damaged save, not a guess.</summary>','internal static partial class SaveJsonReader','{']
+for name,doc,fields in R:
+    rd.append(f'    private static {name}? Read{name}(JsonElement e, string path)')
+    rd.append('    {')
+    rd.append('        if (e.ValueKind == JsonValueKind.Null)\n        {\n            return null;\n        }\n')
+    rd.append(f'        RequireObject(e, path);')
+    rd.append(f'        var r = new {name}();')
+    rd.append('        foreach (var p in e.EnumerateObject())')
+    rd.append('        {')
+    rd.append('            switch (p.Name)')
+    rd.append('            {')
+    for f,t in fields:
+        rd.append(f'                case "{f}":')
+        if t=='int': rd.append(f'                    r.{f} = ReadInt(p.Value, path + ".{f}");')
+        elif t=='long': rd.append(f'                    r.{f} = ReadLong(p.Value, path + ".{f}");')
+        elif t=='float': rd.append(f'                    r.{f} = ReadFloat(p.Value, path + ".{f}");')
+        elif t=='bool': rd.append(f'                    r.{f} = ReadBool(p.Value, path + ".{f}");')
+        elif t=='string': rd.append(f'                    r.{f} = ReadString(p.Value, path + ".{f}");')
+        elif t=='list:int': rd.append(f'                    r.{f} = ReadInts(p.Value, path + ".{f}");')
+        elif t.startswith('list:'):
+            inner=t[5:]
+            rd.append(f'                    r.{f} = ReadList(p.Value, path + ".{f}", Read{inner});')
+        else: rd.append(f'                    r.{f} = Read{t}(p.Value, path + ".{f}");')
+        rd.append('                    break;')
+    rd.append('            }')
+    rd.append('        }')
+    rd.append('')
+    rd.append('        return r;')
+    rd.append('    }')
+    rd.append('')
+rd.pop(); rd.append('}')
+open(f'{out}/SaveJsonReader.Records.cs','w').write('\n'.join(rd)+'\n')
