@@ -52,6 +52,7 @@ public sealed class GameScene
         hud.staffOverviewVC = stage.Canvas.AddChild(new StaffOverviewVC());
         hud.hireMoreStaffVC = stage.Canvas.AddChild(new HireMoreStaffVC());
         hud.newStaffUnlockedVc = stage.Canvas.AddChild(new NewStaffUnlockedVC());
+        hud.dailyMissionsVc = stage.Canvas.AddChild(new DailyMissionsVC());
         hud.missionStartVC = stage.Canvas.AddChild(new MissionStartVC());
         hud.inventoryVC = stage.Canvas.AddChild(new InventoryVC());
         hud.rewardsVC = stage.Canvas.AddChild(new RewardsVC());
@@ -95,6 +96,7 @@ public sealed class GameScene
         hud.gameController = g;
         hud.buildVC.gameController = g;
         hud.missionStartVC.gameController = g;
+        hud.dailyMissionsVc.gameController = g;
         hud.inventoryVC.gameController = g;
         hud.rewardsVC.gameController = g;
         mapView.gameController = g;

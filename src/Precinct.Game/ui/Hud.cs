@@ -79,9 +79,18 @@ public sealed class Hud : UIObject
         roomsRemainingLabel = Ui.Label(roomsRemainingBadge, "RoomsRemainingLabel", "0", Ui.Center, new Vector2(0f, 1f), new Vector2(36f, 30f), 22f, Rgba.White, bold: true);
         staffButton = AddBarButton("StaffButton", "icon/staff", "Staff", -126f);
         staffButton.onClick += OnStaffButtonPressed;
-        mapButton = AddBarButton("MapButton", "icon/map", "City", -252f);
+        dailyMissionsButton = AddBarButton("DailyMissionsButton", "icon/missions", "Missions", -252f);
+        dailyMissionsButton.onClick += OnDailyMissionsButtonPressed;
+        dailyMissionsBadge = Ui.Image(dailyMissionsButton, "DailyMissionsBadge", "ui/badge", Ui.TopRight, new Vector2(10f, 10f), new Vector2(40f, 40f));
+        dailyMissionsBadge.raycastTarget = false;
+        dailyMissionsLabel = Ui.Label(dailyMissionsBadge, "DailyMissionsLabel", "0", Ui.Center, new Vector2(0f, 1f), new Vector2(36f, 30f), 22f, Rgba.White, bold: true);
+        dailyMissionsBadge.SetActive(false);
+        mapButton = AddBarButton("MapButton", "icon/map", "City", -378f);
         mapButton.onClick += OnMapButtonPressed;
-        inventoryButton = AddBarButton("InventoryButton", "item/body_armor", "Items", -378f);
+        // The equipment shop sits on the left, under the live-event button: a fifth button on the
+        // right would cover the outside slot beside the station.
+        leftBar = Ui.Box(buildingNode, "LeftBar", Ui.TopLeft, new Vector2(8f, -252f), new Vector2(112f, 112f));
+        inventoryButton = AddBarButton(leftBar, "InventoryButton", "item/body_armor", "Items", 0f);
         inventoryButton.onClick += OnInventoryButtonPressed;
         mapMissionsBadge = Ui.Image(mapButton, "MapMissionsBadge", "ui/badge", Ui.TopRight, new Vector2(10f, 10f), new Vector2(40f, 40f));
         mapMissionsBadge.raycastTarget = false;
@@ -129,6 +138,7 @@ public sealed class Hud : UIObject
     public readonly UIObject buildingNode;
     public readonly UIObject mapNode;
     public readonly UIObject rightBar;
+    public readonly UIObject leftBar;
     public readonly UILabel buildDescriptionLabel;
     public readonly UIButton cancelBuildButton;
     public readonly UILabel coinsLabel;
@@ -152,6 +162,9 @@ public sealed class Hud : UIObject
     public readonly UIButton staffButton;
     public readonly UIButton mapButton;
     public readonly UIButton inventoryButton;
+    public readonly UIButton dailyMissionsButton;
+    public readonly UIImage dailyMissionsBadge;
+    public readonly UILabel dailyMissionsLabel;
     public readonly UIImage mapMissionsBadge;
     public readonly UILabel mapMissionsLabel;
     public readonly UIButton backToStationButton;
@@ -166,6 +179,7 @@ public sealed class Hud : UIObject
     public Staff.HireMoreStaffVC hireMoreStaffVC = null!;
     public Staff.NewStaffUnlockedVC newStaffUnlockedVc = null!;
     public Missions.MissionStartVC missionStartVC = null!;
+    public Missions.DailyMissionsVC dailyMissionsVc = null!;
     public Missions.InventoryVC inventoryVC = null!;
     public Monetisation.RewardsVC rewardsVC = null!;
 
@@ -179,9 +193,11 @@ public sealed class Hud : UIObject
         return box;
     }
 
-    private UIButton AddBarButton(string name, string icon, string caption, float y)
+    private UIButton AddBarButton(string name, string icon, string caption, float y) => AddBarButton(rightBar, name, icon, caption, y);
+
+    private static UIButton AddBarButton(UIObject bar, string name, string icon, string caption, float y)
     {
-        var button = Ui.IconButton(rightBar, name, "ui/button_blue", Ui.Top, new Vector2(0f, y), new Vector2(112f, 112f));
+        var button = Ui.IconButton(bar, name, "ui/button_blue", Ui.Top, new Vector2(0f, y), new Vector2(112f, 112f));
         button.preserveAspect = false;
         button.type = ImageType.Sliced;
         Ui.Image(button, name + "Icon", icon, Ui.Center, new Vector2(0f, 12f), new Vector2(58f, 58f)).raycastTarget = false;
@@ -417,9 +433,20 @@ public sealed class Hud : UIObject
         }
     }
 
+    private int shownDailyMissions = int.MinValue;
+
     public void OnDailyMissionsUpdated()
     {
+        int n = gameController.dailyMissionsController.GetImportantMissionsCount() + gameController.idleMissionController.GetImportantMissionsCount();
+        dailyMissionsBadge.SetActive(n > 0);
+        if (n != shownDailyMissions)
+        {
+            shownDailyMissions = n;
+            dailyMissionsLabel.text = n.ToString(CultureInfo.InvariantCulture);
+        }
     }
+
+    private void OnDailyMissionsButtonPressed() => gameController.navigationController.PresentViewController(dailyMissionsVc);
 
     private int shownBuildable = int.MinValue;
 

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Precinct.Engine.Core;
+using Precinct.Engine.Text;
+using Precinct.Engine.UI;
+using Precinct.Game.UI;
+
+namespace Precinct.Game.Missions;
+
+/// <summary>
+/// The parts the cold-case and daily-goal cells share: the two row backgrounds, the icon, the
+/// title, the two reward figures, the claim button and the check mark of a finished row.
+/// </summary>
+internal static class MissionsCellParts
+{
+    public const float Width = 940f;
+    public const float Height = 120f;
+
+    public static readonly Rgba EvenRow = Rgba.FromRgb(0xFFFBF2);
+    public static readonly Rgba OddRow = Rgba.FromRgb(0xE6EEFA);
+
+    public static (UIImage bg0, UIImage bg1) Backgrounds(UIObject cell)
+    {
+        var bg0 = Ui.Image(cell, "Bg0", "ui/panel_body", Ui.Center, Vector2.Zero, new Vector2(Width, Height), ImageType.Sliced);
+        bg0.color = EvenRow;
+        bg0.raycastTarget = false;
+        var bg1 = Ui.Image(cell, "Bg1", "ui/panel_body", Ui.Center, Vector2.Zero, new Vector2(Width, Height), ImageType.Sliced);
+        bg1.color = OddRow;
+        bg1.raycastTarget = false;
+        return (bg0, bg1);
+    }
+
+    public static UIImage Icon(UIObject cell)
+    {
+        var icon = Ui.Image(cell, "IconImage", "icon/missions", Ui.Left, new Vector2(14f, 0f), new Vector2(92f, 92f));
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        return icon;
+    }
+
+    public static UILabel Title(UIObject cell)
+    {
+        var title = Ui.Label(cell, "TitleLabel", "", Ui.TopLeft, new Vector2(122f, -14f), new Vector2(440f, 40f), 27f, Palette.Ink, TextAlignment.Left, bold: true);
+        title.minFontSize = 18f;
+        return title;
+    }
+
+    /// <summary>A reward: its icon and amount on a dark pill, at <paramref name="x"/> from the cell's left.</summary>
+    public static (UIImage icon, UILabel text) Reward(UIObject cell, string name, string sprite, float x)
+    {
+        var pill = Ui.Image(cell, name + "Pill", "ui/pill", Ui.BottomLeft, new Vector2(x, 14f), new Vector2(150f, 42f), ImageType.Sliced);
+        pill.raycastTarget = false;
+        var icon = Ui.Image(pill, name + "Icon", sprite, Ui.Left, new Vector2(-8f, 0f), new Vector2(48f, 48f));
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        var text = Ui.Label(pill, name + "Text", "", Ui.Right, new Vector2(-12f, 1f), new Vector2(96f, 34f), 24f, Rgba.White, bold: true);
+        text.minFontSize = 16f;
+        return (icon, text);
+    }
+
+    public static UIButton ClaimButton(UIObject cell)
+    {
+        var button = Ui.TextButton(cell, "ClaimButton", "ui/button_green", "Claim", Ui.Right, new Vector2(-18f, 0f), new Vector2(190f, 78f), 28f);
+        // Starting plays the click, claiming the success sound: the screen chooses.
+        button.playsClickSound = false;
+        return button;
+    }
+
+    public static UIImage Check(UIObject cell)
+    {
+        var check = Ui.Image(cell, "CheckImage", "mark/done", Ui.Right, new Vector2(-70f, 0f), new Vector2(78f, 78f));
+        check.preserveAspect = true;
+        check.raycastTarget = false;
+        return check;
+    }
+}
