@@ -28,7 +28,6 @@ public sealed class MissionStartVC : ViewController
 
     private readonly MissionStartSlot[] slots = new MissionStartSlot[2];
     private readonly List<int> startIds = new() { -1, -1 };
-    private readonly List<Staff.Staff> candidates = new();
     private readonly Action<bool> onRushClosed;
 
     // What the per-frame labels show now, so a frame rewrites them only when the value changed.
@@ -215,6 +214,17 @@ public sealed class MissionStartVC : ViewController
 
         itemId = target.itemId;
         Refresh();
+        CentreMapOn(target);
+    }
+
+    /// <summary>Moves the map camera over the mission's place (its bounds keep the view on the map).</summary>
+    private void CentreMapOn(Mission target)
+    {
+        var locations = gameController.mapController.validLocations;
+        if (gameController.mainCamera is { } rig && target.locationId >= 0 && target.locationId < locations.Count)
+        {
+            rig.target = MapView.Origin + locations[target.locationId].position;
+        }
     }
 
     /// <summary>Redraws everything from the mission, the chosen officers and the item.</summary>
@@ -429,59 +439,26 @@ public sealed class MissionStartVC : ViewController
 
     // ----- the player's actions -----
 
-    /// <summary>
-    /// A slot tapped: the next officer who may go for it. Officers sit in a room of the same kind as
-    /// the slot's room and are not injured, training, out on a mission or already in the other slot.
-    /// </summary>
+    /// <summary>A slot tapped: the staff list opens to pick an officer from the vehicle rooms of the slot's kind.</summary>
     public void OnStaffClicked(int slotIdx)
     {
         gameController.analyticsController.Track("MissionStartStaffPressed");
         var t = Template;
-        if (t is null || !Waiting || slotIdx >= t.requiredRoomUnlockIds.Count)
+        if (t is null || !Waiting || slotIdx < 0 || slotIdx >= t.requiredRoomUnlockIds.Count)
         {
             return;
         }
 
-        CollectCandidates(t.requiredRoomUnlockIds[slotIdx], slotIdx == 0 ? slot1staffId : slot0staffId);
-        if (candidates.Count == 0)
-        {
-            return;
-        }
-
-        int current = slotIdx == 0 ? slot0staffId : slot1staffId;
-        int at = candidates.FindIndex(s => s.id == current);
-        OnSelectStaffClosed(slotIdx, candidates[(at + 1) % candidates.Count].id);
-    }
-
-    private void CollectCandidates(int roomId, int otherSlotId)
-    {
-        candidates.Clear();
         var rooms = gameController.roomsController;
-        var staff = gameController.staffController;
-        var slotRoom = rooms.GetRoom(roomId);
-        if (slotRoom is null)
-        {
-            return;
-        }
-
-        var allowed = rooms.GetRoomIdsWithMissionStaffType(slotRoom.missionStaffType);
-        for (int r = 0; r < allowed.Count; r++)
-        {
-            var room = rooms.GetRoom(allowed[r]);
-            if (room is null || !room.IsBuild())
-            {
-                continue;
-            }
-
-            for (int s = 0; s < room.staff.Count; s++)
-            {
-                var member = room.staff[s] >= 0 ? staff.GetStaff(room.staff[s]) : null;
-                if (member is not null && member.id != otherSlotId && !staff.IsInjured(member) && !staff.IsTraining(member) && !staff.IsOnMission(member))
-                {
-                    candidates.Add(member);
-                }
-            }
-        }
+        var slotRoom = rooms.GetRoom(t.requiredRoomUnlockIds[slotIdx]);
+        var list = gameController.hudVC.staffOverviewVC;
+        list.mode = Staff.StaffOverviewVC.Mode.SelectStaffForMission;
+        list.room = null;
+        list.mission = mission;
+        list.staffIdx = slotIdx;
+        list.importantStatIds = new List<int>(slotIdx == 0 ? importantStatIdsSlot0 : importantStatIdsSlot1);
+        list.allowedRoomIds = slotRoom is null ? new List<int>() : rooms.GetRoomIdsWithMissionStaffType(slotRoom.missionStaffType);
+        gameController.navigationController.PresentViewController(list);
     }
 
     /// <summary>An officer picked for a slot (slot 1 for 1, else slot 0).</summary>

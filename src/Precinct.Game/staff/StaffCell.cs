@@ -49,6 +49,7 @@ public sealed class StaffCell : UIImage
     // What the cell shows now; the labels change only when one of these does.
     private Room? shownRoom;
     private bool assignmentShown;
+    private int shownMissionLine = -1;
     private string? shownCaption;
     private Status shownStatus;
     private string? shownTime;
@@ -148,6 +149,7 @@ public sealed class StaffCell : UIImage
 
         shownRoom = null;
         assignmentShown = false;
+        shownMissionLine = -1;
         shownCaption = null;
         shownStatus = Status.None;
         shownTime = null;
@@ -170,7 +172,15 @@ public sealed class StaffCell : UIImage
         var gameController = vc.gameController;
         var member = item.staff;
         var holder = gameController.roomsController.GetRoomWithAssignedStaff(member);
-        ShowAssignment(holder);
+        if (mode == StaffOverviewVC.Mode.SelectStaffForMission)
+        {
+            ShowMissionAssignment(gameController, member);
+        }
+        else
+        {
+            ShowAssignment(holder);
+        }
+
         ShowButton(gameController.staffController, member, holder);
         ShowStatus(gameController, member, holder);
     }
@@ -196,12 +206,37 @@ public sealed class StaffCell : UIImage
         }
     }
 
+    /// <summary>Picking for a mission: free, out on another mission, or already riding in this mission's other slot.</summary>
+    private void ShowMissionAssignment(GameController gameController, Staff member)
+    {
+        int line = gameController.missionController.GetMissionForStaffId(member.id) is not null ? 1 : vc!.IsInOtherMissionSlot(member) ? 2 : 0;
+        if (line == shownMissionLine)
+        {
+            return;
+        }
+
+        shownMissionLine = line;
+        assignLabel.text = line switch
+        {
+            1 => "Assigned to another mission",
+            2 => "Selected for the other slot",
+            _ => "Available",
+        };
+        assignLabel.color = line == 0 ? HalfWhite : Rgba.White;
+    }
+
     private void ShowButton(StaffController staffController, Staff member, Room? holder)
     {
         string caption;
         bool enabled;
         string sprite;
-        if (mode == StaffOverviewVC.Mode.SelectStaffForRoom && vc!.room is { } target)
+        if (mode == StaffOverviewVC.Mode.SelectStaffForMission)
+        {
+            caption = "Select";
+            enabled = vc!.CanPickForMission(member);
+            sprite = "ui/button_green";
+        }
+        else if (mode == StaffOverviewVC.Mode.SelectStaffForRoom && vc!.room is { } target)
         {
             caption = holder is null ? "Assign" : "Reassign";
             enabled = staffController.CanPick(target, member);
@@ -209,7 +244,6 @@ public sealed class StaffCell : UIImage
         }
         else
         {
-            // The roster; the mission pick lists like the roster until missions can take officers.
             caption = "Find";
             enabled = holder is not null;
             sprite = "ui/button_blue";

@@ -10,9 +10,11 @@ using Precinct.Game.UI;
 namespace Precinct.Game.Staff;
 
 /// <summary>
-/// The staff list: the whole roster, strongest first, or the officers to pick for a room slot.
-/// Picking for a room lists everyone not already there (only the injured for the medical room),
-/// idle officers in no room first, and lets only those pick who may go there now.
+/// The staff list: the whole roster, strongest first, or the officers to pick for a room slot or
+/// a mission slot. Picking for a room lists everyone not already there (only the injured for the
+/// medical room), idle officers in no room first, and lets only those pick who may go there now.
+/// Picking for a mission lists the officers of the slot's vehicle rooms, those not out on a
+/// mission first, and offers to open the vehicle room itself.
 /// </summary>
 public sealed class StaffOverviewVC : ViewController
 {
@@ -23,14 +25,13 @@ public sealed class StaffOverviewVC : ViewController
     {
         StaffOverviewList = 0,
         SelectStaffForRoom = 1,
-
-        // Picking an officer for a mission slot comes with the missions: until then this mode shows
-        // the roster like StaffOverviewList (order, cells and the Find button), under the pick header.
         SelectStaffForMission = 2,
     }
 
     private readonly Comparison<Staff> byPower;
     private readonly Comparison<Staff> forRoom;
+    private readonly Comparison<Staff> forMission;
+    private readonly UILabel gotoRoomLabel;
     private SimpleObjectPool cellsObjectPool = null!;
 
     public StaffOverviewVC()
@@ -38,6 +39,7 @@ public sealed class StaffOverviewVC : ViewController
     {
         byPower = CompareByPower;
         forRoom = CompareForRoom;
+        forMission = CompareForMission;
 
         var (panel, header, body, scroll) = Ui.ListScreenFrame(this, "Staff", new Vector2(PanelWidth, PanelHeight), 440f);
         headerText = header;
@@ -63,6 +65,11 @@ public sealed class StaffOverviewVC : ViewController
         moreLabel.outlineWidth = 1.5f;
         moreStaffButton.onClick += OnMoreStaffButtonPressed;
 
+        gotoRoomButton = Ui.TextButton(panel, "GotoRoomButton", "ui/button_blue", "Open", Ui.TopLeft, new Vector2(26f, -12f), new Vector2(260f, 66f), 25f);
+        gotoRoomLabel = (UILabel)gotoRoomButton.GetChild(0);
+        gotoRoomButton.onClick += OnGotoRoomButtonPressed;
+        gotoRoomButton.SetActive(false);
+
         closeButton = Ui.IconButton(panel, "CloseButton", "ui/button_close", Ui.TopRight, new Vector2(22f, 22f), new Vector2(72f, 72f));
         closeButton.onClick += OnCloseButtonPressed;
     }
@@ -74,6 +81,9 @@ public sealed class StaffOverviewVC : ViewController
 
     /// <summary>The room whose slot is being filled (picking for a room), or none.</summary>
     public Room? room;
+
+    /// <summary>The mission whose slot is being filled (picking for a mission), or none.</summary>
+    public Missions.Mission? mission;
 
     /// <summary>The slot being filled.</summary>
     public int staffIdx;
@@ -93,6 +103,9 @@ public sealed class StaffOverviewVC : ViewController
     public readonly UILabel noStaffLabel;
     public readonly UIImage noStaffIcon;
     public readonly UIButton moreStaffButton;
+
+    /// <summary>Picking for a mission: opens the slot's vehicle room. Its first child is the caption.</summary>
+    public readonly UIButton gotoRoomButton;
     public readonly UIButton closeButton;
 
     /// <summary>The buttons of the first two cells, which the tutorial points at; none while the list is shorter.</summary>
@@ -107,6 +120,7 @@ public sealed class StaffOverviewVC : ViewController
     protected override void OnWillAppear(bool newlyPresented)
     {
         bool forRoomSlot = mode == Mode.SelectStaffForRoom && room is not null;
+        bool forMissionSlot = mode == Mode.SelectStaffForMission;
         headerText.text = mode == Mode.StaffOverviewList ? "Staff" : "Select Staff";
         if (forRoomSlot)
         {
@@ -114,8 +128,24 @@ public sealed class StaffOverviewVC : ViewController
         }
 
         var staffController = gameController.staffController;
-        var members = forRoomSlot ? staffController.GetCandidates(room!) : staffController.GetUnlockedStaff();
-        members.Sort(forRoomSlot ? forRoom : byPower);
+        var slotRoom = forMissionSlot ? GetMissionSlotRoom() : null;
+        List<Staff> members;
+        if (forRoomSlot)
+        {
+            members = staffController.GetCandidates(room!);
+            members.Sort(forRoom);
+        }
+        else if (forMissionSlot)
+        {
+            members = GetMissionCandidates(slotRoom);
+            members.Sort(forMission);
+        }
+        else
+        {
+            members = staffController.GetUnlockedStaff();
+            members.Sort(byPower);
+        }
+
         itemList.Clear();
         for (int i = 0; i < members.Count; i++)
         {
@@ -123,13 +153,72 @@ public sealed class StaffOverviewVC : ViewController
         }
 
         bool empty = itemList.Count == 0;
-        noStaffLabel.text = forRoomSlot && room!.type == RoomType.RecoveryStaff ? "No injured staff" : "No staff available";
+        noStaffLabel.text = forMissionSlot
+            ? "No staff is assigned to the " + Palette.Highlight + (slotRoom?.getName() ?? "") + Palette.EndHighlight + " room"
+            : forRoomSlot && room!.type == RoomType.RecoveryStaff ? "No injured staff" : "No staff available";
         noStaffLabel.SetActive(empty);
         noStaffIcon.SetActive(empty);
-        moreStaffButton.SetActive(mode != Mode.SelectStaffForMission);
+        moreStaffButton.SetActive(!forMissionSlot);
+        gotoRoomButton.SetActive(forMissionSlot);
+        if (forMissionSlot)
+        {
+            bool built = slotRoom is { state: Room.StateBuildId };
+            gotoRoomButton.interactable = built;
+            gotoRoomButton.Sprite = built ? "ui/button_blue" : "ui/button_grey";
+            gotoRoomLabel.text = "Open " + (slotRoom?.getName() ?? "");
+        }
 
         RefreshDisplay();
         scrollRect.HoldAtTop();
+    }
+
+    /// <summary>The room a mission slot draws its officers from: the mission kind's required room for the slot.</summary>
+    public Room? GetMissionSlotRoom()
+    {
+        if (mission is null || gameController.missionController.GetMissionTemplateForType(mission.type) is not { } template
+            || staffIdx < 0 || staffIdx >= template.requiredRoomUnlockIds.Count)
+        {
+            return null;
+        }
+
+        return gameController.roomsController.GetRoom(template.requiredRoomUnlockIds[staffIdx]);
+    }
+
+    /// <summary>The officers sitting in the first two rooms (in room order) of the slot room's vehicle kind.</summary>
+    private List<Staff> GetMissionCandidates(Room? slotRoom)
+    {
+        var list = new List<Staff>();
+        if (slotRoom is null)
+        {
+            return list;
+        }
+
+        var vehicleRooms = new List<Room>(2);
+        foreach (var r in gameController.roomsController.rooms)
+        {
+            if (r.missionStaffType == slotRoom.missionStaffType && (allowedRoomIds.Count == 0 || allowedRoomIds.Contains(r.id)))
+            {
+                vehicleRooms.Add(r);
+                if (vehicleRooms.Count == 2)
+                {
+                    break;
+                }
+            }
+        }
+
+        foreach (var member in gameController.staffController.GetUnlockedStaff())
+        {
+            foreach (var r in vehicleRooms)
+            {
+                if (r.HasStaff(member.id))
+                {
+                    list.Add(member);
+                    break;
+                }
+            }
+        }
+
+        return list;
     }
 
     protected override void OnAppeared(bool newlyPresented)
@@ -176,6 +265,19 @@ public sealed class StaffOverviewVC : ViewController
         var member = cell.item!.staff;
         var navigation = gameController.navigationController;
         var details = gameController.hudVC.buildingDetailsVc;
+        if (mode == Mode.SelectStaffForMission)
+        {
+            gameController.analyticsController.Track("StaffOverviewSelectForMissionPressed");
+            if (!CanPickForMission(member))
+            {
+                return;
+            }
+
+            navigation.PopTopMostViewController();
+            gameController.hudVC.missionStartVC.OnSelectStaffClosed(staffIdx, member.id);
+            return;
+        }
+
         if (mode == Mode.SelectStaffForRoom && room is { } target)
         {
             gameController.analyticsController.Track("StaffOverviewSelectForRoomPressed");
@@ -196,6 +298,52 @@ public sealed class StaffOverviewVC : ViewController
             details.Refresh(gameController, holder);
             navigation.ReplaceTopViewController(details);
         }
+    }
+
+    /// <summary>
+    /// Whether an officer may be picked for the mission slot: not injured, not training, not out on
+    /// a mission, and not already chosen for the mission's other slot (one officer cannot ride twice).
+    /// </summary>
+    public bool CanPickForMission(Staff member)
+    {
+        var staffController = gameController.staffController;
+        return !staffController.IsTraining(member) && !staffController.IsInjured(member)
+            && gameController.missionController.GetMissionForStaffId(member.id) is null
+            && !IsInOtherMissionSlot(member);
+    }
+
+    /// <summary>Whether the mission start screen holds the officer in the slot not being filled.</summary>
+    public bool IsInOtherMissionSlot(Staff member)
+    {
+        var start = gameController.hudVC.missionStartVC;
+        return mode == Mode.SelectStaffForMission && ReferenceEquals(start.mission, mission)
+            && (staffIdx == 1 ? start.slot0staffId : start.slot1staffId) == member.id;
+    }
+
+    /// <summary>Picking for a mission: closes every screen, goes back to the station and opens the slot's vehicle room.</summary>
+    public void OnGotoRoomButtonPressed()
+    {
+        gameController.analyticsController.Track("StaffOverviewGotoRoomPressed");
+        var slotRoom = GetMissionSlotRoom();
+        var log = gameController.stage?.Context.Log;
+        if (log is not null && mission is not null && gameController.missionController.GetMissionTemplateForType(mission.type) is { } template)
+        {
+            log.Info("unlockids: " + string.Join(",", template.requiredRoomUnlockIds));
+            log.Info("staffIdx " + staffIdx.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            log.Info("room: " + (slotRoom?.getName() ?? "none"));
+        }
+
+        if (slotRoom is null || !slotRoom.IsBuild())
+        {
+            return;
+        }
+
+        var navigation = gameController.navigationController;
+        navigation.PopAllViewController();
+        gameController.SwitchBackFromMap();
+        var details = gameController.hudVC.buildingDetailsVc;
+        details.Refresh(gameController, slotRoom);
+        navigation.PresentViewController(details);
     }
 
     /// <summary>Opens the hire screen, or says why no one more can be hired.</summary>
@@ -265,6 +413,19 @@ public sealed class StaffOverviewVC : ViewController
         if (freeA != freeB)
         {
             return freeA ? -1 : 1;
+        }
+
+        return b.GetPower(importantStatIds).CompareTo(a.GetPower(importantStatIds));
+    }
+
+    /// <summary>For a mission slot: officers not out on a mission first, then by the slot room's skills.</summary>
+    private int CompareForMission(Staff a, Staff b)
+    {
+        var missions = gameController.missionController;
+        bool awayA = missions.GetMissionForStaffId(a.id) is not null, awayB = missions.GetMissionForStaffId(b.id) is not null;
+        if (awayA != awayB)
+        {
+            return awayA ? 1 : -1;
         }
 
         return b.GetPower(importantStatIds).CompareTo(a.GetPower(importantStatIds));

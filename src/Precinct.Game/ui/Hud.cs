@@ -338,6 +338,7 @@ public sealed class Hud : UIObject
     {
         staffOverviewVC.mode = Staff.StaffOverviewVC.Mode.StaffOverviewList;
         staffOverviewVC.room = null;
+        staffOverviewVC.mission = null;
         gameController.navigationController.PresentViewController(staffOverviewVC);
     }
 

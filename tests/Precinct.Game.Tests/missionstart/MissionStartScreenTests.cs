@@ -1,3 +1,4 @@
+using Precinct.Engine.UI;
 using Precinct.Game.Economy;
 using Precinct.Game.Missions;
 using Precinct.Game.Staff;
@@ -50,6 +51,17 @@ public class MissionStartScreenTests
         return vc;
     }
 
+    /// <summary>Taps the slot, then the officer's "Select" on the staff list it opens.</summary>
+    private static void Pick(MissionGame game, int slot, Officer officer)
+    {
+        var host = game.Rules.Host;
+        host.Tap("Slot" + slot + "Button");
+        host.RunFor(0.3f);
+        Assert.Same(game.Game.hudVC.staffOverviewVC, game.Game.navigationController.Top);
+        host.Tap("SelectButton" + officer.id);
+        host.RunFor(0.3f);
+    }
+
     private static void SetEnergy(MissionGame game, int amount) => game.Rules.Wallet.GetCurrency(Currency.EnergyId).balance = amount;
 
     public static TheoryData<int, int, int, int, string, string> Strengths => new()
@@ -66,8 +78,8 @@ public class MissionStartScreenTests
     public void Two_filled_slots_show_each_officers_skills_and_the_team_against_the_crime(int patrolEach, int detectiveEach, int strength, int team, string colour, string opponent)
     {
         var game = PatrolAndDetectives();
-        Seat(game, PatrolWest, (Skill.SkillDriving, patrolEach / 2), (Skill.SkillShooting, patrolEach - patrolEach / 2));
-        Seat(game, Detectives, (Skill.SkillResearch, detectiveEach / 2), (Skill.SkillCommunication, detectiveEach - detectiveEach / 2));
+        var patrol = Seat(game, PatrolWest, (Skill.SkillDriving, patrolEach / 2), (Skill.SkillShooting, patrolEach - patrolEach / 2));
+        var detective = Seat(game, Detectives, (Skill.SkillResearch, detectiveEach / 2), (Skill.SkillCommunication, detectiveEach - detectiveEach / 2));
         var vc = Open(game, game.Waiting(PoliceMissionType.Robery, strength));
         var host = game.Rules.Host;
 
@@ -75,9 +87,9 @@ public class MissionStartScreenTests
         Assert.True(host.IsShown("Slot0StaffWarningIcon"));
         Assert.False(vc.startButton.interactable);
 
-        host.Tap("Slot0Button");
+        Pick(game, 0, patrol);
         Assert.False(vc.startButton.interactable);
-        host.Tap("Slot1Button");
+        Pick(game, 1, detective);
 
         Assert.Equal(patrolEach.ToString(), host.TextOf("Staff0Strength"));
         Assert.Equal(detectiveEach.ToString(), host.TextOf("Staff1Strength"));
@@ -98,32 +110,99 @@ public class MissionStartScreenTests
     }
 
     [Fact]
-    public void A_slot_offers_only_officers_who_are_free_and_sit_in_a_room_of_its_kind()
+    public void A_slot_lists_the_officers_of_its_vehicle_rooms_and_lets_only_free_ones_go()
     {
         var game = PatrolAndDetectives();
-        var first = Seat(game, PatrolWest);
-        var injured = Seat(game, PatrolWest);
+        var strong = Seat(game, PatrolWest, (Skill.SkillDriving, 9), (Skill.SkillShooting, 9));
+        var injured = Seat(game, PatrolWest, (Skill.SkillDriving, 9), (Skill.SkillShooting, 9));
         injured.recoverStartTime = game.Now;
-        var second = Seat(game, PatrolWest);
-        Seat(game, Detectives);
+        var weak = Seat(game, PatrolWest, (Skill.SkillDriving, 1), (Skill.SkillShooting, 1));
+        var detective = Seat(game, Detectives);
         var vc = Open(game, game.Waiting(PoliceMissionType.Speeding, 10));
         var host = game.Rules.Host;
+        var list = game.Game.hudVC.staffOverviewVC;
 
         Assert.False(host.IsShown("MissionSlot1"));
         host.Tap("Slot0Button");
-        Assert.Equal(first.id, vc.slot0staffId);
-        host.Tap("Slot0Button");
-        Assert.Equal(second.id, vc.slot0staffId);
-        host.Tap("Slot0Button");
-        Assert.Equal(first.id, vc.slot0staffId);
+        host.RunFor(0.3f);
+
+        Assert.Equal(StaffOverviewVC.Mode.SelectStaffForMission, list.mode);
+        Assert.Equal("Select Staff", host.TextOf("HeaderText"));
+        var listed = list.itemList.Select(i => i.staff).ToList();
+        Assert.DoesNotContain(detective, listed);
+        Assert.Equal(new[] { strong, injured, weak }.OrderByDescending(o => o.GetPower(list.importantStatIds)).Take(2), listed.Take(2));
+        Assert.Contains(weak, listed);
+        Assert.False(host.Find<UIButton>("SelectButton" + injured.id).interactable);
+        Assert.True(host.Find<UIButton>("SelectButton" + weak.id).interactable);
+        Assert.False(host.IsShown("MoreStaffButton"));
+        Assert.Equal("Open " + game.Rules.Room(PatrolWest).getName(), host.TextOf("GotoRoomButtonLabel"));
+        Assert.Equal("Available", host.Find<StaffCell>("StaffCell" + weak.id).assignLabel.text);
+
+        host.Tap("SelectButton" + weak.id);
+        host.RunFor(0.3f);
+        Assert.Same(vc, game.Game.navigationController.Top);
+        Assert.Equal(weak.id, vc.slot0staffId);
         Assert.True(vc.startButton.interactable);
+        Assert.Equal(1, game.Events("StaffOverviewSelectForMissionPressed"));
+    }
+
+    [Fact]
+    public void An_officer_out_on_a_mission_or_in_the_other_slot_cannot_be_picked_again()
+    {
+        var tables = Make(
+            new[] { Kind(PoliceMissionType.Robery, LocationType.Building, PatrolWest, PatrolWest), Kind(PoliceMissionType.Speeding, LocationType.Road, PatrolWest) },
+            new[] { (LocationType.Road, 6), (LocationType.Building, 6) });
+        var game = MissionGame.Start(tables);
+        game.BuildAndFill(PatrolWest);
+        var away = Seat(game, PatrolWest);
+        var first = Seat(game, PatrolWest);
+        SetEnergy(game, 30);
+        Assert.True(game.Missions.StartMission(game.Waiting(PoliceMissionType.Speeding, 10, duration: 4000), new[] { away.id }, -1));
+        var vc = Open(game, game.Waiting(PoliceMissionType.Robery, 10));
+        var host = game.Rules.Host;
+
+        Pick(game, 0, first);
+        host.Tap("Slot1Button");
+        host.RunFor(0.3f);
+
+        var list = game.Game.hudVC.staffOverviewVC;
+        Assert.Equal(away, list.itemList[^1].staff);
+        Assert.Equal("Assigned to another mission", host.Find<StaffCell>("StaffCell" + away.id).assignLabel.text);
+        Assert.Equal("Selected for the other slot", host.Find<StaffCell>("StaffCell" + first.id).assignLabel.text);
+        Assert.False(host.Find<UIButton>("SelectButton" + away.id).interactable);
+        Assert.False(host.Find<UIButton>("SelectButton" + first.id).interactable);
+        Assert.Equal(-1, vc.slot1staffId);
+    }
+
+    [Fact]
+    public void A_slot_whose_vehicle_room_holds_nobody_names_the_room_and_opens_it()
+    {
+        var game = PatrolAndDetectives();
+        var m = game.Waiting(PoliceMissionType.Speeding, 10);
+        game.Game.SwitchToMap();
+        Open(game, m);
+        var host = game.Rules.Host;
+        host.Tap("Slot0Button");
+        host.RunFor(0.3f);
+
+        var patrol = game.Rules.Room(PatrolWest);
+        Assert.True(host.IsShown("NoStaffLabel"));
+        Assert.Equal("No staff is assigned to the <color=#FFE678>" + patrol.getName() + "</color> room", host.TextOf("NoStaffLabel"));
+
+        host.Tap("GotoRoomButton");
+        host.RunFor(0.3f);
+        var details = game.Game.hudVC.buildingDetailsVc;
+        Assert.Equal(new ViewController[] { details }, game.Game.navigationController.Stack);
+        Assert.Same(patrol, details.room);
+        Assert.False(game.Game.mapNode.activeSelf);
+        Assert.Equal(1, game.Events("StaffOverviewGotoRoomPressed"));
     }
 
     [Fact]
     public void The_item_slot_picks_a_held_item_from_the_inventory_and_adds_its_power()
     {
         var game = PatrolAndDetectives();
-        Seat(game, PatrolWest, (Skill.SkillDriving, 1), (Skill.SkillShooting, 1));
+        var officer = Seat(game, PatrolWest, (Skill.SkillDriving, 1), (Skill.SkillShooting, 1));
         var inventory = game.Game.inventoryController;
         foreach (var held in inventory.items)
         {
@@ -133,7 +212,7 @@ public class MissionStartScreenTests
         inventory.Add(Item.FlashlightId, 1);
         var vc = Open(game, game.Waiting(PoliceMissionType.Speeding, 10));
         var host = game.Rules.Host;
-        host.Tap("Slot0Button");
+        Pick(game, 0, officer);
         Assert.Equal("-", host.TextOf("ItemStrength"));
 
         host.Tap("ItemButton");
@@ -164,8 +243,8 @@ public class MissionStartScreenTests
         var vc = Open(game, m);
         SetEnergy(game, 20);
         var host = game.Rules.Host;
-        host.Tap("Slot0Button");
-        host.Tap("Slot1Button");
+        Pick(game, 0, patrol);
+        Pick(game, 1, detective);
 
         host.Tap("StartButton");
 
@@ -181,14 +260,14 @@ public class MissionStartScreenTests
     public void Short_energy_asks_for_the_shortfall_and_leaves_the_mission_waiting()
     {
         var game = PatrolAndDetectives();
-        Seat(game, PatrolWest);
-        Seat(game, Detectives);
+        var patrol = Seat(game, PatrolWest);
+        var detective = Seat(game, Detectives);
         var m = game.Waiting(PoliceMissionType.Robery, 10);
         var vc = Open(game, m);
         SetEnergy(game, 2);
         var host = game.Rules.Host;
-        host.Tap("Slot0Button");
-        host.Tap("Slot1Button");
+        Pick(game, 0, patrol);
+        Pick(game, 1, detective);
 
         host.Tap("StartButton");
 
