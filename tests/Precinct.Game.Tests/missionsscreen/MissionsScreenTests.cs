@@ -198,7 +198,7 @@ public class MissionsScreenTests
         Assert.Equal("Claim", Caption(IdleButton(game, 0)));
         Assert.All(Enumerable.Range(1, 7), i => Assert.Equal("Start", Caption(IdleButton(game, i))));
         Assert.All(Enumerable.Range(0, 8), i => Assert.Same(game.Cases[i], IdleCell(game, i).Item!.idleMission));
-        Assert.All(Enumerable.Range(0, 8), i => Assert.Same(game.Goals[i], DailyCell(game, i).Item!.dailyMission));
+        Assert.All(Enumerable.Range(0, 8), i => Assert.Same(game.Goals[i], ((DailyMissionsCell)vc.dailyMissionsContentPanel.GetChild(i)).Item!.dailyMission));
         Assert.Equal(8, vc.dailyMissionsContentPanel.ChildCount);
         Assert.Equal("Refreshes in: " + NumUtil.FormatRemainingTime(86399 - 5), vc.remainingTimeText.text);
     }
