@@ -392,6 +392,9 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         Console.Out.WriteLine("draw_ms_p99 " + Percentile(drawMs, 0.99).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
         Console.Out.WriteLine("draw_calls " + maxDrawCalls.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Console.Out.WriteLine("alloc_bytes_per_frame " + (allocatedBytes / (double)n).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture));
+        var g = scene!.gameController;
+        Console.Out.WriteLine("view " + (g.mapNode.activeSelf ? "map" : "station") + ", missions " + g.missionController.activeMissions.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + ", screens open " + g.navigationController.Stack.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Console.Out.WriteLine("save_ms_p99 " + Percentile(TimeSaves(200), 0.99).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
         Exit();
     }

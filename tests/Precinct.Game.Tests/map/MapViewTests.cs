@@ -155,4 +155,26 @@ public sealed class MapViewTests
         long bytes = AllocationMeter.Least(() => game.Step(20));
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void A_busy_late_game_map_shows_every_pin_state_and_allocates_nothing_per_frame()
+    {
+        var game = new TestGame();
+        game.Host.Step();
+        Precinct.Game.Core.LateGameState.Apply(game.Game);
+        game.Host.Tap("MapButton");
+        game.Host.RunFor(1f);
+
+        var missions = game.Game.missionController.activeMissions;
+        Assert.Equal(13, missions.Count);
+        var pins = ((MapView)game.Game.mapNode.FindChild("MapView")!).activePins;
+        Assert.Equal(13, pins.Count);
+        foreach (var state in new[] { MissionState.Appeared, MissionState.Started, MissionState.CompletedSuccess, MissionState.CompletedFailure })
+        {
+            Assert.Contains(missions, m => m.state == state);
+        }
+
+        Assert.Equal(new[] { MapPin.WaitingBg, MapPin.RunningBg, MapPin.SuccessBg, MapPin.FailureBg }.Order(), pins.Select(p => p.Sprite).Distinct().Order());
+        Assert.Equal(0, AllocationMeter.Least(() => game.Host.Step(30)));
+    }
 }
