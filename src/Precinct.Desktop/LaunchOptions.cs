@@ -15,8 +15,10 @@ public sealed class LaunchOptions
         "  --screenshot FILE     PNG file for the last frame of a smoke run\n" +
         "  --benchmark FRAMES    measure FRAMES frames after a warm-up and print the figures\n" +
         "  --check-content       check the content folder, print every problem, exit non-zero on any\n" +
-        "  --tap NAME@FRAME      in a smoke or benchmark run, tap the widget NAME at frame FRAME (repeatable)\n" +
+        "  --tap NAME@FRAME      in a smoke or benchmark run, tap the widget NAME at frame FRAME (repeatable);\n" +
+        "                        NAME* taps the first shown widget whose name starts with NAME\n" +
         "  --tap-room ID@FRAME   in a smoke or benchmark run, tap the room with id ID at frame FRAME (repeatable)\n" +
+        "  --seed N              start the game's random draws from N (the same run twice plays the same)\n" +
         "  --verbose             print the game's debug lines (every save, every tracked event)\n" +
         "  --late-game           start from a busy late-game station kept in memory (your save is not touched)\n" +
         "  --help                show this text";
@@ -40,6 +42,9 @@ public sealed class LaunchOptions
     public bool CheckContent { get; private set; }
 
     public bool LateGame { get; private set; }
+
+    /// <summary>The first random seed, or null for one from the clock.</summary>
+    public ulong? Seed { get; private set; }
 
     public bool Verbose { get; private set; }
 
@@ -90,6 +95,16 @@ public sealed class LaunchOptions
                     }
 
                     o.Taps.Add((tapFrame, (arg == "--tap-room" ? "room:" : "") + spec[..at]));
+                    break;
+                case "--seed":
+                    string? seed = Value();
+                    if (!ulong.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seedValue))
+                    {
+                        error = "--seed needs a whole number, got '" + seed + "'";
+                        return null;
+                    }
+
+                    o.Seed = seedValue;
                     break;
                 case "--window":
                     var size = Value();

@@ -103,7 +103,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         boldFont.AddFont(File.ReadAllBytes(fonts.bold));
 
         audio = new MonoGameAudioPlayer(log.Warning);
-        var context = new EngineContext(clock, new RandomSource((ulong)DateTime.UtcNow.Ticks), storage, log);
+        var context = new EngineContext(clock, new RandomSource(options.Seed ?? (ulong)DateTime.UtcNow.Ticks), storage, log);
         stage = new Stage(context, content.Art, new FontStashMetrics(regularFont, boldFont), audio);
         stage.SetScreenSize(width, height);
 
@@ -257,7 +257,8 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
                 continue;
             }
 
-            if (child.name == name && child is Precinct.Engine.UI.UIObject ui)
+            bool match = name.EndsWith('*') ? child.name.StartsWith(name[..^1], StringComparison.Ordinal) : child.name == name;
+            if (match && child is Precinct.Engine.UI.UIObject ui)
             {
                 return ui;
             }

@@ -16,6 +16,12 @@ public sealed class MapView : SceneObject
 
     public const string PinLayerName = "MapPins";
 
+    /// <summary>The share of the screen's height the HUD's top bar covers.</summary>
+    public const float HudBandShare = 80f / 750f;
+
+    /// <summary>How far the grass and the sea go on past the map, for wide screens and the band under the HUD.</summary>
+    public const float Margin = 10.24f;
+
     private static readonly float[] Avenues = { -22f, -12f, -2f, 8f, 18f };
     private static readonly float[] Streets = { -12f, -4f, 4f, 12f };
     private const float Boulevard = 0f;
@@ -238,15 +244,18 @@ public sealed class MapView : SceneObject
             savedBounds = rig.bounds;
         }
 
+        // The whole map in view, its top row below the HUD's bar: the view is that much taller than
+        // the map, and the band above the map (more grass) sits under the bar.
         var size = MapSize;
         var centre = WorldPosition;
         float aspect = rig.Camera.ScreenSize.X / rig.Camera.ScreenSize.Y;
-        rig.baseOrthographicSize = MathF.Min(size.Y * 0.5f, size.X * 0.5f / aspect);
+        rig.baseOrthographicSize = MathF.Max(size.Y * 0.5f / (1f - HudBandShare), size.X * 0.5f / aspect);
+        float band = rig.baseOrthographicSize * 2f * HudBandShare;
         rig.zoom = 1f;
         rig.minZoom = 1f;
         rig.offset = Vector2.Zero;
-        rig.target = centre;
-        rig.bounds = new RectF(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y);
+        rig.target = new Vector2(centre.X, centre.Y + band * 0.5f);
+        rig.bounds = new RectF(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y + band);
         rig.SnapToTarget();
     }
 
@@ -273,10 +282,10 @@ public sealed class MapView : SceneObject
     {
         const float halfW = 30f, halfH = 17f;
 
-        // Grass over the whole map, the sea along the bottom with its shore.
-        for (float x = -halfW; x < halfW; x += 5.12f)
+        // Grass over the whole map and past it, the sea along the bottom with its shore.
+        for (float x = -halfW - Margin; x < halfW + Margin; x += 5.12f)
         {
-            for (float y = ShoreY; y < halfH; y += 5.12f)
+            for (float y = ShoreY; y < halfH + Margin; y += 5.12f)
             {
                 Sprite("Ground", "map/ground", new Vector2(x, y), SortingLayers.Street, 0, pivot: Vector2.Zero);
             }
@@ -289,7 +298,7 @@ public sealed class MapView : SceneObject
 
         var shore = Sprite("Shore", "map/shore", new Vector2(0f, ShoreY), SortingLayers.Street, 1);
         shore.drawMode = SpriteDrawMode.TiledHorizontally;
-        shore.size = new Vector2(halfW * 2f, 1.2f);
+        shore.size = new Vector2((halfW + Margin) * 2f, 1.2f);
 
         // Streets east to west, avenues north to south, the boulevard from the station's exit across town.
         for (int i = 0; i < Streets.Length; i++)

@@ -7,13 +7,14 @@ public class LaunchOptionsTests
     [Fact]
     public void The_options_of_a_smoke_run_are_read()
     {
-        var o = LaunchOptions.Parse(new[] { "--smoke", "120", "--screenshot", "/tmp/s.png", "--window", "1920x1080", "--data-dir", "/tmp/d" }, out var error);
+        var o = LaunchOptions.Parse(new[] { "--smoke", "120", "--screenshot", "/tmp/s.png", "--window", "1920x1080", "--data-dir", "/tmp/d", "--seed", "42" }, out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal(120, o.SmokeFrames);
         Assert.Equal("/tmp/s.png", o.ScreenshotPath);
         Assert.Equal((1920, 1080), (o.WindowWidth, o.WindowHeight));
         Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal(42UL, o.Seed);
     }
 
     [Theory]
@@ -29,6 +30,8 @@ public class LaunchOptionsTests
     [InlineData("--data-dir", "--data-dir needs")]
     [InlineData("--data-dir --smoke 5", "--data-dir needs")]
     [InlineData("--smoke 5 --benchmark 5", "pick one")]
+    [InlineData("--seed -1", "--seed needs")]
+    [InlineData("--seed", "--seed needs")]
     public void A_bad_command_line_is_refused_with_the_reason(string commandLine, string reason)
     {
         var o = LaunchOptions.Parse(commandLine.Split(' '), out var error);
