@@ -182,7 +182,8 @@ public class DailyMissionsController : SceneObject
             case DailyMissionType.BuildRooms:
                 return gameController.roomsController.GetBuidableRoomsAmount() != 0;
             case DailyMissionType.HireStaffs:
-                return gameController.staffController.GetNextUnlockStaffMember() is not null;
+                // Someone left on the roster, and room for them now or after an upgrade.
+                return gameController.staffController.CanEverHireMore();
             case DailyMissionType.TrainStaffs:
                 return CanTrain();
             case DailyMissionType.TrainStaffsInRoom:
@@ -309,7 +310,8 @@ public class DailyMissionsController : SceneObject
     {
         foreach (var room in gameController.roomsController.rooms)
         {
-            if (room.unlocked && room.level < room.maxLevel)
+            // The top level is maxLevel - 1; a room not built yet counts when it could be built.
+            if (room.unlocked && room.level < room.maxLevel - 1 && (room.IsBuild() || gameController.roomsController.CanBePlaced(room)))
             {
                 return true;
             }

@@ -133,6 +133,26 @@ public sealed class StaffController : SceneObject
     public bool CanHireMore() => GetNumUnlockedStaff() < gameController.balanceController.GetMaxStaffMembers() && GetNextUnlockStaffMember() is not null;
 
     /// <summary>
+    /// Whether an upgrade can still raise the staff limit: the staff room is not yet at level 4 (or
+    /// at its own top level when it has fewer).
+    /// </summary>
+    public bool CanStaffLimitRise()
+    {
+        foreach (var r in gameController.roomsController.rooms)
+        {
+            if (r.type == RoomType.MoreAndBetterStaffMembers)
+            {
+                return !r.IsBuild() || r.level < Math.Min(4, r.maxLevel - 1);
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether someone can still be hired today or after an upgrade of the staff room.</summary>
+    public bool CanEverHireMore() => CanHireMore() || (GetNextUnlockStaffMember() is not null && CanStaffLimitRise());
+
+    /// <summary>
     /// Hires the next officer of the roster for coins or diamonds. Null, with nothing paid, when
     /// the price cannot be paid or the whole roster is already hired.
     /// </summary>

@@ -375,23 +375,8 @@ public sealed class StaffOverviewVC : ViewController
     /// Whether no upgrade can raise the limit: the staff room is at level 4, or at its own top level
     /// when it has fewer (our reception tops out at level 2), or the whole roster is hired.
     /// </summary>
-    private bool IsStaffLimitFinal()
-    {
-        if (gameController.staffController.GetNextUnlockStaffMember() is null)
-        {
-            return true;
-        }
-
-        foreach (var r in gameController.roomsController.rooms)
-        {
-            if (r.type == RoomType.MoreAndBetterStaffMembers)
-            {
-                return r.IsBuild() && r.level >= Math.Min(4, r.maxLevel - 1);
-            }
-        }
-
-        return false;
-    }
+    private bool IsStaffLimitFinal() =>
+        gameController.staffController.GetNextUnlockStaffMember() is null || !gameController.staffController.CanStaffLimitRise();
 
     private static int CompareByPower(Staff a, Staff b) => b.GetPower().CompareTo(a.GetPower());
 

@@ -93,7 +93,7 @@ public sealed class BuildCell : UIImage
 
         int unlockLevel = gameController.progressController.GetRoomUnlockLevel(room);
         // A room whose only slot is taken (the outside and roof slots each take one of two rooms) cannot be placed.
-        bool placeable = room.IsFloorRoom() || gameController.GetValidBuildPositions(room, true).Count > 0;
+        bool placeable = gameController.roomsController.CanBePlaced(room);
         bool open = room.unlocked && placeable;
         buyButton.interactable = open;
         buyButton.Sprite = open ? BuyableButtonSprite : LockedButtonSprite;

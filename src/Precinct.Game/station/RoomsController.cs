@@ -96,12 +96,17 @@ public sealed class RoomsController : SceneObject
 
     public List<Room> GetBuyableRooms() => rooms.FindAll(r => r.state == Room.StateNotBuildId && r.dependsOnBuildingIds.TrueForAll(id => GetRoom(id) is { } dep && dep.IsBuild()));
 
+    /// <summary>
+    /// How many unlocked rooms can be built now. A room whose only slot another room holds (the
+    /// outside and roof slots each take one of two rooms), or that finds every floor full, is not
+    /// counted: the badge and the daily build goal would otherwise ask for what cannot be done.
+    /// </summary>
     public int GetBuidableRoomsAmount()
     {
         int n = 0;
         foreach (var r in rooms)
         {
-            if (r.unlocked && r.state == Room.StateNotBuildId)
+            if (r.unlocked && r.state == Room.StateNotBuildId && CanBePlaced(r))
             {
                 n++;
             }
@@ -109,6 +114,9 @@ public sealed class RoomsController : SceneObject
 
         return n;
     }
+
+    /// <summary>Whether the room has a free slot to be built in now; a floor always has its place on top.</summary>
+    public bool CanBePlaced(Room room) => room.IsFloorRoom() || gameController.GetValidBuildPositions(room, true).Count > 0;
 
     public int GetNumFloorsUnlocked()
     {

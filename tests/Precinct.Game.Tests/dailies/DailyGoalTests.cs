@@ -75,6 +75,11 @@ public class DailyGoalTests
         { "every unlocked room built", DailyMissionType.BuildRooms, false },
         { "the whole roster hired", DailyMissionType.HireStaffs, false },
         { "no room unlocked", DailyMissionType.UpgradeRooms, false },
+        { "the staff limit reached, the reception at its top", DailyMissionType.HireStaffs, false },
+        { "the staff limit reached, the reception not built", DailyMissionType.HireStaffs, true },
+        { "only a room whose slot is taken left", DailyMissionType.BuildRooms, false },
+        { "only a room whose slot is taken left", DailyMissionType.UpgradeRooms, true },
+        { "every unlocked room built at its top", DailyMissionType.UpgradeRooms, false },
         { "no room unlocked", DailyMissionType.CollectEnergy, true },
     };
 
@@ -119,6 +124,26 @@ public class DailyGoalTests
                 break;
             case "no room unlocked":
                 rooms.ForEach(r => r.unlocked = false);
+                break;
+            case "the staff limit reached, the reception at its top":
+                game.Rules.Build(Room.ReceptionId, level: game.Rules.Room(Room.ReceptionId).maxLevel - 1);
+                g.staffController.staffs.Take(g.balanceController.GetMaxStaffMembers()).ToList().ForEach(s => s.unlocked = true);
+                break;
+            case "the staff limit reached, the reception not built":
+                g.staffController.staffs.Take(g.balanceController.GetMaxStaffMembers()).ToList().ForEach(s => s.unlocked = true);
+                break;
+            case "only a room whose slot is taken left":
+                // The west garage holds the left outside slot the west scooter stand would need.
+                g.roomsController.Unlock(Room.ScooterLeftId);
+                game.Rules.Build(Room.PatrolLeftId);
+                rooms.FindAll(r => r.unlocked && r.id != Room.ScooterLeftId && !r.IsBuild()).ForEach(r => r.state = Room.StateBuildId);
+                break;
+            case "every unlocked room built at its top":
+                rooms.FindAll(r => r.unlocked).ForEach(r =>
+                {
+                    r.state = Room.StateBuildId;
+                    r.level = r.maxLevel - 1;
+                });
                 break;
         }
 

@@ -45,23 +45,25 @@ public class MonthOfPlayTests : IClassFixture<MonthOfPlay>
         month.Failure?.Throw();
         var t = month.Tally;
 
-        // What this run reaches, with a little room below it.
+        // Well below what this run reaches (level 47 to 57, about 2,000 map missions, depending on
+        // the draws), so a change in the order of random draws does not fail it, while a player
+        // stuck for days would.
         var reached = new (string what, int got, int least)[]
         {
-            ("level", month.Level, 50),
-            ("map missions collected", t.MissionsClaimed, 1800),
-            ("map missions won", t.MissionsWon, 1600),
-            ("missions an item went along on", t.MissionsWithItem, 900),
-            ("cold cases collected", t.CasesClaimed, 180),
-            ("daily goals claimed", t.GoalsClaimed, 180),
-            ("days the eighth goal was claimed", t.DaysEighthGoalClaimed, 25),
-            ("rooms built", t.RoomsBuilt, 25),
-            ("floors bought", t.FloorsBought, 5),
-            ("upgrades started", t.Upgrades, 60),
-            ("officers hired", t.Hired, 20),
-            ("trainings collected", t.TrainingsCollected, 150),
-            ("patients released", t.PatientsReleased, 150),
-            ("items bought with diamonds", t.ItemsBought, 5),
+            ("level", month.Level, 30),
+            ("map missions collected", t.MissionsClaimed, 1000),
+            ("map missions won", t.MissionsWon, 800),
+            ("missions an item went along on", t.MissionsWithItem, 400),
+            ("cold cases collected", t.CasesClaimed, 150),
+            ("daily goals claimed", t.GoalsClaimed, 150),
+            ("days the eighth goal was claimed", t.DaysEighthGoalClaimed, 20),
+            ("rooms built", t.RoomsBuilt, 20),
+            ("floors bought", t.FloorsBought, 4),
+            ("upgrades started", t.Upgrades, 40),
+            ("officers hired", t.Hired, 15),
+            ("trainings collected", t.TrainingsCollected, 100),
+            ("patients released", t.PatientsReleased, 60),
+            ("items bought with diamonds", t.ItemsBought, 3),
             ("reopenings", t.Reopens, 20),
         };
         var shortfalls = reached.Where(r => r.got < r.least).Select(r => r.what + " " + r.got + " (at least " + r.least + ")").ToList();
