@@ -16,7 +16,7 @@ public sealed class LaunchOptions
         "  --benchmark FRAMES    measure FRAMES frames after a warm-up and print the figures\n" +
         "  --check-content       check the content folder, print every problem, exit non-zero on any\n" +
         "  --tap NAME@FRAME      in a smoke or benchmark run, tap the widget NAME at frame FRAME (repeatable);\n" +
-        "                        NAME* taps the first shown widget whose name starts with NAME\n" +
+        "                        NAME* taps the first shown widget whose name starts with NAME, NAME*#K the K-th after it\n" +
         "  --tap-room ID@FRAME   in a smoke or benchmark run, tap the room with id ID at frame FRAME (repeatable)\n" +
         "  --seed N              start the game's random draws from N (the same run twice plays the same)\n" +
         "  --verbose             print the game's debug lines (every save, every tracked event)\n" +

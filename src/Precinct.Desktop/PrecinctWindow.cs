@@ -247,7 +247,24 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         return options.Taps.Count > 0;
     }
 
-    private static Precinct.Engine.UI.UIObject? FindWidget(Precinct.Engine.Scene.SceneObject node, string name)
+    /// <summary>
+    /// The shown widget a scripted tap names: "Name" exactly, "Name*" the first whose name starts
+    /// with "Name", "Name*#3" the fourth of those (in drawing order).
+    /// </summary>
+    private static Precinct.Engine.UI.UIObject? FindWidget(Precinct.Engine.Scene.SceneObject root, string target)
+    {
+        int skip = 0;
+        int hash = target.LastIndexOf("*#", StringComparison.Ordinal);
+        if (hash > 0 && int.TryParse(target.AsSpan(hash + 2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index))
+        {
+            skip = index;
+            target = target[..(hash + 1)];
+        }
+
+        return FindWidget(root, target, ref skip);
+    }
+
+    private static Precinct.Engine.UI.UIObject? FindWidget(Precinct.Engine.Scene.SceneObject node, string name, ref int skip)
     {
         for (int i = 0; i < node.ChildCount; i++)
         {
@@ -260,10 +277,15 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
             bool match = name.EndsWith('*') ? child.name.StartsWith(name[..^1], StringComparison.Ordinal) : child.name == name;
             if (match && child is Precinct.Engine.UI.UIObject ui)
             {
-                return ui;
+                if (skip == 0)
+                {
+                    return ui;
+                }
+
+                skip--;
             }
 
-            var deeper = FindWidget(child, name);
+            var deeper = FindWidget(child, name, ref skip);
             if (deeper is not null)
             {
                 return deeper;

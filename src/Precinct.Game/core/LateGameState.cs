@@ -28,7 +28,8 @@ public static class LateGameState
             g.AddFloor(floor);
         }
 
-        foreach (var room in g.roomsController.rooms.Where(r => !r.IsFloorRoom()).ToList())
+        // The vehicle rooms first, so every kind of call-out can come up; the rest while slots last.
+        foreach (var room in g.roomsController.rooms.Where(r => !r.IsFloorRoom()).OrderBy(r => r.type == RoomType.StaffForMissions ? 0 : 1).ToList())
         {
             var slot = g.GetValidBuildPositions(room, true);
             if (slot.Count == 0)
@@ -83,15 +84,15 @@ public static class LateGameState
     }
 
     /// <summary>
-    /// Fills the map, sends a free team to eight missions and calls some of those back at once with
-    /// diamonds until one has succeeded and one failed (or five were called back), so the map shows
+    /// Fills the map, sends a free team to five missions and calls some of those back at once with
+    /// diamonds until one has succeeded and one failed (or three were called back), so the map shows
     /// waiting, running and decided pins.
     /// </summary>
     private static void SendOutMissions(GameController g)
     {
         var missions = g.missionController;
         missions.UpdateMissions();
-        var waiting = missions.activeMissions.Where(m => m.state == MissionState.Appeared).Take(8).ToList();
+        var waiting = missions.activeMissions.Where(m => m.state == MissionState.Appeared).Take(5).ToList();
         var sent = new List<Mission>();
         foreach (var m in waiting)
         {
@@ -109,7 +110,7 @@ public static class LateGameState
         }
 
         bool won = false, lost = false;
-        foreach (var m in sent.Take(5))
+        foreach (var m in sent.Take(3))
         {
             if (won && lost)
             {

@@ -28,7 +28,8 @@ public sealed class MissionStartSlot : UIObject
         button.Stretch();
         AddChild(button);
 
-        classLabel = Ui.Label(button, "Staff" + n + "Class", "", Ui.Top, new Vector2(0f, -10f), new Vector2(Width - 60f, 34f), 24f, Palette.Ink, bold: true);
+        // Narrow enough to stay clear of the remove button in the top corner; long titles shrink.
+        classLabel = Ui.Label(button, "Staff" + n + "Class", "", Ui.Top, new Vector2(0f, -10f), new Vector2(Width - 66f, 34f), 24f, Palette.Ink, bold: true);
         classLabel.minFontSize = 14f;
 
         var ringBox = Ui.Box(button, "Staff" + n + "RingBox", Ui.Top, new Vector2(0f, -56f), new Vector2(RingSize, RingSize));
@@ -62,7 +63,7 @@ public sealed class MissionStartSlot : UIObject
         Ui.Label(total, "Staff" + n + "StrengthStatic", "Total", Ui.Left, new Vector2(14f, 1f), new Vector2(70f, 34f), 22f, Rgba.White, bold: true).alignment = Precinct.Engine.Text.TextAlignment.Left;
         strengthLabel = Ui.Label(total, "Staff" + n + "Strength", "-", Ui.Right, new Vector2(-14f, 1f), new Vector2(56f, 36f), 28f, Palette.Gold, bold: true);
 
-        removeButton = Ui.IconButton(button, "Slot" + n + "RemoveButton", "ui/button_close", Ui.TopRight, new Vector2(8f, 8f), new Vector2(52f, 52f));
+        removeButton = Ui.IconButton(button, "Slot" + n + "RemoveButton", "ui/button_close", Ui.TopRight, new Vector2(20f, 20f), new Vector2(52f, 52f));
     }
 
     /// <summary>The whole card: tapping it picks an officer for the slot.</summary>

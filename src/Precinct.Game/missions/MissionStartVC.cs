@@ -104,7 +104,7 @@ public sealed class MissionStartVC : ViewController
         power.color = Palette.PoliceBlue;
         Ui.Label(power, "ItemStrengthStatic", "Power", Ui.Left, new Vector2(14f, 1f), new Vector2(76f, 34f), 22f, Rgba.White, TextAlignment.Left, bold: true);
         itemStrength = Ui.Label(power, "ItemStrength", "-", Ui.Right, new Vector2(-14f, 1f), new Vector2(50f, 36f), 28f, Palette.Gold, bold: true);
-        itemRemoveButton = Ui.IconButton(itemButton, "ItemRemoveButton", "ui/button_close", Ui.TopRight, new Vector2(8f, 8f), new Vector2(52f, 52f));
+        itemRemoveButton = Ui.IconButton(itemButton, "ItemRemoveButton", "ui/button_close", Ui.TopRight, new Vector2(20f, 20f), new Vector2(52f, 52f));
         itemRemoveButton.onClick += OnItemRemoveButtonPressed;
 
         // The opponent and the two strengths.

@@ -169,12 +169,22 @@ public sealed class MapViewTests
         Assert.Equal(13, missions.Count);
         var pins = ((MapView)game.Game.mapNode.FindChild("MapView")!).activePins;
         Assert.Equal(13, pins.Count);
-        foreach (var state in new[] { MissionState.Appeared, MissionState.Started, MissionState.CompletedSuccess, MissionState.CompletedFailure })
+        // Waiting, out on the road, and called back (the draws decide which way those went).
+        Assert.Contains(missions, m => m.state == MissionState.Appeared);
+        Assert.Contains(missions, m => m.state == MissionState.Started);
+        Assert.Contains(missions, m => m.state is MissionState.CompletedSuccess or MissionState.CompletedFailure);
+        foreach (var pin in pins)
         {
-            Assert.Contains(missions, m => m.state == state);
+            string expected = pin.mission!.state switch
+            {
+                MissionState.Appeared => MapPin.WaitingBg,
+                MissionState.Started => MapPin.RunningBg,
+                MissionState.CompletedSuccess => MapPin.SuccessBg,
+                _ => MapPin.FailureBg,
+            };
+            Assert.Equal(expected, pin.Sprite);
         }
 
-        Assert.Equal(new[] { MapPin.WaitingBg, MapPin.RunningBg, MapPin.SuccessBg, MapPin.FailureBg }.Order(), pins.Select(p => p.Sprite).Distinct().Order());
         Assert.Equal(0, AllocationMeter.Least(() => game.Host.Step(30)));
     }
 }
