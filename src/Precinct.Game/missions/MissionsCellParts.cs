@@ -39,7 +39,7 @@ internal static class MissionsCellParts
 
     public static UILabel Title(UIObject cell)
     {
-        var title = Ui.Label(cell, "TitleLabel", "", Ui.TopLeft, new Vector2(122f, -14f), new Vector2(440f, 40f), 27f, Palette.Ink, TextAlignment.Left, bold: true);
+        var title = Ui.Label(cell, "TitleLabel", "", Ui.TopLeft, new Vector2(122f, -14f), new Vector2(580f, 40f), 27f, Palette.Ink, TextAlignment.Left, bold: true);
         title.minFontSize = 18f;
         return title;
     }
