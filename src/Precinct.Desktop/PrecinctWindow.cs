@@ -102,6 +102,12 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         boldFont = new FontSystem(settings);
         boldFont.AddFont(File.ReadAllBytes(fonts.bold));
 
+        // Letters are laid out one advance at a time (FontStashMetrics), so they are drawn that way
+        // too: pair kerning would shift them from the measured layout and keeps a cache that grows
+        // with every new pair a countdown shows.
+        regularFont.UseKernings = false;
+        boldFont.UseKernings = false;
+
         audio = new MonoGameAudioPlayer(log.Warning);
         var context = new EngineContext(clock, new RandomSource(options.Seed ?? (ulong)DateTime.UtcNow.Ticks), storage, log);
         stage = new Stage(context, content.Art, new FontStashMetrics(regularFont, boldFont), audio);

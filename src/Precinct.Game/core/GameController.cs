@@ -410,12 +410,12 @@ public class GameController : SceneObject
                 break;
             case Room.StateBuildingId:
                 sfxController.PlayClick();
-                hudVC.rushDialogVC.Setup(this, "RUSH", "Do you want to finish the construction of the " + room.name + " now?", room.getBuildRushPrice(), "Yes", "No", paid => OnRushAnswered(room, paid));
+                hudVC.rushDialogVC.Setup(this, "RUSH", "Do you want to finish the construction of the " + room.name + " now?", room.getBuildRushPrice(), "Yes", "No", paid => OnRushAnswered(room, paid), () => room.state == Room.StateBuildingId);
                 navigationController.PresentViewController(hudVC.rushDialogVC);
                 break;
             case Room.StateUpgradingId:
                 sfxController.PlayClick();
-                hudVC.rushDialogVC.Setup(this, "RUSH", "Do you want to complete the upgrading of the " + room.name + " now?", room.getUpgradeRushPrice(), "Yes", "No", paid => OnRushAnswered(room, paid));
+                hudVC.rushDialogVC.Setup(this, "RUSH", "Do you want to complete the upgrading of the " + room.name + " now?", room.getUpgradeRushPrice(), "Yes", "No", paid => OnRushAnswered(room, paid), () => room.state == Room.StateUpgradingId);
                 navigationController.PresentViewController(hudVC.rushDialogVC);
                 break;
         }

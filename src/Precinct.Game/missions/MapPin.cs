@@ -9,8 +9,9 @@ namespace Precinct.Game.Missions;
 /// <summary>
 /// One live mission on the city map. It lives on a screen layer under the HUD and stands over
 /// its place in the city every frame, growing and shrinking with the camera's zoom: a waiting
-/// mission shows its kind's icon with a pulsing glow, a running one its countdown as a ring,
-/// a decided one its result. Tapping it opens the mission or collects its result.
+/// mission shows its kind's icon with a pulsing glow and its strength, a running one its
+/// countdown as a ring and in words, a decided one its result. Tapping it opens the mission or
+/// collects its result.
 /// </summary>
 public sealed class MapPin : UIButton
 {
@@ -28,11 +29,18 @@ public sealed class MapPin : UIButton
     public const string SuccessBg = "map/pin_done";
     public const string FailureBg = "map/pin_failed";
 
+    public const string CompletedText = "Completed!";
+    public const string FailedText = "Failed!";
+
+    /// <summary>The countdown's colour while the mission runs; results are written in white.</summary>
+    public static readonly Rgba RunningTextColor = ColorUtil.ColorFromHex("E3C56D");
+
     private static readonly Vector2 PinSize = new(64f, 80f);
     private static readonly Vector2 IconAt = new(0f, 10f);
 
     private float pulse;
     private MissionState shownState = (MissionState)(-1);
+    private string? shownTime;
 
     public MapPin()
         : base("Pin", WaitingBg)
@@ -49,8 +57,29 @@ public sealed class MapPin : UIButton
         icon = Ui.Image(this, "Icon", "icon/map", Ui.Center, IconAt, new Vector2(38f, 38f));
         icon.preserveAspect = true;
         glow.raycastTarget = ringBack.raycastTarget = ring.raycastTarget = icon.raycastTarget = false;
+
+        // Under the tip: the strength while waiting, the time left while running, then the result.
+        infoPill = Ui.Image(this, "InfoPill", "ui/pill", Ui.Bottom, new Vector2(0f, -30f), new Vector2(104f, 30f), ImageType.Sliced);
+        infoPill.raycastTarget = false;
+        powerIcon = Ui.Image(infoPill, "PowerIcon", "skill/strength", Ui.Left, new Vector2(4f, 0f), new Vector2(26f, 26f));
+        powerIcon.preserveAspect = true;
+        powerIcon.raycastTarget = false;
+        powerLabel = Ui.Label(infoPill, "PowerLabel", "", Ui.Right, new Vector2(-10f, 1f), new Vector2(64f, 26f), 20f, Rgba.White, bold: true);
+        timeIcon = Ui.Image(infoPill, "TimeIcon", "icon/clock", Ui.Left, new Vector2(4f, 0f), new Vector2(24f, 24f));
+        timeIcon.preserveAspect = true;
+        timeIcon.raycastTarget = false;
+        waitDuration = Ui.Label(infoPill, "WaitDuration", "", Ui.Right, new Vector2(-6f, 1f), new Vector2(70f, 26f), 18f, Rgba.White, bold: true);
         onClick += OnPinPressed;
     }
+
+    public readonly UIImage infoPill;
+
+    /// <summary>The time left while the mission runs, or the result word once it is decided.</summary>
+    public readonly UILabel waitDuration;
+
+    public readonly UIImage powerIcon;
+    public readonly UILabel powerLabel;
+    public readonly UIImage timeIcon;
 
     public readonly UIImage glow;
     public readonly UIImage icon;
@@ -76,6 +105,10 @@ public sealed class MapPin : UIButton
         var template = controller.missionController.GetMissionTemplateForType(target.type);
         string art = template is null ? "" : template.pinIcon.Length > 0 && ArtExists(template.pinIcon) ? template.pinIcon : template.icon;
         icon.Sprite = art.Length > 0 ? art : "icon/map";
+        string strengthIcon = controller.missionController.defaultMissionStrengthIcon;
+        powerIcon.Sprite = strengthIcon.Length > 0 ? strengthIcon : "skill/strength";
+        powerLabel.text = target.strength.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        shownTime = null;
     }
 
     private bool ArtExists(string id) => stage is null || stage.Assets.Contains(id);
@@ -111,6 +144,24 @@ public sealed class MapPin : UIButton
             ring.SetActive(running);
             ringBack.SetActive(running);
             icon.SetActive(state is MissionState.Appeared or MissionState.Started);
+
+            bool waiting = state == MissionState.Appeared;
+            powerIcon.SetActive(waiting);
+            powerLabel.SetActive(waiting);
+            timeIcon.SetActive(running);
+            waitDuration.SetActive(!waiting);
+            waitDuration.color = running ? RunningTextColor : Rgba.White;
+            // Beside the clock while running; the result word takes the whole pill.
+            Ui.Place(waitDuration, running ? Ui.Right : Ui.Center, new Vector2(running ? -6f : 0f, 1f), new Vector2(running ? 70f : 96f, 26f));
+            shownTime = null;
+            if (state == MissionState.CompletedSuccess)
+            {
+                waitDuration.text = CompletedText;
+            }
+            else if (state == MissionState.CompletedFailure)
+            {
+                waitDuration.text = FailedText;
+            }
         }
 
         if (state == MissionState.Appeared)
@@ -124,7 +175,14 @@ public sealed class MapPin : UIButton
         else if (state == MissionState.Started)
         {
             long d = mission.stateDuration;
-            ring.fillAmount = d > 0 ? Math.Clamp(1f - mission.GetRemainingTime() / (float)d, 0f, 1f) : 1f;
+            long left = mission.GetRemainingTime();
+            ring.fillAmount = d > 0 ? Math.Clamp(1f - left / (float)d, 0f, 1f) : 1f;
+            string time = NumUtil.FormatRemainingTime(Math.Max(0, left));
+            if (!ReferenceEquals(time, shownTime))
+            {
+                shownTime = time;
+                waitDuration.text = time;
+            }
         }
     }
 

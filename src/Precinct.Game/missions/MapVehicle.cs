@@ -6,16 +6,20 @@ using Precinct.Game.Station;
 namespace Precinct.Game.Missions;
 
 /// <summary>
-/// One vehicle of a room that sends officers out: it waits its turn, drives from the station's
-/// exit along its path to the scene, turning to face where it goes, and fades out on arrival.
+/// One vehicle of a room that sends officers out: it waits its turn, fades in at the station's
+/// exit, drives along its path to the scene at four units a second, turning smoothly to face
+/// where it goes, and fades out on arrival.
 /// </summary>
 public sealed class MapVehicle : WorldSprite
 {
-    /// <summary>Seconds a drive takes, whatever its length.</summary>
-    public const float DriveDuration = 4f;
+    /// <summary>Seconds per unit of road: a speed of four units a second.</summary>
+    public const float SecondsPerUnit = 0.25f;
 
-    /// <summary>Seconds of fading at the end of the drive.</summary>
+    /// <summary>Seconds of fading in at the start of the drive and out at its end.</summary>
     public const float FadeDuration = 0.5f;
+
+    /// <summary>The share of the way to the heading the vehicle turns each frame.</summary>
+    public const float TurnBlend = 0.2f;
 
     private float delay;
     private float elapsed;
@@ -41,6 +45,9 @@ public sealed class MapVehicle : WorldSprite
     public readonly List<Vector2> path = new(8);
 
     public bool isDriving { get; private set; }
+
+    /// <summary>Seconds the current drive takes: its length at four units a second.</summary>
+    public float DriveDuration => totalLength * SecondsPerUnit;
 
     /// <summary>The drive is over (or never began) and the vehicle hidden.</summary>
     public bool HasArrived => !isDriving;
@@ -68,11 +75,11 @@ public sealed class MapVehicle : WorldSprite
         }
 
         isDriving = path.Count > 0;
-        color = Rgba.White;
+        color = new Rgba(1f, 1f, 1f, 0f);
         SetActive(isDriving);
         if (isDriving)
         {
-            Place(0f);
+            Place(0f, snapTurn: true);
         }
     }
 
@@ -98,19 +105,23 @@ public sealed class MapVehicle : WorldSprite
             return;
         }
 
-        elapsed += dt;
-        float t = Math.Clamp(elapsed / DriveDuration, 0f, 1f);
-        Place(t);
-        float fadeStart = DriveDuration - FadeDuration;
-        color = new Rgba(1f, 1f, 1f, elapsed <= fadeStart ? 1f : Math.Clamp(1f - (elapsed - fadeStart) / FadeDuration, 0f, 1f));
-        if (elapsed >= DriveDuration)
+        float duration = DriveDuration;
+        if (elapsed >= duration)
         {
+            // Arrived; a drive of no length ends as soon as its wait is over.
             Hide();
+            return;
         }
+
+        Place(elapsed / duration, snapTurn: false);
+        float left = duration - elapsed;
+        float alpha = left < FadeDuration ? left * 2f : elapsed < FadeDuration ? elapsed * 2f : 1f;
+        color = new Rgba(1f, 1f, 1f, Math.Clamp(alpha, 0f, 1f));
+        elapsed += dt;
     }
 
     /// <summary>Stands at the fraction <paramref name="t"/> of the drive's length, facing along the road there.</summary>
-    private void Place(float t)
+    private void Place(float t, bool snapTurn)
     {
         if (path.Count == 1 || totalLength <= 0f)
         {
@@ -133,7 +144,7 @@ public sealed class MapVehicle : WorldSprite
             {
                 var at = Vector2.Lerp(a, b, Math.Clamp(wanted / length, 0f, 1f));
                 localPosition = new Vector3(at, 0f);
-                Face(b - a);
+                Face(b - a, snapTurn);
                 return;
             }
 
@@ -141,12 +152,23 @@ public sealed class MapVehicle : WorldSprite
         }
     }
 
-    /// <summary>The pictures face right; a vehicle heading left is mirrored rather than drawn upside down.</summary>
-    private void Face(Vector2 heading)
+    /// <summary>
+    /// Turns a fifth of the way towards the heading (at once when <paramref name="snap"/>). The
+    /// pictures are drawn from the side facing right, so a vehicle heading left is mirrored rather
+    /// than turned upside down.
+    /// </summary>
+    private void Face(Vector2 heading, bool snap)
     {
         float degrees = MathF.Atan2(heading.Y, heading.X) * 180f / MathF.PI;
         bool left = heading.X < -0.001f;
-        flipX = left;
-        localRotation = left ? degrees - 180f : degrees;
+        float target = left ? degrees - 180f : degrees;
+        if (left != flipX)
+        {
+            flipX = left;
+            snap = true;
+        }
+
+        float delta = ((target - localRotation) % 360f + 540f) % 360f - 180f;
+        localRotation = snap ? target : localRotation + delta * TurnBlend;
     }
 }

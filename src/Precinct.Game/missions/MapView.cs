@@ -90,10 +90,20 @@ public sealed class MapView : SceneObject
         UpdatePins();
     }
 
+    /// <summary>Leaving the map: the pins go, every vehicle out on the road is called in at once, the camera goes back.</summary>
     protected override void OnDisable()
     {
         pinsRoot?.SetActive(false);
+        HideVehicles();
         RestoreCamera();
+    }
+
+    public void HideVehicles()
+    {
+        for (int i = 0; i < vehicles.Count; i++)
+        {
+            vehicles[i].Hide();
+        }
     }
 
     protected override void Update()

@@ -463,10 +463,11 @@ public class MissionController : SceneObject
             injured = m.staffIds.ToArray();
         }
 
-        g.Save();
-
+        // Saved once the mission is marked collected and counted for the daily goals: a save made
+        // before that would, if the game closed right after, hand the same result out again.
         m.state = MissionState.ToRemove;
         g.dailyMissionsController.OnMissionClaimed(m);
+        g.Save();
         Map.UpdatePins();
         g.hudVC.OnMapMissionsUpdated();
 

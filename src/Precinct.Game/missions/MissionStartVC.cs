@@ -140,6 +140,8 @@ public sealed class MissionStartVC : ViewController
 
         startButton = Ui.TextButton(body, "StartButton", StartSprite, "Start Mission", Ui.BottomRight, new Vector2(-16f, 18f), new Vector2(316f, 82f), 32f);
         startButtonLabel = (UILabel)startButton.GetChild(0);
+        // A start plays the mission-start sound instead of the click; the other branches click themselves.
+        startButton.playsClickSound = false;
         startButton.onClick += OnStartButtonPressed;
     }
 
@@ -223,7 +225,7 @@ public sealed class MissionStartVC : ViewController
         var locations = gameController.mapController.validLocations;
         if (gameController.mainCamera is { } rig && target.locationId >= 0 && target.locationId < locations.Count)
         {
-            rig.target = MapView.Origin + locations[target.locationId].position;
+            rig.target = MapView.Origin + locations[target.locationId].position + new Vector2(0f, MapPin.Raise);
         }
     }
 
@@ -269,8 +271,10 @@ public sealed class MissionStartVC : ViewController
         long duration = waiting ? (long)(gameController.balanceController.GetMissionDurationMultiplier() * m.duration) : m.duration;
         durationLabel.text = NumUtil.FormatRemainingTime(duration);
 
-        startButton.interactable = canStart;
-        startButton.Sprite = !canStart ? DisabledSprite : waiting ? StartSprite : RushSprite;
+        // A decided mission (reached by previous/next while its timer still runs) has nothing left to rush.
+        bool usable = canStart && (waiting || m.state == MissionState.Started);
+        startButton.interactable = usable;
+        startButton.Sprite = !usable ? DisabledSprite : waiting ? StartSprite : RushSprite;
         startButtonLabel.text = waiting ? "Start Mission" : "Complete Now!";
         slot0Button.interactable = waiting;
         slot1Button.interactable = waiting;
@@ -547,6 +551,7 @@ public sealed class MissionStartVC : ViewController
             int balance = gameController.walletController.GetBalance(Currency.EnergyId);
             if (balance < cost)
             {
+                gameController.sfxController.PlayClick();
                 gameController.analyticsController.Track("MissionStartStartNotEnoughCurrency");
                 GeneralDialogVC.ShowNotEnoughEnergyCurrencyDialog(gameController, cost - balance);
             }
@@ -559,13 +564,18 @@ public sealed class MissionStartVC : ViewController
                     gameController.sfxController.PlayMissionStart();
                     Close();
                 }
+                else
+                {
+                    gameController.sfxController.PlayClick();
+                }
             }
         }
         else
         {
+            gameController.sfxController.PlayClick();
             gameController.analyticsController.Track("MissionStartRushPressed");
             var rush = gameController.hudVC.rushDialogVC;
-            rush.Setup(gameController, "RUSH", "Do you want to complete this mission now?", m.GetRushPrice(), "Yes", "No", onRushClosed);
+            rush.Setup(gameController, "RUSH", "Do you want to complete this mission now?", m.GetRushPrice(), "Yes", "No", onRushClosed, () => m.state == MissionState.Started);
             gameController.navigationController.PresentViewController(rush);
         }
 

@@ -188,6 +188,8 @@ public sealed class RewardsVC : ViewController
 
                     break;
                 case LevelRewardType.Currency:
+                    // Each currency with its own picture: the levels also grant energy, which a
+                    // coins-or-diamonds choice would show as diamonds.
                     AddCurrencyCell(reward.id, reward.amount);
                     break;
             }

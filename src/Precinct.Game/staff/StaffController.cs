@@ -314,7 +314,8 @@ public sealed class StaffController : SceneObject
                 {
                     OnTrainingRushPaid(s);
                 }
-            });
+            },
+            () => IsTraining(s) && GetRemainingTrainingTime(s, room) >= 0);
         gameController.navigationController.PresentViewController(dialog);
     }
 
@@ -393,7 +394,8 @@ public sealed class StaffController : SceneObject
                 {
                     OnHealingRushPaid(room, s);
                 }
-            });
+            },
+            () => IsInjured(s) && GetRemainingRecoveryTime(s) >= 0);
         gameController.navigationController.PresentViewController(dialog);
     }
 

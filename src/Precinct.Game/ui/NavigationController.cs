@@ -65,8 +65,14 @@ public sealed class NavigationController : SceneObject
         }
         else
         {
-            stack[^1].Show(true, false);
-            analytics?.TrackScreenView(stack[^1].name);
+            // The screen shown again may close everything at once (a mission whose time ran out
+            // while a dialog covered it); then "Main" is already reported.
+            var top = stack[^1];
+            top.Show(true, false);
+            if (stack.Count > 0 && ReferenceEquals(stack[^1], top))
+            {
+                analytics?.TrackScreenView(top.name);
+            }
         }
     }
 

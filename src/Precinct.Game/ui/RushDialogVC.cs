@@ -6,7 +6,11 @@ using Precinct.Game.Economy;
 
 namespace Precinct.Game.UI;
 
-/// <summary>Pay diamonds to finish something at once. The diamonds are taken before the handler hears yes.</summary>
+/// <summary>
+/// Pay diamonds to finish something at once. The diamonds are taken before the handler hears yes,
+/// and only while the thing is still unfinished: what ends on its own while the dialog is open
+/// closes the dialog unpaid at the yes.
+/// </summary>
 public sealed class RushDialogVC : ViewController
 {
     public RushDialogVC()
@@ -35,10 +39,14 @@ public sealed class RushDialogVC : ViewController
     public readonly UILabel costLabel;
     public int cost;
     public Action<bool>? RushPopupClosed;
+
+    /// <summary>Whether there is still something to finish; none means always.</summary>
+    public Func<bool>? stillRunning;
     public GameController gameController = null!;
 
-    public void Setup(GameController controller, string title, string description, int price, string yes, string no, Action<bool>? e)
+    public void Setup(GameController controller, string title, string description, int price, string yes, string no, Action<bool>? e, Func<bool>? isStillRunning = null)
     {
+        stillRunning = isStillRunning;
         gameController = controller;
         headerText.text = title;
         descriptionText.text = description;
@@ -53,6 +61,14 @@ public sealed class RushDialogVC : ViewController
     public void OnYesPressed()
     {
         gameController.analyticsController.Track("RushYesPressed");
+        if (stillRunning is { } running && !running())
+        {
+            // It finished while the dialog was open: nothing to pay for.
+            gameController.navigationController.PopTopMostViewController();
+            RushPopupClosed?.Invoke(false);
+            return;
+        }
+
         if (!gameController.walletController.Subtract(Currency.DiamondsId, cost))
         {
             GeneralDialogVC.ShowNotEnoughHardCurrencyDialog(gameController, cost - gameController.walletController.GetBalance(Currency.DiamondsId));

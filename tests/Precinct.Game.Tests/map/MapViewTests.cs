@@ -79,6 +79,10 @@ public sealed class MapViewTests
         var pin = View(game).GetPinForMission(m)!;
         Assert.Equal(MapPin.WaitingBg, pin.Sprite);
         Assert.True(pin.glow.activeSelf);
+        Assert.True(pin.powerLabel.activeSelf);
+        Assert.Equal(m.strength.ToString(), pin.powerLabel.text);
+        Assert.False(pin.waitDuration.activeSelf);
+        Assert.False(pin.timeIcon.activeSelf);
 
         m.state = MissionState.Started;
         m.stateStartTime = game.Now;
@@ -87,11 +91,25 @@ public sealed class MapViewTests
         Assert.Equal(MapPin.RunningBg, pin.Sprite);
         Assert.True(pin.ring.activeSelf);
         Assert.False(pin.glow.activeSelf);
+        Assert.False(pin.powerLabel.activeSelf);
+        Assert.True(pin.timeIcon.activeSelf);
+        Assert.Equal(Precinct.Game.Core.NumUtil.FormatRemainingTime(m.GetRemainingTime()), pin.waitDuration.text);
+        Assert.Equal(MapPin.RunningTextColor, pin.waitDuration.color);
 
-        m.state = MissionState.CompletedFailure;
-        game.Step();
-        Assert.Equal(MapPin.FailureBg, pin.Sprite);
-        Assert.False(pin.ring.activeSelf);
+        game.Rules.Wait(30);
+        Assert.Equal(Precinct.Game.Core.NumUtil.FormatRemainingTime(m.GetRemainingTime()), pin.waitDuration.text);
+        Assert.NotEqual(Precinct.Game.Core.NumUtil.FormatRemainingTime(100), pin.waitDuration.text);
+
+        foreach (var (state, bg, text) in new[] { (MissionState.CompletedFailure, MapPin.FailureBg, "Failed!"), (MissionState.CompletedSuccess, MapPin.SuccessBg, "Completed!") })
+        {
+            m.state = state;
+            game.Step();
+            Assert.Equal(bg, pin.Sprite);
+            Assert.False(pin.ring.activeSelf);
+            Assert.False(pin.timeIcon.activeSelf);
+            Assert.Equal(text, pin.waitDuration.text);
+            Assert.Equal(Precinct.Engine.Core.Rgba.White, pin.waitDuration.color);
+        }
     }
 
     [Fact]
@@ -134,12 +152,53 @@ public sealed class MapViewTests
         Assert.Equal(place, vehicle.path[^1]);
         Assert.Equal(game.Map.startWaypoint, vehicle.path[0]);
 
-        game.Rules.Host.RunFor(MapVehicle.DriveDuration - 0.05f);
+        game.Rules.Host.RunFor(vehicle.DriveDuration - 0.05f);
         Assert.True(Vector2.Distance(place, new Vector2(vehicle.localPosition.X, vehicle.localPosition.Y)) < 1f);
         game.Rules.Host.RunFor(0.5f);
         Assert.False(vehicle.isDriving);
         Assert.False(vehicle.activeSelf);
         Assert.True(View(game).vehicles.TrueForAll(v => !v.isDriving));
+    }
+
+    [Fact]
+    public void A_drive_takes_a_quarter_second_a_unit_fades_in_and_out_and_ends_when_the_map_is_left()
+    {
+        var game = OnMap();
+        var vehicle = View(game).vehicles.Find(v => v.roomId == PatrolWest)!;
+        var host = game.Rules.Host;
+        vehicle.path.Clear();
+        vehicle.path.AddRange(new[] { new Vector2(0f, 0f), new Vector2(8f, 0f), new Vector2(8f, 6f) });
+        vehicle.Setup(1f);
+        Assert.Equal(14f * MapVehicle.SecondsPerUnit, vehicle.DriveDuration, 3);
+
+        host.RunFor(1.1f);
+        Assert.InRange(vehicle.color.a, 0.05f, 0.5f);
+        host.RunFor(1.4f);
+        Assert.Equal(1f, vehicle.color.a);
+        Assert.True(vehicle.localPosition.X > 4f && vehicle.localPosition.X < 8f);
+
+        game.Game.SwitchBackFromMap();
+        game.Step();
+        Assert.False(vehicle.isDriving);
+        Assert.False(vehicle.activeSelf);
+        game.Game.SwitchToMap();
+        game.Step(3);
+        Assert.False(vehicle.activeSelf);
+    }
+
+    [Fact]
+    public void A_drive_of_no_length_is_over_as_soon_as_its_wait_is()
+    {
+        var game = OnMap();
+        var vehicle = View(game).vehicles.Find(v => v.roomId == PatrolWest)!;
+        vehicle.path.Clear();
+        vehicle.path.AddRange(new[] { game.Map.startWaypoint, game.Map.startWaypoint });
+        vehicle.Setup(0.5f);
+        game.Rules.Host.RunFor(0.4f);
+        Assert.True(vehicle.isDriving);
+        game.Rules.Host.RunFor(0.2f);
+        Assert.False(vehicle.isDriving);
+        Assert.False(vehicle.activeSelf);
     }
 
     [Fact]

@@ -33,6 +33,22 @@ public class MissionSaveTests
         string.Join(" ", m.type, m.strength, m.duration, m.locationId, m.state, m.stateDuration, m.stateStartTime, m.successChance, string.Join(",", m.staffIds), m.itemId);
 
     [Fact]
+    public void A_collected_mission_is_saved_collected_so_closing_the_game_cannot_pay_it_twice()
+    {
+        var (game, m) = OneRunning();
+        game.Game.dailyMissionsController.activeMissions = new List<DailyMission> { Dailies.DailiesGame.Goal(DailyMissionType.Missions, 5) };
+        game.Missions.CompleteMissionNow(m);
+
+        Assert.NotNull(game.Missions.ClaimMission(m));
+
+        // What is on disk now, with no later save: the mission marked collected, the goal counted.
+        var saved = SaveJsonReader.Parse(game.Rules.Headless.Storage.GetString(Precinct.Game.Core.GameController.SaveKey))!;
+        var entry = saved.missionController!.missions!.Single(e => e.locationId == m.locationId);
+        Assert.Equal((int)MissionState.ToRemove, entry.state);
+        Assert.Equal(1, saved.dailyMissionController!.missions![0].amount);
+    }
+
+    [Fact]
     public void A_mission_that_ended_while_the_game_was_closed_is_decided_on_the_first_frame_not_at_load()
     {
         var (game, running) = OneRunning();

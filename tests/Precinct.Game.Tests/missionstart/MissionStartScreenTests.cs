@@ -245,9 +245,13 @@ public class MissionStartScreenTests
         var host = game.Rules.Host;
         Pick(game, 0, patrol);
         Pick(game, 1, detective);
+        var played = host.Audio!.Played;
+        int before = played.Count;
 
         host.Tap("StartButton");
 
+        // The start is heard as the mission-start sound alone, not also as a click.
+        Assert.Equal(new[] { "sfx/mission_start" }, played.Skip(before));
         Assert.Equal(14, game.Rules.Wallet.GetBalance(Currency.EnergyId));
         Assert.Equal(MissionState.Started, m.state);
         Assert.Equal(new[] { patrol.id, detective.id }, m.staffIds);
@@ -306,6 +310,44 @@ public class MissionStartScreenTests
         Assert.Equal(5, game.Rules.Wallet.GetBalance(Currency.DiamondsId));
         Assert.Empty(game.Game.navigationController.Stack);
         Assert.Equal(1, game.Events("MissionStartRushCompleted"));
+    }
+
+    [Fact]
+    public void A_mission_that_ends_while_the_rush_dialog_is_open_costs_no_diamonds()
+    {
+        var game = PatrolAndDetectives();
+        var patrol = Seat(game, PatrolWest);
+        var m = game.Waiting(PoliceMissionType.Speeding, 10, duration: 400);
+        SetEnergy(game, 20);
+        Assert.True(game.Missions.StartMission(m, new[] { patrol.id }, -1));
+        Open(game, m);
+        var host = game.Rules.Host;
+        game.Rules.Wallet.GetCurrency(Currency.DiamondsId).balance = 500;
+        host.Tap("StartButton");
+        Assert.Same(game.Game.hudVC.rushDialogVC, game.Game.navigationController.Top);
+
+        game.Rules.Wait(m.stateDuration + 1);
+        Assert.True(m.state is MissionState.CompletedSuccess or MissionState.CompletedFailure);
+        host.Tap("YesButton");
+
+        Assert.Equal(500, game.Rules.Wallet.GetBalance(Currency.DiamondsId));
+        Assert.DoesNotContain(game.Game.hudVC.rushDialogVC, game.Game.navigationController.Stack);
+        Assert.Equal(0, game.Events("MissionStartRushCompleted"));
+    }
+
+    [Fact]
+    public void A_decided_mission_reached_by_next_offers_no_rush()
+    {
+        var game = PatrolAndDetectives();
+        var patrol = Seat(game, PatrolWest);
+        var m = game.Waiting(PoliceMissionType.Speeding, 10, duration: 4000);
+        SetEnergy(game, 20);
+        Assert.True(game.Missions.StartMission(m, new[] { patrol.id }, -1));
+        Assert.True(game.Missions.CompleteMissionNow(m));
+        var vc = Open(game, m);
+
+        Assert.True(m.GetRemainingTime() > 0);
+        Assert.False(vc.startButton.interactable);
     }
 
     [Fact]

@@ -104,7 +104,7 @@ public class RoomTests
     }
 
     [Fact]
-    public void A_rush_paid_after_the_work_finished_by_itself_spends_the_diamonds_and_changes_nothing()
+    public void A_rush_answered_after_the_work_finished_by_itself_costs_nothing_and_changes_nothing()
     {
         var game = SmallStation().Start();
         var rush = game.Game.hudVC.rushDialogVC;
@@ -120,7 +120,8 @@ public class RoomTests
         int diamonds = game.Wallet.GetBalance(Currency.DiamondsId);
         rush.OnYesPressed();
 
-        Assert.Equal(diamonds - rush.cost, game.Wallet.GetBalance(Currency.DiamondsId));
+        Assert.Equal(diamonds, game.Wallet.GetBalance(Currency.DiamondsId));
+        Assert.DoesNotContain(rush, game.Game.navigationController.Stack);
         Assert.Equal(2, room.level);
         Assert.Equal(Room.StateBuildId, room.state);
     }
