@@ -530,7 +530,10 @@ public class MissionController : SceneObject
     /// <summary>
     /// Rebuilds the map's missions from the save. The time spent away is not caught up here but by
     /// the next per-frame pass. Entries this game cannot show (a kind without a template, a place
-    /// the city lacks, an unknown state) are skipped.
+    /// the city lacks or another mission already holds, an unknown state) are skipped; a damaged
+    /// entry is repaired so the map stays playable: only hired officers go out, each on one
+    /// mission; times outside the game's range become now; the chance stays between 0 and 1; an
+    /// item the game does not know is dropped.
     /// </summary>
     public void LoadSaveGame(MissionControllerSaveData? data)
     {
@@ -539,27 +542,41 @@ public class MissionController : SceneObject
             return;
         }
 
+        long now = TimeUtil.GetUnixTime();
+        var places = new HashSet<int>();
+        var riders = new HashSet<int>();
         activeMissions = new List<Mission>(data.missions.Count);
         foreach (var saved in data.missions)
         {
             if (saved is null || GetMissionTemplateForType(saved.type) is null || saved.locationId < 0 || saved.locationId >= Map.validLocations.Count
-                || !Enum.IsDefined((MissionState)saved.state))
+                || !Enum.IsDefined((MissionState)saved.state)
+                || ((MissionState)saved.state != MissionState.ToRemove && !places.Add(saved.locationId)))
             {
                 continue;
             }
 
+            var staffIds = new List<int>();
+            foreach (int id in saved.staffIds ?? new List<int>())
+            {
+                if (gameController.staffController.GetStaff(id) is { unlocked: true } && riders.Add(id))
+                {
+                    staffIds.Add(id);
+                }
+            }
+
+            float chance = float.IsNaN(saved.successChance) ? 0f : Math.Clamp(saved.successChance, 0f, 1f);
             activeMissions.Add(new Mission
             {
                 type = saved.type,
-                strength = saved.strength,
-                duration = saved.duration,
+                strength = Math.Max(0, saved.strength),
+                duration = Math.Max(0, saved.duration),
                 locationId = saved.locationId,
                 state = (MissionState)saved.state,
-                stateDuration = saved.stateDuration,
-                stateStartTime = saved.stateStartTime,
-                successChance = saved.successChance,
-                staffIds = saved.staffIds is null ? new List<int>() : new List<int>(saved.staffIds),
-                itemId = saved.itemId,
+                stateDuration = Math.Max(0, saved.stateDuration),
+                stateStartTime = SaneTime.OrNow(saved.stateStartTime, now),
+                successChance = chance,
+                staffIds = staffIds,
+                itemId = saved.itemId >= 0 && gameController.inventoryController.GetItemTemplate(saved.itemId) is not null ? saved.itemId : -1,
             });
         }
 

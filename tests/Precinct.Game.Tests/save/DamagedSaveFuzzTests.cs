@@ -14,18 +14,24 @@ public class DamagedSaveFuzzTests
         "null", "true", "\"x\"", "[]", "{}", "[-1,-1,-1,-1,-1]", "[5,5,5]", "[0]",
     };
 
-    [Fact]
-    public void Ten_thousand_damaged_saves_each_load_into_a_playable_game()
+    [Theory]
+    [InlineData("a first session", 10_000)]
+    [InlineData("a busy late game", 3_000)]
+    public void Damaged_saves_each_load_into_a_playable_game(string station, int count)
     {
         var game = new TestGame();
-        string played = PlayedSave(game);
+        string played = station == "a busy late game" ? LateGameSave(game) : PlayedSave(game);
         var random = new Random(20261223);
         var g = game.Game;
         int damaged = 0;
-        for (int i = 0; i < 10_000; i++)
+        for (int i = 0; i < count; i++)
         {
             string text = Mutate(played, random);
             game.Headless.Storage.SetString(GameController.SaveKey, text);
+
+            // The game loads once, into fresh controllers; a save without missions leaves the
+            // list as it is, so the previous round's missions are cleared as a fresh start has them.
+            g.missionController.activeMissions.Clear();
             g.Load();
             damaged += g.DamagedSaveKey is null ? 0 : 1;
             game.Host.Step();
@@ -35,7 +41,17 @@ public class DamagedSaveFuzzTests
         }
 
         // Both kinds happen: texts that no longer parse, and texts that parse into odd values.
-        Assert.InRange(damaged, 500, 9_500);
+        Assert.InRange(damaged, count / 20, count - (count / 20));
+    }
+
+    /// <summary>Three floors of rooms, officers at work and out on the map, missions in every state.</summary>
+    private static string LateGameSave(TestGame game)
+    {
+        game.Host.Step();
+        LateGameState.Apply(game.Game);
+        game.Host.Step();
+        game.Game.Save();
+        return game.Headless.Storage.GetString(GameController.SaveKey);
     }
 
     private static string PlayedSave(TestGame game)

@@ -46,6 +46,36 @@ public static class Invariants
         }
 
         Assert.Equal(g.GetAvailableSlotPositions().Count, seenSlots.Count);
+        CheckMissions(g, step);
+    }
+
+    /// <summary>Map missions stand on real, separate places with hired officers, each out once; the day's lists stay whole.</summary>
+    private static void CheckMissions(GameController g, string step)
+    {
+        var places = new HashSet<int>();
+        var riders = new HashSet<int>();
+        foreach (var m in g.missionController.activeMissions)
+        {
+            if (m.state == Precinct.Game.Missions.MissionState.ToRemove)
+            {
+                continue;
+            }
+
+            Assert.True(m.locationId >= 0 && m.locationId < g.mapController.validLocations.Count, step + ": a mission stands at place " + m.locationId);
+            Assert.True(places.Add(m.locationId), step + ": two missions share place " + m.locationId);
+            Assert.True(g.missionController.GetMissionTemplateForType(m.type) is not null, step + ": a mission of unknown kind " + m.type);
+            foreach (int id in m.staffIds)
+            {
+                Assert.True(g.staffController.GetStaff(id) is { unlocked: true }, step + ": a mission holds officer " + id + " who is not hired");
+                Assert.True(riders.Add(id), step + ": officer " + id + " is out on two missions");
+            }
+        }
+
+        var cases = g.idleMissionController.activeMissions;
+        Assert.True(cases.Count <= 8, step + ": " + cases.Count + " cold cases");
+        Assert.True(cases.Count(c => c.state is 1 or 2) <= 1, step + ": more than one cold case running or waiting to be collected");
+        Assert.All(cases, c => Assert.InRange(c.id, 0, g.idleMissionController.missionTemplates.Count - 1));
+        Assert.True(g.dailyMissionsController.activeMissions.Count <= 8, step + ": " + g.dailyMissionsController.activeMissions.Count + " daily goals");
     }
 
     /// <summary>The save reloads to the same text (the save date aside).</summary>
