@@ -19,6 +19,9 @@ public sealed class MapView : SceneObject
     /// <summary>The share of the screen's height the HUD's top bar covers.</summary>
     public const float HudBandShare = 80f / 750f;
 
+    /// <summary>World units of sea shown below the map.</summary>
+    public const float SeaBelow = 2f;
+
     /// <summary>How far the grass and the sea go on past the map, for wide screens and the band under the HUD.</summary>
     public const float Margin = 10.24f;
 
@@ -256,16 +259,19 @@ public sealed class MapView : SceneObject
 
         // The whole map in view, its top row below the HUD's bar: the view is that much taller than
         // the map, and the band above the map (more grass) sits under the bar.
+        // A strip of sea below the map keeps the labels of the harbour's pins on screen.
         var size = MapSize;
         var centre = WorldPosition;
         float aspect = rig.Camera.ScreenSize.X / rig.Camera.ScreenSize.Y;
-        rig.baseOrthographicSize = MathF.Max(size.Y * 0.5f / (1f - HudBandShare), size.X * 0.5f / aspect);
+        float tall = size.Y + SeaBelow;
+        rig.baseOrthographicSize = MathF.Max(tall * 0.5f / (1f - HudBandShare), size.X * 0.5f / aspect);
         float band = rig.baseOrthographicSize * 2f * HudBandShare;
+        float bottom = centre.Y - (size.Y * 0.5f) - SeaBelow;
         rig.zoom = 1f;
         rig.minZoom = 1f;
         rig.offset = Vector2.Zero;
-        rig.target = new Vector2(centre.X, centre.Y + band * 0.5f);
-        rig.bounds = new RectF(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y + band);
+        rig.bounds = new RectF(centre.X - size.X * 0.5f, bottom, size.X, tall + band);
+        rig.target = new Vector2(centre.X, bottom + (tall + band) * 0.5f);
         rig.SnapToTarget();
     }
 
@@ -300,7 +306,7 @@ public sealed class MapView : SceneObject
                 Sprite("Ground", "map/ground", new Vector2(x, y), SortingLayers.Street, 0, pivot: Vector2.Zero);
             }
 
-            for (float y = ShoreY - 5.12f; y > -halfH - 5.12f; y -= 5.12f)
+            for (float y = ShoreY - 5.12f; y > -halfH - Margin - 5.12f; y -= 5.12f)
             {
                 Sprite("Water", "map/water", new Vector2(x, y), SortingLayers.Street, 0, pivot: Vector2.Zero);
             }
