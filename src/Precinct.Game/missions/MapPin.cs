@@ -72,7 +72,11 @@ public sealed class MapPin : UIButton
         onClick += OnPinPressed;
     }
 
+    /// <summary>The label under the tip; it lives in the map's label layer (see <see cref="AttachLabel"/>) and follows the pin.</summary>
     public readonly UIImage infoPill;
+
+    /// <summary>The label's centre below the pin's, in the pin's own units.</summary>
+    private static readonly Vector2 LabelOffset = new(0f, -55f);
 
     /// <summary>The time left while the mission runs, or the result word once it is decided.</summary>
     public readonly UILabel waitDuration;
@@ -111,6 +115,38 @@ public sealed class MapPin : UIButton
         shownTime = null;
     }
 
+    /// <summary>Moves the label into the layer drawn over all pins; it shows and hides with the pin.</summary>
+    public void AttachLabel(UIObject layer)
+    {
+        if (ReferenceEquals(infoPill.parent, layer))
+        {
+            return;
+        }
+
+        infoPill.SetParent(layer);
+        infoPill.anchorMin = infoPill.anchorMax = Vector2.Zero;
+        infoPill.pivot = new Vector2(0.5f, 0.5f);
+        infoPill.SetActive(activeInHierarchy);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (!ReferenceEquals(infoPill.parent, this))
+        {
+            infoPill.SetActive(true);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (!ReferenceEquals(infoPill.parent, this))
+        {
+            infoPill.SetActive(false);
+        }
+    }
+
     private bool ArtExists(string id) => stage is null || stage.Assets.Contains(id);
 
     /// <summary>Follows the place on screen and shows the mission's state; allocates nothing.</summary>
@@ -127,6 +163,11 @@ public sealed class MapPin : UIButton
         float unitsPerWorldUnit = camera.PixelsPerUnit / canvas.Scale;
         float scale = Math.Clamp(unitsPerWorldUnit / NaturalUnitsPerWorldUnit, MinScale, MaxScale);
         localScale = new Vector3(scale, scale, 1f);
+        if (!ReferenceEquals(infoPill.parent, this))
+        {
+            infoPill.anchoredPosition = anchoredPosition + (LabelOffset * scale);
+            infoPill.localScale = localScale;
+        }
 
         var state = mission.state;
         if (state != shownState)

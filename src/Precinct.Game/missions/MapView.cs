@@ -63,6 +63,9 @@ public sealed class MapView : SceneObject
     /// <summary>The screen layer the pins stand on, under the HUD; made when the map first opens.</summary>
     public UIObject? pinsRoot { get; private set; }
 
+    /// <summary>Holds the pins' labels; the last child of <see cref="pinsRoot"/>, so drawn over all pins.</summary>
+    public UIObject? labelsRoot { get; private set; }
+
     /// <summary>The map's size in world units.</summary>
     public Vector2 MapSize => gameController?.mapController?.Tables.MapSize is { X: > 0f } s ? s : new Vector2(60f, 34f);
 
@@ -164,6 +167,12 @@ public sealed class MapView : SceneObject
         overlays.AddChild(layer);
         pinsRoot = layer;
 
+        // The pins' labels above every pin, so a pin just below another does not hide its words.
+        var labels = new UIObject(PinLayerName + "Labels");
+        labels.Stretch();
+        layer.AddChild(labels);
+        labelsRoot = labels;
+
         var rooms = gameController.roomsController.rooms;
         for (int i = 0; i < rooms.Count; i++)
         {
@@ -201,10 +210,14 @@ public sealed class MapView : SceneObject
 
             var pin = pinsObjectPool.GetObject<MapPin>();
             pin.SetParent(pinsRoot);
+            pin.AttachLabel(labelsRoot!);
             pin.Setup(gameController, m, map.GetLocation(m.locationId), origin);
             pin.Refresh(0f);
             activePins.Add(pin);
         }
+
+        // New pins join at the end of the layer; the labels stay drawn last.
+        labelsRoot?.SetSiblingIndex(int.MaxValue);
     }
 
     /// <summary>Stops every drive, then sends the vehicles of the rooms the mission needs, a second apart.</summary>

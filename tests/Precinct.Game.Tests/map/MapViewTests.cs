@@ -130,6 +130,9 @@ public sealed class MapViewTests
         int coins = game.Game.walletController.GetBalance(Currency.CoinsId);
         game.Step();
         game.Rules.Host.Tap("Pin" + m.locationId);
+
+        // A label for every pin, none left over from the collected one (pins are pooled).
+        Assert.Equal(View(game).activePins.Count, View(game).labelsRoot!.Children.Count(c => c.activeSelf));
         Assert.True(game.Game.walletController.GetBalance(Currency.CoinsId) > coins);
         Assert.Same(game.Game.hudVC.rewardsVC, game.Game.navigationController.Top);
         Assert.Null(View(game).GetPinForMission(m));
