@@ -526,6 +526,22 @@ public sealed class StaffController : SceneObject
         }
 
         DropStaffNotHired();
+        DropTrainingsWithoutRoom();
+    }
+
+    /// <summary>
+    /// A training lives in a training room's slot; one whose officer sits in none (a damaged save, or
+    /// a room the load had to take down) is dropped, or the officer would stay "training" for good.
+    /// </summary>
+    private void DropTrainingsWithoutRoom()
+    {
+        foreach (var s in staffs)
+        {
+            if (s.trainStartTime != -1 && gameController.roomsController.GetRoomWithAssignedStaff(s) is not { type: RoomType.TrainStaff })
+            {
+                s.trainStartTime = -1;
+            }
+        }
     }
 
     /// <summary>Slots hold hired officers only; an id that names no hired member (a damaged save) is cleared.</summary>

@@ -46,6 +46,12 @@ public static class Invariants
         }
 
         Assert.Equal(g.GetAvailableSlotPositions().Count, seenSlots.Count);
+        foreach (var s in g.staffController.staffs)
+        {
+            Assert.True(s.trainStartTime == -1 || g.roomsController.GetRoomWithAssignedStaff(s) is { type: RoomType.TrainStaff },
+                step + ": " + s.name + " trains outside a training room");
+        }
+
         CheckMissions(g, step);
     }
 
