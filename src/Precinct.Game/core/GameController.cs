@@ -365,7 +365,11 @@ public class GameController : SceneObject
         Room? found = null;
         foreach (var hit in rayHits)
         {
-            found = hit.GetComponentInParent<Room>();
+            // A bought floor has no place of its own in the building: it never takes a tap.
+            if (hit.GetComponentInParent<Room>() is { } room && !room.IsFloorRoom())
+            {
+                found = room;
+            }
         }
 
         return found;

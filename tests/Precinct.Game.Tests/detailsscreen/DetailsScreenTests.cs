@@ -703,6 +703,25 @@ public class DetailsScreenTests
         Assert.Contains("finish every <color=#FFE678>2m26s</color>", game.Host.TextOf("DescriptionText"));
     }
 
+    [Fact]
+    public void On_a_tall_station_every_room_tapped_opens_its_own_details()
+    {
+        // Bought floors have no place in the building; their objects must never catch a tap.
+        var game = new TestGame();
+        game.Host.Step();
+        Precinct.Game.Core.LateGameState.Apply(game.Game, floors: 6);
+        var g = game.Game;
+        foreach (var room in g.roomsController.rooms.Where(r => r.state == Room.StateBuildId && !r.IsFloorRoom() && r.gridCoord.IsAssigned).ToList())
+        {
+            // The building as the game frames it: no room may sit under the HUD either.
+            game.Scene.FrameBuilding();
+            Player.Tap(game, room);
+            Assert.True(g.navigationController.Top == g.hudVC.buildingDetailsVc, "a tap on " + room.name + " at " + Player.ScreenPointOf(game, room) + " opened no details; top " + g.navigationController.Top?.name);
+            Assert.Same(room, g.hudVC.buildingDetailsVc.room);
+            g.navigationController.PopAllViewController();
+        }
+    }
+
     // ----- the look -----
 
     [Fact]
