@@ -130,6 +130,15 @@ public sealed class Stage
 
     // ----- UI pointer -----
 
+    /// <summary>Whether the UI was under the pointer when it last went down: the press, and the tap it ends in, belong to the UI.</summary>
+    public bool PressCaughtByUI { get; private set; }
+
+    /// <summary>
+    /// Whether the UI was under the pointer when it came up this frame, before the click it made was
+    /// handled: a button that closes the last screen still caught its own release.
+    /// </summary>
+    public bool ReleaseCaughtByUI { get; private set; }
+
     private void RouteUIInput(float deltaTime)
     {
         var input = Input;
@@ -142,6 +151,7 @@ public sealed class Stage
         if (input.pointerPressed)
         {
             var hit = HitTestUI(input.pointerPosition);
+            PressCaughtByUI = hit is not null;
             pressedButton = FindUnder<UIButton>(hit);
             if (pressedButton is not null && !pressedButton.interactable)
             {
@@ -177,8 +187,10 @@ public sealed class Stage
             }
         }
 
+        ReleaseCaughtByUI = false;
         if (input.pointerReleased)
         {
+            ReleaseCaughtByUI = IsPointerOverUI(input.pointerPosition);
             var button = pressedButton;
             CancelPress();
             if (pressedList is not null)

@@ -350,10 +350,17 @@ public class GameController : SceneObject
     /// <summary>
     /// Whether the pointer is over the UI. With a finger that is the first touch; with a mouse,
     /// the pointer itself, so that a click on a button or an open screen never reaches the building.
+    /// A press or release the UI caught counts too: the UI handles its clicks first, so a button
+    /// that closed the last screen has already left the pointer over the building.
     /// </summary>
     public bool InputOnUI()
     {
         var input = stage!.Input;
+        if (stage.PressCaughtByUI || stage.ReleaseCaughtByUI)
+        {
+            return true;
+        }
+
         var point = input.touchCount > 0 ? input.Touches[0].position : input.pointerPosition;
         return stage.IsPointerOverUI(point);
     }

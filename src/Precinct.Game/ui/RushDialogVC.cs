@@ -28,6 +28,8 @@ public sealed class RushDialogVC : ViewController
         var no = Ui.TextButton(body, "NoButton", "ui/button_red", "No", Ui.Bottom, new Vector2(130f, 22f), new Vector2(230f, 78f), 28f);
         yesText = (UILabel)yes.GetChild(0);
         noText = (UILabel)no.GetChild(0);
+        // A paid rush is heard as the success sound alone; the other answers click.
+        yes.playsClickSound = false;
         yes.onClick += OnYesPressed;
         no.onClick += OnNoPressed;
     }
@@ -64,6 +66,7 @@ public sealed class RushDialogVC : ViewController
         if (stillRunning is { } running && !running())
         {
             // It finished while the dialog was open: nothing to pay for.
+            gameController.sfxController.PlayClick();
             gameController.navigationController.PopTopMostViewController();
             RushPopupClosed?.Invoke(false);
             return;
@@ -71,6 +74,7 @@ public sealed class RushDialogVC : ViewController
 
         if (!gameController.walletController.Subtract(Currency.DiamondsId, cost))
         {
+            gameController.sfxController.PlayClick();
             GeneralDialogVC.ShowNotEnoughHardCurrencyDialog(gameController, cost - gameController.walletController.GetBalance(Currency.DiamondsId));
             return;
         }

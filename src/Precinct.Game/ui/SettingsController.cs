@@ -23,6 +23,9 @@ public sealed class SettingsController : SceneObject
     {
         if (data is null)
         {
+            // A new game, also one started after a save that could not be read: the switches as
+            // they stand, the music playing.
+            gameController.sfxController.SetBgLoop(musicEnabled);
             return;
         }
 

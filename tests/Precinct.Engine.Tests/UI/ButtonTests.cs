@@ -46,6 +46,33 @@ public class ButtonTests
         Assert.Equal(new[] { "Upgrade", "Hire" }, clicks.log);
     }
 
+    [Fact]
+    public void A_button_that_hides_itself_still_caught_its_press_and_release()
+    {
+        // The world reads the pointer after the UI handled the click: it must still learn that
+        // the click was the UI's, though nothing of the UI is under the pointer any more.
+        var host = TestHost.Create();
+        var close = host.Stage.Canvas.AddChild(Button("Close"));
+        close.onClick += () => close.SetActive(false);
+        bool seen = false;
+        host.Stage.Systems.AddChild(new Probe(() => seen |= host.Stage.Input.pointerReleased && host.Stage.ReleaseCaughtByUI && host.Stage.PressCaughtByUI));
+        host.Step();
+
+        host.TapAt(Middle);
+
+        Assert.False(close.activeSelf);
+        Assert.False(host.Stage.IsPointerOverUI(Middle));
+        Assert.True(seen);
+
+        host.TapAt(new Vector2(667f, 100f));
+        Assert.False(host.Stage.PressCaughtByUI);
+    }
+
+    private sealed class Probe(Action onUpdate) : Precinct.Engine.Scene.SceneObject("Probe")
+    {
+        protected override void Update() => onUpdate();
+    }
+
     public enum Cover
     {
         Panel,

@@ -304,8 +304,10 @@ public class MissionStartScreenTests
         game.Rules.Wallet.GetCurrency(Currency.DiamondsId).balance = price + 5;
         host.Tap("StartButton");
         Assert.Same(game.Game.hudVC.rushDialogVC, game.Game.navigationController.Top);
+        int before = host.Audio!.Played.Count;
         host.Tap("YesButton");
 
+        Assert.Equal(new[] { "sfx/success" }, host.Audio.Played.Skip(before));
         Assert.True(m.state is MissionState.CompletedSuccess or MissionState.CompletedFailure);
         Assert.Equal(5, game.Rules.Wallet.GetBalance(Currency.DiamondsId));
         Assert.Empty(game.Game.navigationController.Stack);

@@ -119,6 +119,7 @@ public class SaveGameTests
         Assert.Equal(damaged, storage.GetString(key!));
         Assert.Single(game.Host.Log!.Lines, l => l.Contains("could not be read", StringComparison.Ordinal));
         Assert.Equal(1, game.Game.progressController.level);
+        Assert.Equal(Precinct.Game.UI.SfxController.Music, game.Host.Audio!.CurrentMusic);
 
         game.Game.Save();
         Assert.Equal(damaged, storage.GetString(key!));
@@ -137,5 +138,6 @@ public class SaveGameTests
         Assert.Null(game.Game.DamagedSaveKey);
         Assert.Equal(1, game.Game.progressController.level);
         Assert.Equal(7, game.Game.roomsController.emptySlots.Count);
+        Assert.Equal(Precinct.Game.UI.SfxController.Music, game.Host.Audio!.CurrentMusic);
     }
 }
