@@ -94,19 +94,21 @@ public sealed class RoomsController : SceneObject
 
     public List<int> GetRoomIdsWithMissionStaffType(MissionStaffType missionStaffType) => GetRoomsWithMissionStaffType(missionStaffType).ConvertAll(r => r.id);
 
-    public List<Room> GetBuyableRooms() => rooms.FindAll(r => r.state == Room.StateNotBuildId && r.dependsOnBuildingIds.TrueForAll(id => GetRoom(id) is { } dep && dep.IsBuild()));
+    public List<Room> GetBuyableRooms() => rooms.FindAll(r => r.state == Room.StateNotBuildId && DependenciesStand(r));
 
     /// <summary>
-    /// How many unlocked rooms can be built now. A room whose only slot another room holds (the
-    /// outside and roof slots each take one of two rooms), or that finds every floor full, is not
-    /// counted: the badge and the daily build goal would otherwise ask for what cannot be done.
+    /// How many rooms the build screen offers to build now: unlocked, not built, the rooms they
+    /// need built, and a free slot for them. A room that needs another first, or whose only slot
+    /// another room holds (the outside and roof slots each take one of two rooms), or that finds
+    /// every floor full, is not counted: the badge would otherwise promise more than the build
+    /// screen lists, and the daily build goal would ask for what cannot be done.
     /// </summary>
     public int GetBuidableRoomsAmount()
     {
         int n = 0;
         foreach (var r in rooms)
         {
-            if (r.unlocked && r.state == Room.StateNotBuildId && CanBePlaced(r))
+            if (r.unlocked && r.state == Room.StateNotBuildId && DependenciesStand(r) && CanBePlaced(r))
             {
                 n++;
             }
@@ -114,6 +116,8 @@ public sealed class RoomsController : SceneObject
 
         return n;
     }
+
+    private bool DependenciesStand(Room room) => room.dependsOnBuildingIds.TrueForAll(id => GetRoom(id) is { } dep && dep.IsBuild());
 
     /// <summary>Whether the room has a free slot to be built in now; a floor always has its place on top.</summary>
     public bool CanBePlaced(Room room) => room.IsFloorRoom() || gameController.GetValidBuildPositions(room, true).Count > 0;

@@ -34,7 +34,9 @@ public class RoomsControllerTests
             Assert.Equal(new[] { -1, -1, -1 }, r.staff);
         });
         Assert.Equal(7, game.Rooms.emptySlots.Count);
-        Assert.Equal(content.Rooms.Count(r => r.unlocked), game.Rooms.GetBuidableRoomsAmount());
+        // The badge counts what the build list offers: the rooms that need the reception wait for it.
+        Assert.Equal(game.Rooms.GetBuyableRooms().Count(r => r.unlocked), game.Rooms.GetBuidableRoomsAmount());
+        Assert.True(game.Rooms.GetBuidableRoomsAmount() < content.Rooms.Count(r => r.unlocked));
         Assert.Equal(1, game.Rooms.GetNumFloorsUnlocked());
     }
 
@@ -263,7 +265,7 @@ public class RoomsControllerTests
     }
 
     [Fact]
-    public void The_build_list_follows_dependencies_while_the_badge_counts_unlocked_rooms()
+    public void The_build_list_and_its_badge_follow_dependencies()
     {
         var game = SmallStation(
             RulesContent.Room(60, RoomType.MoreXpFromMissions, dependsOn: new[] { DispatchA }),
@@ -271,7 +273,7 @@ public class RoomsControllerTests
         var buyable = () => game.Rooms.GetBuyableRooms().Select(r => r.id).ToArray();
 
         Assert.Equal(new[] { DispatchA, DispatchB, School, 61, 90 }, buyable());
-        Assert.Equal(5, game.Rooms.GetBuidableRoomsAmount());
+        Assert.Equal(4, game.Rooms.GetBuidableRoomsAmount()); // 61 is still locked, 60 waits for the first dispatch room
 
         game.StartBuilding(DispatchA);
 
