@@ -213,6 +213,13 @@ public class Room : SceneObject
         {
             frame = AddChild(FrontFrame());
         }
+
+        // A room placed before it was first shown (loaded from the save while the station was
+        // still switched off) gets its walls, ceiling and floor now.
+        if (gridCoord.IsAssigned)
+        {
+            scroller.OnRepositioned(this);
+        }
     }
 
     private static WorldSprite RoomProp(string propName, string sprite, float x, float y) => new(propName, sprite)

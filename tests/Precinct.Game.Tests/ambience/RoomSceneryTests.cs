@@ -78,12 +78,21 @@ public class RoomSceneryTests
         Assert.Empty(office.energyStacks);
     }
 
-    [Fact]
-    public void In_a_busy_station_indoor_rooms_have_depth_outdoor_lots_only_shift_and_floors_have_none()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_a_busy_station_indoor_rooms_have_depth_outdoor_lots_only_shift_and_floors_have_none(bool reopened)
     {
         var game = new TestGame(1920, 1080);
         LateGameState.Apply(game.Game);
         game.Host.Step(5);
+        if (reopened)
+        {
+            // Loaded rooms are placed while the station is still switched off; their scenery must follow.
+            game.Game.Save();
+            game = game.Reopen(TimeSpan.FromSeconds(5));
+            game.Host.Step(5);
+        }
 
         var built = game.Game.roomsController.rooms.Where(r => r.IsBuild()).ToList();
         Assert.Contains(built, r => r.IsOutdoor());
