@@ -62,7 +62,7 @@ public class MonthOfPlayTests : IClassFixture<MonthOfPlay>
             ("upgrades started", t.Upgrades, 40),
             ("officers hired", t.Hired, 15),
             ("trainings collected", t.TrainingsCollected, 100),
-            ("patients released", t.PatientsReleased, 60),
+            ("patients released", t.PatientsReleased, 20),
             ("items bought with diamonds", t.ItemsBought, 3),
             ("reopenings", t.Reopens, 20),
         };

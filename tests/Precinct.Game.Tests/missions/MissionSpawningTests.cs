@@ -171,6 +171,14 @@ public class MissionSpawningTests
         game.Game.progressController.level = level;
         game.Build(Detectives);
         game.BuildAndFill(PatrolWest);
+
+        // Which kinds come up is a draw: renew the map until both kinds stand on it.
+        for (int round = 0; round < 100 && !(game.Active.Exists(m => m.type == (int)PoliceMissionType.Robery) && game.Active.Exists(m => m.type == (int)PoliceMissionType.Speeding)); round++)
+        {
+            game.Active.ForEach(m => m.state = MissionState.ToRemove);
+            game.Step();
+        }
+
         Assert.Contains(game.Active, m => m.type == (int)PoliceMissionType.Robery);
         Assert.All(game.Active, m => Assert.Equal(m.type == (int)PoliceMissionType.Robery ? twoRooms : oneRoom, m.strength));
     }
