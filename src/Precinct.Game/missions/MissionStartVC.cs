@@ -387,14 +387,14 @@ public sealed class MissionStartVC : ViewController
         return gameController.missionController.GetTeamStrength(t, startIds, itemId);
     }
 
-    protected override void OnWillAppear(bool newlyPresented)
+    protected override void OnWillAppear(bool newlyPresented) => Refresh();
+
+    protected override void OnAppeared(bool newlyPresented)
     {
         if (newlyPresented)
         {
             gameController.analyticsController.Track("MissionStartOpened");
         }
-
-        Refresh();
     }
 
     protected override void Update()

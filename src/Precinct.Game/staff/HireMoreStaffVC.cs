@@ -105,6 +105,10 @@ public sealed class HireMoreStaffVC : ViewController
         regularStaffDescriptionLabel.text = Describe(minRegularStat, maxRegularStat);
         var (low, high) = staffController.GetNewStaffSkillRange(true);
         diamondStaffDescriptionLabel.text = Describe(low, high);
+    }
+
+    protected override void OnAppeared(bool newlyPresented)
+    {
         if (newlyPresented)
         {
             gameController.analyticsController.Track("HireStaffOpened");

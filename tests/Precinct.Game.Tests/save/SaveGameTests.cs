@@ -108,6 +108,7 @@ public class SaveGameTests
     [InlineData("{\"progressController\":{\"level\":\"seven\"}}")]
     [InlineData("{\"walletController\":{\"currencies\":[{\"id\":0,\"balance\":1e40}]}}")]
     [InlineData("[1,2,3]")]
+    [InlineData("{\"idleMissionController\":{\"currentDay\":\"\\uDC00\"}}")] // a lone surrogate: valid JSON, no valid string
     public void A_damaged_save_is_kept_aside_and_a_new_game_starts(string damaged)
     {
         var storage = new MemoryKeyValueStorage();

@@ -28,6 +28,11 @@ internal static partial class SaveJsonReader
         {
             throw new SaveFormatException("The save is not valid JSON: " + e.Message, e);
         }
+        catch (InvalidOperationException e)
+        {
+            // Text the JSON reader takes but cannot turn into a string (a lone surrogate escape, say).
+            throw new SaveFormatException("The save holds text that cannot be read: " + e.Message, e);
+        }
     }
 
     private static void RequireObject(JsonElement e, string path)
