@@ -62,6 +62,17 @@ public class MissionStartScreenTests
         host.RunFor(0.3f);
     }
 
+    /// <summary>A speeding call-out of strength 10 with one patrol officer on the road.</summary>
+    private static (MissionGame game, Mission m) OnePatrolOut(int duration)
+    {
+        var game = PatrolAndDetectives();
+        var patrol = Seat(game, PatrolWest);
+        var m = game.Waiting(PoliceMissionType.Speeding, 10, duration: duration);
+        SetEnergy(game, 20);
+        Assert.True(game.Missions.StartMission(m, new[] { patrol.id }, -1));
+        return (game, m);
+    }
+
     private static void SetEnergy(MissionGame game, int amount) => game.Rules.Wallet.GetCurrency(Currency.EnergyId).balance = amount;
 
     public static TheoryData<int, int, int, int, string, string> Strengths => new()
@@ -286,11 +297,7 @@ public class MissionStartScreenTests
     [Fact]
     public void A_running_mission_shows_its_rush_price_and_a_paid_rush_decides_it()
     {
-        var game = PatrolAndDetectives();
-        var patrol = Seat(game, PatrolWest);
-        var m = game.Waiting(PoliceMissionType.Speeding, 10, duration: 400);
-        SetEnergy(game, 20);
-        Assert.True(game.Missions.StartMission(m, new[] { patrol.id }, -1));
+        var (game, m) = OnePatrolOut(duration: 400);
         var vc = Open(game, m);
         var host = game.Rules.Host;
 
@@ -317,11 +324,7 @@ public class MissionStartScreenTests
     [Fact]
     public void A_mission_that_ends_while_the_rush_dialog_is_open_costs_no_diamonds()
     {
-        var game = PatrolAndDetectives();
-        var patrol = Seat(game, PatrolWest);
-        var m = game.Waiting(PoliceMissionType.Speeding, 10, duration: 400);
-        SetEnergy(game, 20);
-        Assert.True(game.Missions.StartMission(m, new[] { patrol.id }, -1));
+        var (game, m) = OnePatrolOut(duration: 400);
         Open(game, m);
         var host = game.Rules.Host;
         game.Rules.Wallet.GetCurrency(Currency.DiamondsId).balance = 500;
@@ -340,11 +343,7 @@ public class MissionStartScreenTests
     [Fact]
     public void A_decided_mission_reached_by_next_offers_no_rush()
     {
-        var game = PatrolAndDetectives();
-        var patrol = Seat(game, PatrolWest);
-        var m = game.Waiting(PoliceMissionType.Speeding, 10, duration: 4000);
-        SetEnergy(game, 20);
-        Assert.True(game.Missions.StartMission(m, new[] { patrol.id }, -1));
+        var (game, m) = OnePatrolOut(duration: 4000);
         Assert.True(game.Missions.CompleteMissionNow(m));
         var vc = Open(game, m);
 
@@ -355,11 +354,7 @@ public class MissionStartScreenTests
     [Fact]
     public void A_refused_rush_keeps_the_mission_running_and_the_screen_open()
     {
-        var game = PatrolAndDetectives();
-        var patrol = Seat(game, PatrolWest);
-        var m = game.Waiting(PoliceMissionType.Speeding, 10, duration: 400);
-        SetEnergy(game, 20);
-        Assert.True(game.Missions.StartMission(m, new[] { patrol.id }, -1));
+        var (game, m) = OnePatrolOut(duration: 400);
         var vc = Open(game, m);
         var host = game.Rules.Host;
 
@@ -391,11 +386,7 @@ public class MissionStartScreenTests
     public void An_open_screen_with_a_running_mission_allocates_nothing_from_frame_to_frame()
     {
         // Within one second nothing shown changes, so nothing may be made anew.
-        var game = PatrolAndDetectives();
-        var patrol = Seat(game, PatrolWest);
-        var m = game.Waiting(PoliceMissionType.Speeding, 10, duration: 4000);
-        SetEnergy(game, 20);
-        Assert.True(game.Missions.StartMission(m, new[] { patrol.id }, -1));
+        var (game, m) = OnePatrolOut(duration: 4000);
         Open(game, m);
         game.Step(60);
 
