@@ -19,6 +19,15 @@ public sealed class SimpleObjectPool : SceneObject
 
     public int InactiveCount => inactive.Count;
 
+    /// <summary>Makes copies up front until <paramref name="count"/> wait in the pool, so taking them later makes nothing new.</summary>
+    public void Prewarm(int count)
+    {
+        while (inactive.Count < count)
+        {
+            ReturnObject(Make());
+        }
+    }
+
     /// <summary>The most recently returned object, or a new copy of the template; detached from any parent and active.</summary>
     public SceneObject GetObject()
     {
@@ -29,12 +38,18 @@ public sealed class SimpleObjectPool : SceneObject
         }
         else
         {
-            obj = template();
-            (obj.GetComponent<PooledObject>() ?? obj.AddComponent(new PooledObject())).pool = this;
+            obj = Make();
         }
 
         obj.SetParent(null);
         obj.SetActive(true);
+        return obj;
+    }
+
+    private SceneObject Make()
+    {
+        var obj = template();
+        (obj.GetComponent<PooledObject>() ?? obj.AddComponent(new PooledObject())).pool = this;
         return obj;
     }
 

@@ -9,7 +9,7 @@ namespace Precinct.Game.Ambience;
 
 /// <summary>
 /// What surrounds the station: a sky that always fills the view, the distant skyline, the street
-/// and the ground under it, trees and lamps on the sidewalk, and clouds drifting by.
+/// and the ground under it, trees and lamps on the sidewalk. Cars and clouds come from their spawners.
 /// </summary>
 public sealed class CityBackdrop : SceneObject
 {
@@ -17,7 +17,6 @@ public sealed class CityBackdrop : SceneObject
 
     private readonly Camera2D camera;
     private readonly WorldSprite sky;
-    private readonly List<(WorldSprite cloud, float speed)> clouds = new();
 
     public CityBackdrop(Camera2D camera)
         : base("CityBackdrop")
@@ -60,14 +59,6 @@ public sealed class CityBackdrop : SceneObject
         {
             AddProp("Lamp", "env/lamp", x, street - 0.2f);
         }
-
-        AddCloud("env/cloud_1", -24f, 0.8f, 0.35f);
-        AddCloud("env/cloud_2", 4f, 3.2f, 0.22f);
-        AddCloud("env/cloud_3", 17f, -1.6f, 0.28f);
-        AddCloud("env/cloud_2", -9f, -3.2f, 0.26f);
-        AddCloud("env/cloud_2", -48f, 4.5f, 0.18f);
-        AddCloud("env/cloud_1", 52f, 1.5f, 0.3f);
-        AddCloud("env/cloud_3", 38f, 5.5f, 0.2f);
     }
 
     private void AddProp(string name, string sprite, float x, float y) => AddChild(new WorldSprite(name, sprite)
@@ -77,34 +68,10 @@ public sealed class CityBackdrop : SceneObject
         localPosition = new Vector3(x, y, 0f),
     });
 
-    private void AddCloud(string sprite, float x, float y, float speed)
-    {
-        var cloud = AddChild(new WorldSprite("Cloud", sprite)
-        {
-            sortingLayer = SortingLayers.Clouds,
-            localPosition = new Vector3(x, y, 0f),
-            color = Rgba.White.WithAlpha(0.95f),
-        });
-        clouds.Add((cloud, speed));
-    }
-
     protected override void Update()
     {
         var view = camera.ViewRect;
         sky.localPosition = new Vector3(view.center.X, view.center.Y, 0f);
         sky.size = new Vector2(view.width + 2f, view.height + 2f);
-
-        float dt = stage?.DeltaTime ?? 0f;
-        for (int i = 0; i < clouds.Count; i++)
-        {
-            var (cloud, speed) = clouds[i];
-            float x = cloud.localPosition.X + speed * dt;
-            if (x > CloudSpan)
-            {
-                x -= CloudSpan * 2f;
-            }
-
-            cloud.localPosition = cloud.localPosition with { X = x };
-        }
     }
 }

@@ -14,5 +14,6 @@ public static class RequiredArt
         "figure/officer_1", "figure/officer_2", "figure/officer_3", "figure/officer_4", "figure/officer_5", "figure/officer_6", "figure/officer_7", "figure/officer_8",
         "building/energy_stack", "building/slot_layout_1", "building/slot_layout_2", "building/slot_layout_3",
         "env/sky", "env/skyline", "env/street", "env/ground", "env/cloud_1", "env/cloud_2", "env/cloud_3", "env/tree", "env/lamp",
+        "car/sedan", "car/taxi", "car/van", "car/shadow", "icon/missions", "icon/clock",
     };
 }

@@ -50,6 +50,10 @@ public class GameController : SceneObject
     public MissionController missionController = null!;
     public MapController mapController = null!;
     public IdleMissionsController idleMissionController = null!;
+
+    /// <summary>Cars driving right, cars driving left, and the clouds: kept still until play begins.</summary>
+    public Ambience.CarSpawner carSpawnerLeft = null!, carSpawnerRight = null!;
+    public Ambience.CloudSpawner cloudSpawner = null!;
     public DailyMissionsController dailyMissionsController = null!;
     public Staff.SkillController skillController = null!;
     public Ambience.PedestrianController pedestrianController = null!;
@@ -87,7 +91,7 @@ public class GameController : SceneObject
     {
         analyticsController, adController, walletController, inventoryController, settingsController, roomsController,
         skillController, staffController, progressController, mapController, missionController, idleMissionController, dailyMissionsController,
-        pedestrianController, fortuneWheelController, promotionsController, tutorialController, liveEventsController,
+        pedestrianController, fortuneWheelController, promotionsController, carSpawnerLeft, carSpawnerRight, cloudSpawner, tutorialController, liveEventsController,
     };
 
     /// <summary>The same controllers in the order they wake when play begins.</summary>
@@ -95,7 +99,7 @@ public class GameController : SceneObject
     {
         analyticsController, adController, walletController, inventoryController, settingsController, roomsController,
         skillController, staffController, progressController, mapController, missionController, idleMissionController, dailyMissionsController,
-        pedestrianController, tutorialController, fortuneWheelController, promotionsController, liveEventsController,
+        pedestrianController, carSpawnerLeft, carSpawnerRight, cloudSpawner, tutorialController, fortuneWheelController, promotionsController, liveEventsController,
     };
 
     // ----- the grid, supplied by the station's own subclass -----

@@ -85,6 +85,7 @@ public sealed class GameScene
         g.mapController = new MapController(content.MissionTables) { gameController = g };
         g.idleMissionController = new IdleMissionsController(content.DailyTables) { gameController = g };
         g.dailyMissionsController = new DailyMissionsController(content.DailyTables) { gameController = g };
+        AddTraffic(g);
         g.tutorialController = new TutorialController { gameController = g };
         g.pedestrianController = new PedestrianController { gameController = g };
         g.fortuneWheelController = new FortuneWheelController { gameController = g };
@@ -145,6 +146,17 @@ public sealed class GameScene
 
     public NavigationController navigation => gameController.navigationController;
 
+
+    /// <summary>The street's two lanes and the sky: right-going cars in the near lane, left-going in the far one.</summary>
+    private void AddTraffic(GameController g)
+    {
+        string[] cars = { "car/sedan", "car/taxi", "car/van" };
+        float[] shadows = { 0.9f, 0.9f, 0.97f };
+        float street = StationView.StreetLevel;
+        g.carSpawnerLeft = backdrop.AddChild(new CarSpawner("CarSpawnerLeft", 1, cars, shadows) { localPosition = new Vector3(-34f, street - 1.7f, 0f) });
+        g.carSpawnerRight = backdrop.AddChild(new CarSpawner("CarSpawnerRight", -1, cars, shadows) { localPosition = new Vector3(34f, street - 1.08f, 0f) });
+        g.cloudSpawner = backdrop.AddChild(new CloudSpawner("CloudSpawner", 1, new[] { "env/cloud_1", "env/cloud_2", "env/cloud_3" }) { localPosition = new Vector3(-36f, -1.5f, 0f) });
+    }
 
     public static GameScene Build(Stage stage, GameContent content, GameServices services) => new(stage, content, services);
 

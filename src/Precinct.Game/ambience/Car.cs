@@ -1,0 +1,86 @@
+using System.Numerics;
+using Precinct.Engine.Core;
+using Precinct.Engine.Scene;
+using Precinct.Engine.World;
+using Precinct.Game.Core;
+using Precinct.Game.Station;
+
+namespace Precinct.Game.Ambience;
+
+/// <summary>
+/// A car driving past the station at five units a second for 13 s, then back to its spawner's
+/// pool. It fades in and out over half a second so that it never pops up on a zoomed-out view.
+/// </summary>
+public sealed class Car : SceneObject
+{
+    public const float Speed = 5f;
+    public const float Lifetime = 13f;
+    public const float Fade = 0.5f;
+
+    private float elapsed;
+
+    // Only one starting at the spawner fades in; one placed along its way is already in sight.
+    private bool fadesIn;
+
+    public Car(IReadOnlyList<string> carSprites, IReadOnlyList<float> shadowSize)
+        : base("Car")
+    {
+        this.carSprites = carSprites;
+        this.shadowSize = shadowSize;
+        shadowRenderer = AddChild(new WorldSprite("Shadow", "car/shadow") { sortingLayer = SortingLayers.Street, sortingOrder = 3, localPosition = new Vector3(0f, -0.04f, 0f) });
+        spriteRenderer = AddChild(new WorldSprite("Body", carSprites.Count > 0 ? carSprites[0] : "car/sedan") { pivot = new Vector2(0.5f, 0f), sortingLayer = SortingLayers.Street, sortingOrder = 5 });
+    }
+
+    public readonly WorldSprite spriteRenderer;
+    public readonly WorldSprite shadowRenderer;
+    public readonly IReadOnlyList<string> carSprites;
+
+    /// <summary>The shadow's horizontal scale for each car picture.</summary>
+    public readonly IReadOnlyList<float> shadowSize;
+
+    public int dir;
+    public CarSpawner? carSpawner;
+
+    /// <summary>The picture drawn, an index into <see cref="carSprites"/>.</summary>
+    public int pictureIndex { get; private set; }
+
+    public void Setup(CarSpawner spawner, int direction, int offset)
+    {
+        // Cars going right pass in front of cars going left.
+        spriteRenderer.sortingOrder = direction == 1 ? 5 : 4;
+        carSpawner = spawner;
+        dir = direction;
+        elapsed = 0f;
+        pictureIndex = carSprites.Count > 0 ? spawner.random.Range(0, carSprites.Count) : 0;
+        if (carSprites.Count > 0)
+        {
+            spriteRenderer.Sprite = carSprites[pictureIndex];
+        }
+
+        localPosition += new Vector3(direction * offset, 0f, 0f);
+        fadesIn = offset == 0;
+        float shadow = pictureIndex < shadowSize.Count ? shadowSize[pictureIndex] : 1f;
+        shadowRenderer.localScale = new Vector3(shadow, 1f, 1f);
+        SetOpacity(fadesIn ? 0f : 1f);
+    }
+
+    protected override void Update()
+    {
+        float dt = stage?.DeltaTime ?? 0f;
+        localPosition += new Vector3(dir * dt * Speed, 0f, 0f);
+        elapsed += dt;
+        if (elapsed >= Lifetime)
+        {
+            carSpawner?.pool.ReturnObject(this);
+            return;
+        }
+
+        SetOpacity(Math.Clamp(Math.Min(fadesIn ? elapsed : Fade, Lifetime - elapsed) / Fade, 0f, 1f));
+    }
+
+    private void SetOpacity(float alpha)
+    {
+        spriteRenderer.color = Rgba.White.WithAlpha(alpha);
+        shadowRenderer.color = Rgba.White.WithAlpha(alpha);
+    }
+}
