@@ -16,6 +16,7 @@ public sealed class DailyMissionsCell : UIObject
 {
     private DailyMissionsItem? item;
     private DailyMissionsVC? screen;
+    private int shownAmount = -1;
 
     public DailyMissionsCell()
         : base("DailyMissionsCell")
@@ -98,10 +99,25 @@ public sealed class DailyMissionsCell : UIObject
             default:
                 checkImage.SetActive(false);
                 statusLabel.SetActive(true);
-                statusLabel.text = NumUtil.Format(goal.amount) + "/" + NumUtil.Format(goal.amountRequired);
+                ShowProgress(goal);
                 claimButton.SetActive(false);
                 break;
         }
+    }
+
+    /// <summary>A goal on its way follows its progress while the screen shows (coins come in all the time).</summary>
+    protected override void Update()
+    {
+        if (item is { dailyMission: { state: (int)DailyMissionState.Appeared } goal } && goal.amount != shownAmount)
+        {
+            ShowProgress(goal);
+        }
+    }
+
+    private void ShowProgress(DailyMission goal)
+    {
+        shownAmount = goal.amount;
+        statusLabel.text = NumUtil.Format(goal.amount) + "/" + NumUtil.Format(goal.amountRequired);
     }
 
     /// <summary>

@@ -134,6 +134,9 @@ public class MissionsScreenTests
         Assert.Equal(DailyMissionsVC.TabUnselectedBg, vc.idleMissionsTabButton.Sprite);
 
         Assert.Equal("2/5", DailyCell(game, 0).statusLabel.text);
+        halfway.amount = 3;
+        game.Rules.Host.Step();
+        Assert.Equal("3/5", DailyCell(game, 0).statusLabel.text);
         Assert.False(DailyCell(game, 0).claimButton.activeSelf);
         Assert.False(DailyCell(game, 1).statusLabel.activeSelf);
         Assert.Equal("Claim", Caption(DailyCell(game, 1).claimButton));
