@@ -38,6 +38,15 @@ public class SceneObject
 
     public IReadOnlyList<SceneObject> Children => children;
 
+    /// <summary>Makes room for <paramref name="capacity"/> children up front, so that objects coming and going later make nothing new.</summary>
+    public void ReserveChildren(int capacity)
+    {
+        if (children.Capacity < capacity)
+        {
+            children.Capacity = capacity;
+        }
+    }
+
     public int ChildCount => children.Count;
 
     public SceneObject GetChild(int index) => children[index];

@@ -40,6 +40,7 @@ public sealed class CarSpawner : SceneObject
 
         // Enough cars for the street at its busiest (13 s on the road, one every 2.5 s at most), made now.
         pool.Prewarm(8);
+        ReserveChildren(16);
 
         // The street is not empty when play begins.
         SpawnCar(12);

@@ -43,6 +43,7 @@ public sealed class CloudSpawner : SceneObject
 
         // Enough clouds for the sky at its busiest (30 s each, one every 2.5 s at most), made now.
         pool.Prewarm(20);
+        ReserveChildren(32);
 
         foreach (int offset in StartOffsets)
         {

@@ -15,5 +15,7 @@ public static class RequiredArt
         "building/energy_stack", "building/slot_layout_1", "building/slot_layout_2", "building/slot_layout_3",
         "env/sky", "env/skyline", "env/street", "env/ground", "env/cloud_1", "env/cloud_2", "env/cloud_3", "env/tree", "env/lamp",
         "car/sedan", "car/taxi", "car/van", "car/shadow", "icon/missions", "icon/clock",
+        "ped/shirt", "ped/sleeve", "ped/hand", "ped/trousers_front", "ped/trousers_back", "ped/shoe_front", "ped/shoe_back", "ped/tie",
+        "ped/head_m1", "ped/head_m2", "ped/head_m3", "ped/head_f1", "ped/head_f2", "ped/head_f3", "ped/thief",
     };
 }

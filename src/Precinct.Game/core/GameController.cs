@@ -336,6 +336,12 @@ public class GameController : SceneObject
             return;
         }
 
+        if (TappedThief(release))
+        {
+            pedestrianController.OnSpecialGuestClicked();
+            return;
+        }
+
         var room = FindTappedRoom(release);
         if (room is not null)
         {
@@ -367,6 +373,27 @@ public class GameController : SceneObject
 
         var point = input.touchCount > 0 ? input.Touches[0].position : input.pointerPosition;
         return stage.IsPointerOverUI(point);
+    }
+
+    /// <summary>Whether the tap caught the running thief; he runs in front of everything on the street.</summary>
+    private bool TappedThief(Vector2 screenPoint)
+    {
+        if (pedestrianController?.thief is not { isRunning: true } thief || buildModeRoom is not null || moveModeRoom is not null)
+        {
+            return false;
+        }
+
+        var world = mainCamera.Camera.ScreenToWorldPoint(screenPoint);
+        stage!.RaycastWorld(world, rayHits);
+        foreach (var hit in rayHits)
+        {
+            if (ReferenceEquals(hit, thief))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private Room? FindTappedRoom(Vector2 screenPoint)

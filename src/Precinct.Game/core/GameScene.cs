@@ -88,6 +88,7 @@ public sealed class GameScene
         AddTraffic(g);
         g.tutorialController = new TutorialController { gameController = g };
         g.pedestrianController = new PedestrianController { gameController = g };
+        AddSidewalk(g.pedestrianController);
         g.fortuneWheelController = new FortuneWheelController { gameController = g };
         g.promotionsController = new PromotionsController { gameController = g };
         g.adController = new AdController { gameController = g };
@@ -146,6 +147,16 @@ public sealed class GameScene
 
     public NavigationController navigation => gameController.navigationController;
 
+
+    /// <summary>Walkers set off from beyond both ends of the sidewalk; the thief runs along it.</summary>
+    private void AddSidewalk(PedestrianController walkers)
+    {
+        float sidewalk = StationView.StreetLevel - 0.32f;
+        walkers.street = backdrop;
+        walkers.leftSpawnLocation = new Vector3(-33f, sidewalk, 0f);
+        walkers.rightSpawnLocation = new Vector3(33f, sidewalk, 0f);
+        walkers.thief = backdrop.AddChild(new Thief());
+    }
 
     /// <summary>The street's two lanes and the sky: right-going cars in the near lane, left-going in the far one.</summary>
     private void AddTraffic(GameController g)
