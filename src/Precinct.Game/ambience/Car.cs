@@ -9,18 +9,12 @@ namespace Precinct.Game.Ambience;
 
 /// <summary>
 /// A car driving past the station at five units a second for 13 s, then back to its spawner's
-/// pool. It fades in and out over half a second so that it never pops up on a zoomed-out view.
+/// pool, fading in and out over half a second.
 /// </summary>
-public sealed class Car : SceneObject
+public sealed class Car : Drifter
 {
-    public const float Speed = 5f;
-    public const float Lifetime = 13f;
-    public const float Fade = 0.5f;
-
-    private float elapsed;
-
-    // Only one starting at the spawner fades in; one placed along its way is already in sight.
-    private bool fadesIn;
+    public const float CarSpeed = 5f;
+    public const float CarLifetime = 13f;
 
     public Car(IReadOnlyList<string> carSprites, IReadOnlyList<float> shadowSize)
         : base("Car")
@@ -38,8 +32,15 @@ public sealed class Car : SceneObject
     /// <summary>The shadow's horizontal scale for each car picture.</summary>
     public readonly IReadOnlyList<float> shadowSize;
 
-    public int dir;
     public CarSpawner? carSpawner;
+
+    protected override float Speed => CarSpeed;
+
+    protected override float Lifetime => CarLifetime;
+
+    protected override float Fade => 0.5f;
+
+    protected override SimpleObjectPool? HomePool => carSpawner?.pool;
 
     /// <summary>The picture drawn, an index into <see cref="carSprites"/>.</summary>
     public int pictureIndex { get; private set; }
@@ -49,36 +50,18 @@ public sealed class Car : SceneObject
         // Cars going right pass in front of cars going left.
         spriteRenderer.sortingOrder = direction == 1 ? 5 : 4;
         carSpawner = spawner;
-        dir = direction;
-        elapsed = 0f;
         pictureIndex = carSprites.Count > 0 ? spawner.random.Range(0, carSprites.Count) : 0;
         if (carSprites.Count > 0)
         {
             spriteRenderer.Sprite = carSprites[pictureIndex];
         }
 
-        localPosition += new Vector3(direction * offset, 0f, 0f);
-        fadesIn = offset == 0;
         float shadow = pictureIndex < shadowSize.Count ? shadowSize[pictureIndex] : 1f;
         shadowRenderer.localScale = new Vector3(shadow, 1f, 1f);
-        SetOpacity(fadesIn ? 0f : 1f);
+        SetOff(direction, offset);
     }
 
-    protected override void Update()
-    {
-        float dt = stage?.DeltaTime ?? 0f;
-        localPosition += new Vector3(dir * dt * Speed, 0f, 0f);
-        elapsed += dt;
-        if (elapsed >= Lifetime)
-        {
-            carSpawner?.pool.ReturnObject(this);
-            return;
-        }
-
-        SetOpacity(Math.Clamp(Math.Min(fadesIn ? elapsed : Fade, Lifetime - elapsed) / Fade, 0f, 1f));
-    }
-
-    private void SetOpacity(float alpha)
+    protected override void SetOpacity(float alpha)
     {
         spriteRenderer.color = Rgba.White.WithAlpha(alpha);
         shadowRenderer.color = Rgba.White.WithAlpha(alpha);

@@ -8,21 +8,15 @@ using Precinct.Game.Station;
 namespace Precinct.Game.Ambience;
 
 /// <summary>
-/// A cloud drifting at two units a second for 30 s, then back to its spawner's pool; it fades in
-/// and out over a second and a half so that it never pops up on a zoomed-out view.
+/// A cloud drifting at two units a second for 30 s, then back to its spawner's pool, fading in
+/// and out over a second and a half.
 /// </summary>
-public sealed class Cloud : SceneObject
+public sealed class Cloud : Drifter
 {
-    public const float Speed = 2f;
-    public const float Lifetime = 30f;
-    public const float Fade = 1.5f;
+    public const float CloudSpeed = 2f;
+    public const float CloudLifetime = 30f;
 
     private const float Opacity = 0.95f;
-
-    private float elapsed;
-
-    // Only one starting at the spawner fades in; one placed along its way is already in sight.
-    private bool fadesIn;
 
     public Cloud(IReadOnlyList<string> cloudSprites)
         : base("Cloud")
@@ -36,35 +30,26 @@ public sealed class Cloud : SceneObject
     /// <summary>The cloud pictures (named like the cars' list, whose code the clouds share).</summary>
     public readonly IReadOnlyList<string> carSprites;
 
-    public int dir;
     public CloudSpawner? cloudSpawner;
+
+    protected override float Speed => CloudSpeed;
+
+    protected override float Lifetime => CloudLifetime;
+
+    protected override float Fade => 1.5f;
+
+    protected override SimpleObjectPool? HomePool => cloudSpawner?.pool;
 
     public void Setup(CloudSpawner spawner, int direction, int offset)
     {
         cloudSpawner = spawner;
-        dir = direction;
-        elapsed = 0f;
         if (carSprites.Count > 0)
         {
             spriteRenderer.Sprite = carSprites[spawner.random.Range(0, carSprites.Count)];
         }
 
-        localPosition += new Vector3(direction * offset, 0f, 0f);
-        fadesIn = offset == 0;
-        spriteRenderer.color = Rgba.White.WithAlpha(fadesIn ? 0f : Opacity);
+        SetOff(direction, offset);
     }
 
-    protected override void Update()
-    {
-        float dt = stage?.DeltaTime ?? 0f;
-        localPosition += new Vector3(dir * dt * Speed, 0f, 0f);
-        elapsed += dt;
-        if (elapsed >= Lifetime)
-        {
-            cloudSpawner?.pool.ReturnObject(this);
-            return;
-        }
-
-        spriteRenderer.color = Rgba.White.WithAlpha(Opacity * Math.Clamp(Math.Min(fadesIn ? elapsed : Fade, Lifetime - elapsed) / Fade, 0f, 1f));
-    }
+    protected override void SetOpacity(float alpha) => spriteRenderer.color = Rgba.White.WithAlpha(Opacity * alpha);
 }
