@@ -138,8 +138,8 @@ public sealed class PedestrianController : SceneObject
         lastSpecialGuestAppearTime = TimeUtil.GetUnixTime();
         if (data is not null)
         {
-            // A time from a damaged save (before 1970 or years ahead) counts from now.
-            lastSpecialGuestAppearTime = SaneTime.OrNow(data.lastSpecialGuestAppearTime, lastSpecialGuestAppearTime);
+            // A time from a damaged save, or one ahead of a clock set back, counts from now.
+            lastSpecialGuestAppearTime = Math.Min(SaneTime.OrNow(data.lastSpecialGuestAppearTime, lastSpecialGuestAppearTime), lastSpecialGuestAppearTime);
         }
     }
 }

@@ -5,11 +5,15 @@ using Precinct.Game.Station;
 
 namespace Precinct.Game.Ambience;
 
-/// <summary>The thief who runs along the street about once an hour: 1.5 units a second for 35 s, unless caught.</summary>
+/// <summary>
+/// The thief who runs along the street about once an hour: 1.5 units a second for 35 s, unless
+/// caught. He slips away in the last second (fading out), since his run ends within sight.
+/// </summary>
 public sealed class Thief : SceneObject
 {
     public const float Speed = 1.5f;
     public const float RunTime = 35f;
+    public const float SlipAway = 1f;
 
     private float elapsed;
 
@@ -40,6 +44,7 @@ public sealed class Thief : SceneObject
         dir = direction;
         elapsed = 0f;
         isRunning = true;
+        figure.color = Precinct.Engine.Core.Rgba.White;
         localScale = new Vector3(direction == 1 ? 0.65f : -0.65f, 0.65f, 1f);
     }
 
@@ -59,6 +64,7 @@ public sealed class Thief : SceneObject
 
         localPosition += new Vector3(dir * dt * Speed, 0f, 0f);
         elapsed += dt;
+        figure.color = Precinct.Engine.Core.Rgba.White.WithAlpha(Math.Clamp((RunTime - elapsed) / SlipAway, 0f, 1f));
     }
 
     /// <summary>Stops the run and takes the figure off the street.</summary>

@@ -90,6 +90,18 @@ public class SidewalkTests
     }
 
     [Fact]
+    public void A_saved_thief_time_ahead_of_the_clock_counts_from_now()
+    {
+        // The clock was set back after a thief came: the next one still comes within the hour.
+        var game = new TestGame();
+        game.Host.Step();
+        var controller = game.Game.pedestrianController;
+        controller.LoadSaveGame(new PedestrianControllerSaveData { lastSpecialGuestAppearTime = Precinct.Game.Core.TimeUtil.GetUnixTime() + 86_400 });
+        game.Wait(TimeSpan.FromSeconds(3601));
+        Assert.True(controller.thief!.isRunning);
+    }
+
+    [Fact]
     public void A_tap_on_the_running_thief_catches_him_for_one_or_two_diamonds()
     {
         var game = new TestGame();
