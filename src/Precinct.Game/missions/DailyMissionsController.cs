@@ -35,7 +35,7 @@ public class DailyMissionsController : SceneObject
     /// <summary>The skills the training rooms teach.</summary>
     private const int LastTrainedSkillId = 4;
 
-    private int checkedDate = -1;
+    private LocalDayWatch dayWatch;
 
     public DailyMissionsController(DailyContent tables)
         : base("DailyMissionsController")
@@ -69,7 +69,7 @@ public class DailyMissionsController : SceneObject
     /// <summary>At the first frame of a new local day, yesterday's goals give way to eight new ones.</summary>
     public virtual void UpdateMissions()
     {
-        if (!IsNewDay())
+        if (!dayWatch.IsNewDay(currentDay))
         {
             return;
         }
@@ -80,20 +80,6 @@ public class DailyMissionsController : SceneObject
         gameController.hudVC.OnDailyMissionsUpdated();
         gameController.Save();
         MissionsChanged?.Invoke();
-    }
-
-    /// <summary>Whether the device's local day differs from the goals'; the day text is only made when the calendar date moves.</summary>
-    private bool IsNewDay()
-    {
-        var local = TimeUtil.GetLocalNow();
-        int date = (local.Year * 10000) + (local.Month * 100) + local.Day;
-        if (date == checkedDate)
-        {
-            return false;
-        }
-
-        checkedDate = date;
-        return currentDay != TimeUtil.GetLocalDayKey();
     }
 
     // ----- the day's draw -----
@@ -529,7 +515,7 @@ public class DailyMissionsController : SceneObject
     /// </summary>
     public void LoadSaveGame(DailyMissionControllerSaveData? data)
     {
-        checkedDate = -1;
+        dayWatch.Reset();
         if (data is null)
         {
             return;

@@ -15,7 +15,7 @@ public class IdleMissionsController : SceneObject
     /// <summary>How many cases a day's list holds.</summary>
     public const int MissionsPerDay = 8;
 
-    private int checkedDate = -1;
+    private LocalDayWatch dayWatch;
 
     public IdleMissionsController(DailyContent tables)
         : base("IdleMissionsController")
@@ -63,7 +63,7 @@ public class IdleMissionsController : SceneObject
             }
         }
 
-        if (IsNewDay())
+        if (dayWatch.IsNewDay(currentDay))
         {
             RenewMissions(now);
             changed = true;
@@ -73,23 +73,6 @@ public class IdleMissionsController : SceneObject
         {
             OnChanged();
         }
-    }
-
-    /// <summary>
-    /// Whether the device's local day differs from the list's. The day text is only made when the
-    /// calendar date moves (or before the first list), so a normal frame builds no string.
-    /// </summary>
-    private bool IsNewDay()
-    {
-        var local = TimeUtil.GetLocalNow();
-        int date = (local.Year * 10000) + (local.Month * 100) + local.Day;
-        if (date == checkedDate)
-        {
-            return false;
-        }
-
-        checkedDate = date;
-        return currentDay != TimeUtil.GetLocalDayKey();
     }
 
     /// <summary>A new day: solved cases waiting to be collected stay at the front, every other case goes, new ones fill up to eight.</summary>
@@ -275,7 +258,7 @@ public class IdleMissionsController : SceneObject
     /// </summary>
     public void LoadSaveGame(IdleMissionControllerSaveData? data)
     {
-        checkedDate = -1;
+        dayWatch.Reset();
         if (data is null)
         {
             return;
