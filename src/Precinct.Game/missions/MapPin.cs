@@ -103,7 +103,7 @@ public sealed class MapPin : UIButton
         mission = target;
         location = place;
         name = "Pin" + target.locationId;
-        worldPoint = mapOrigin + place.position + new Vector2(0f, Raise);
+        worldPoint = WorldPointOf(mapOrigin, place);
         pulse = RandomUtil.Range(0f, 1f);
         shownState = (MissionState)(-1);
         var template = controller.missionController.GetMissionTemplateForType(target.type);
@@ -146,6 +146,9 @@ public sealed class MapPin : UIButton
             infoPill.SetActive(false);
         }
     }
+
+    /// <summary>Where a pin over the place stands in the world: the place raised a little.</summary>
+    public static Vector2 WorldPointOf(Vector2 mapOrigin, MapLocation place) => mapOrigin + place.position + new Vector2(0f, Raise);
 
     private bool ArtExists(string id) => stage is null || stage.Assets.Contains(id);
 

@@ -223,10 +223,7 @@ public sealed class MapView : SceneObject
     /// <summary>Stops every drive, then sends the vehicles of the rooms the mission needs, a second apart.</summary>
     public void SendVehicles(MapLocation location, Mission mission)
     {
-        for (int i = 0; i < vehicles.Count; i++)
-        {
-            vehicles[i].Hide();
-        }
+        HideVehicles();
 
         var template = gameController.missionController.GetMissionTemplateForType(mission.type);
         if (template is null)

@@ -225,7 +225,7 @@ public sealed class MissionStartVC : ViewController
         var locations = gameController.mapController.validLocations;
         if (gameController.mainCamera is { } rig && target.locationId >= 0 && target.locationId < locations.Count)
         {
-            rig.target = MapView.Origin + locations[target.locationId].position + new Vector2(0f, MapPin.Raise);
+            rig.target = MapPin.WorldPointOf(MapView.Origin, locations[target.locationId]);
         }
     }
 
