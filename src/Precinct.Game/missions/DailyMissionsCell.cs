@@ -61,24 +61,18 @@ public sealed class DailyMissionsCell : UIObject
         titleLabel.text = GetTitle(gameController, goal, template?.title ?? "");
         iconImage.Sprite = template is { icon.Length: > 0 } ? template.icon : "icon/missions";
 
-        bool even = listItem.cellIdx % 2 == 0;
-        bg0.SetActive(even);
-        bg1.SetActive(!even);
-
+        MissionsCellParts.ShowRow(bg0, bg1, listItem.cellIdx);
         reward0icon.parent!.SetActive(false);
         reward1icon.parent!.SetActive(false);
         foreach (var reward in goal.rewards)
         {
             if (reward.type == (int)DailyMissionRewardType.Currency)
             {
-                reward0icon.parent!.SetActive(true);
-                reward0icon.Sprite = gameController.walletController.GetCurrency(reward.id).icon;
-                reward0text.text = NumUtil.Format(reward.amount);
+                MissionsCellParts.ShowReward(reward0icon, reward0text, gameController.walletController.GetCurrency(reward.id).icon, reward.amount);
             }
             else if (reward.type == (int)DailyMissionRewardType.Experience)
             {
-                reward1icon.parent!.SetActive(true);
-                reward1text.text = NumUtil.Format(reward.amount);
+                MissionsCellParts.ShowReward(reward1icon, reward1text, null, reward.amount);
             }
         }
 

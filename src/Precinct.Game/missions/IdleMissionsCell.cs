@@ -72,10 +72,7 @@ public sealed class IdleMissionsCell : UIObject
         iconImage.Sprite = template.icon.Length > 0 ? template.icon : "icon/missions";
         durationLabel.text = "Duration: " + NumUtil.FormatRemainingTime(c.stateDuration);
 
-        bool even = listItem.cellIdx % 2 == 0;
-        bg0.SetActive(even);
-        bg1.SetActive(!even);
-
+        MissionsCellParts.ShowRow(bg0, bg1, listItem.cellIdx);
         bool appeared = c.state == (int)IdleMissionState.Appeared;
         reward0icon.parent!.SetActive(false);
         reward1icon.parent!.SetActive(false);
@@ -87,14 +84,11 @@ public sealed class IdleMissionsCell : UIObject
                 int amount = appeared
                     ? IdleMissionsController.GetRewardWithMultiplier(reward.amount, gameController.balanceController.GetIdleMissionRewardMultiplier())
                     : reward.amount;
-                reward0icon.parent!.SetActive(true);
-                reward0icon.Sprite = gameController.walletController.GetCurrency(reward.id).icon;
-                reward0text.text = NumUtil.Format(amount);
+                MissionsCellParts.ShowReward(reward0icon, reward0text, gameController.walletController.GetCurrency(reward.id).icon, amount);
             }
             else if (reward.type == (int)IdleMissionRewardType.Experience)
             {
-                reward1icon.parent!.SetActive(true);
-                reward1text.text = NumUtil.Format(reward.amount);
+                MissionsCellParts.ShowReward(reward1icon, reward1text, null, reward.amount);
             }
         }
 

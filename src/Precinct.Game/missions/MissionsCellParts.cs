@@ -29,6 +29,26 @@ internal static class MissionsCellParts
         return (bg0, bg1);
     }
 
+    /// <summary>The even-row background for an even place on the list, the odd-row one otherwise.</summary>
+    public static void ShowRow(UIImage bg0, UIImage bg1, int cellIdx)
+    {
+        bool even = cellIdx % 2 == 0;
+        bg0.SetActive(even);
+        bg1.SetActive(!even);
+    }
+
+    /// <summary>Shows a reward's pill with its amount, and its picture when one is given (the experience pill keeps its own).</summary>
+    public static void ShowReward(UIImage icon, UILabel text, string? sprite, int amount)
+    {
+        icon.parent!.SetActive(true);
+        if (sprite is not null)
+        {
+            icon.Sprite = sprite;
+        }
+
+        text.text = Core.NumUtil.Format(amount);
+    }
+
     public static UIImage Icon(UIObject cell)
     {
         var icon = Ui.Image(cell, "IconImage", "icon/missions", Ui.Left, new Vector2(14f, 0f), new Vector2(92f, 92f));
