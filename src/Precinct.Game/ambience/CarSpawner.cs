@@ -36,7 +36,7 @@ public sealed class CarSpawner : SceneObject
 
     protected override void OnFirstActivate()
     {
-        random = new RandomSource(((ulong)TimeUtil.GetUnixTime() * 0x9E3779B97F4A7C15UL) ^ (ulong)(dir == 1 ? 0xCA75 : 0x5AC7));
+        random = RandomUtil.NewStream(dir == 1 ? 0xCA75UL : 0x5AC7UL);
 
         // Enough cars for the street at its busiest (13 s on the road, one every 2.5 s at most), made now.
         pool.Prewarm(8);

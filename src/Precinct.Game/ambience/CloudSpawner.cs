@@ -39,7 +39,7 @@ public sealed class CloudSpawner : SceneObject
 
     protected override void OnFirstActivate()
     {
-        random = new RandomSource(((ulong)TimeUtil.GetUnixTime() * 0x9E3779B97F4A7C15UL) ^ 0xC10D);
+        random = RandomUtil.NewStream(0xC10DUL);
 
         // Enough clouds for the sky at its busiest (30 s each, one every 2.5 s at most), made now.
         pool.Prewarm(20);

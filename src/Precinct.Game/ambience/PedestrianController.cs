@@ -46,7 +46,7 @@ public sealed class PedestrianController : SceneObject
 
     protected override void OnFirstActivate()
     {
-        random = new RandomSource(((ulong)TimeUtil.GetUnixTime() * 0x9E3779B97F4A7C15UL) ^ 0x9ED5UL);
+        random = RandomUtil.NewStream(0x9ED5UL);
         if (street is null)
         {
             return;
