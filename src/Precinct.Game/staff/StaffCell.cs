@@ -335,20 +335,8 @@ public sealed class StaffCell : UIImage
     }
 
     /// <summary>Seconds until the map mission holding the officer ends (negative once it has), or null when they are on none.</summary>
-    private static long? MissionTimeLeft(GameController gameController, int staffId)
-    {
-        var missions = gameController.missionController.activeMissions;
-        for (int i = 0; i < missions.Count; i++)
-        {
-            var mission = missions[i];
-            if (mission.staffIds is not null && mission.staffIds.Contains(staffId))
-            {
-                return mission.stateStartTime + mission.stateDuration - TimeUtil.GetUnixTime();
-            }
-        }
-
-        return null;
-    }
+    private static long? MissionTimeLeft(GameController gameController, int staffId) =>
+        gameController.missionController.GetMissionForStaffId(staffId) is { } mission ? mission.stateStartTime + mission.stateDuration - TimeUtil.GetUnixTime() : null;
 
     public void OnTrainButtonPressed() => vc?.OnStaffButtonPressed(this);
 }
