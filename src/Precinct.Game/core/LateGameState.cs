@@ -139,9 +139,9 @@ public static class LateGameState
             var member = slotRoom is null ? null : g.roomsController.GetRoomsWithMissionStaffType(slotRoom.missionStaffType)
                 .Where(r => r.IsBuild())
                 .SelectMany(r => r.staff)
-                .Where(id => id >= 0 && !team.Contains(id) && !g.missionController.IsStaffOnMission(id))
+                .Where(id => id >= 0 && !team.Contains(id))
                 .Select(id => g.staffController.GetStaff(id))
-                .FirstOrDefault(s => s is not null && !g.staffController.IsInjured(s) && !g.staffController.IsTraining(s));
+                .FirstOrDefault(s => s is not null && g.missionController.IsFreeForMission(s));
             if (member is null)
             {
                 return null;

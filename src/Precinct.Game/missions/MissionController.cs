@@ -243,6 +243,13 @@ public class MissionController : SceneObject
 
     public bool IsStaffOnMission(int staffId) => GetMissionForStaffId(staffId) is not null;
 
+    /// <summary>Whether an officer may go out now: not training, not injured, not out on a mission.</summary>
+    public bool IsFreeForMission(Staff.Staff member)
+    {
+        var staff = gameController.staffController;
+        return !staff.IsTraining(member) && !staff.IsInjured(member) && !IsStaffOnMission(member.id);
+    }
+
     /// <summary>The mission before this one, the last after the first.</summary>
     public Mission GetPrevMission(Mission mission)
     {

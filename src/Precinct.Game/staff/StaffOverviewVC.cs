@@ -306,10 +306,7 @@ public sealed class StaffOverviewVC : ViewController
     /// </summary>
     public bool CanPickForMission(Staff member)
     {
-        var staffController = gameController.staffController;
-        return !staffController.IsTraining(member) && !staffController.IsInjured(member)
-            && gameController.missionController.GetMissionForStaffId(member.id) is null
-            && !IsInOtherMissionSlot(member);
+        return gameController.missionController.IsFreeForMission(member) && !IsInOtherMissionSlot(member);
     }
 
     /// <summary>Whether the mission start screen holds the officer in the slot not being filled.</summary>
