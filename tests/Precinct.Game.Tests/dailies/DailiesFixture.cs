@@ -54,24 +54,7 @@ internal sealed class DailiesGame
         return new DailiesGame(content, daily, headless);
     }
 
-    private static GameContent Tables(RulesContent content, DailyContent daily)
-    {
-        var built = content.Build();
-        return new GameContent
-        {
-            Art = built.Art,
-            Currencies = built.Currencies,
-            Levels = built.Levels,
-            Rooms = built.Rooms,
-            Skills = built.Skills,
-            Roster = built.Roster,
-            Items = built.Items,
-            LiveEventConfigs = built.LiveEventConfigs,
-            LiveEventSchedules = built.LiveEventSchedules,
-            MissionTables = content.Source.MissionTables,
-            DailyTables = daily,
-        };
-    }
+    private static GameContent Tables(RulesContent content, DailyContent daily) => content.Build(content.Source.MissionTables, daily);
 
     /// <summary>The same save opened again after some time away, on the same tables.</summary>
     public DailiesGame Reopen(TimeSpan away)

@@ -128,7 +128,8 @@ internal sealed class RulesContent
         return this;
     }
 
-    public GameContent Build() => new()
+    /// <summary>The tables as a game takes them; mission and daily tables only when a fixture gives its own.</summary>
+    public GameContent Build(MissionContent? missions = null, DailyContent? daily = null) => new()
     {
         Art = Source.Art,
         Currencies = Currencies,
@@ -139,6 +140,8 @@ internal sealed class RulesContent
         Items = Items,
         LiveEventConfigs = LiveEventConfigs,
         LiveEventSchedules = LiveEventSchedules,
+        MissionTables = missions ?? new MissionContent(),
+        DailyTables = daily ?? new DailyContent(),
     };
 
     public RulesGame Start(DateTime? utcStart = null, IKeyValueStorage? storage = null, TimeSpan? utcOffset = null) =>

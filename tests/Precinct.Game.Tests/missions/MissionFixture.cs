@@ -100,23 +100,7 @@ internal sealed class MissionGame
         return new MissionGame(content, tables, headless);
     }
 
-    private static GameContent Build(RulesContent content, MissionContent tables)
-    {
-        var c = content.Build();
-        return new GameContent
-        {
-            Art = c.Art,
-            Currencies = c.Currencies,
-            Levels = c.Levels,
-            Rooms = c.Rooms,
-            Skills = c.Skills,
-            Roster = c.Roster,
-            Items = c.Items,
-            LiveEventConfigs = c.LiveEventConfigs,
-            LiveEventSchedules = c.LiveEventSchedules,
-            MissionTables = tables,
-        };
-    }
+    private static GameContent Build(RulesContent content, MissionContent tables) => content.Build(missions: tables);
 
     /// <summary>The same save opened again after some time away (its first frame has run).</summary>
     public MissionGame Reopen(long secondsAway)
