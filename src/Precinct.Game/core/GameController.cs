@@ -21,19 +21,26 @@ namespace Precinct.Game.Core;
 public class GameController : SceneObject
 {
     /// <summary>The storage key of the save game.</summary>
-    public const string SaveKey = "savegame";
+    public const string SaveKey = SaveGameStore.SaveKey;
 
     /// <summary>Prefix of the keys under which an unreadable save is kept aside.</summary>
-    public const string DamagedSaveKeyPrefix = "savegame.damaged.";
+    public const string DamagedSaveKeyPrefix = SaveGameStore.DamagedSaveKeyPrefix;
 
-    private Vector2 mouseDownPos;
     private string lastSaveDate = "";
-    private readonly List<SceneObject> rayHits = new();
+    private List<ControllerEntry>? controllerTable;
 
     public GameController()
         : base("GameController")
     {
+        saveGame = new SaveGameStore(() => stage!.Context.Storage, () => stage!.Context.Log, () => Controllers);
+        taps = new StationTaps(this);
     }
+
+    /// <summary>Reads and writes the save game.</summary>
+    public readonly SaveGameStore saveGame;
+
+    /// <summary>Taps on the station, by building mode.</summary>
+    public readonly StationTaps taps;
 
     public string Platform = "google";
     public string GameId = "police";
@@ -80,26 +87,40 @@ public class GameController : SceneObject
     public bool googlePlayGamesLinked;
     public bool gameCenterLinked;
 
-    /// <summary>The JSON text of the last save, as written.</summary>
-    public string? LastSavedJson { get; private set; }
+    /// <summary>
+    /// Every controller that sleeps until play begins, with its save record, in the one order
+    /// that start-up wakes them, the save is read and the record is written. Missions refer to
+    /// staff and rooms, so those come first. Adding a controller is one row here and its record.
+    /// </summary>
+    public IReadOnlyList<ControllerEntry> Controllers => controllerTable ??= BuildControllerTable();
 
-    /// <summary>The storage key under which the last unreadable save was kept, if any.</summary>
-    public string? DamagedSaveKey { get; private set; }
-
-    /// <summary>The controllers that sleep until play begins, in the order they are switched off at start-up.</summary>
-    protected virtual IEnumerable<SceneObject> ControllersToDeactivate() => new SceneObject[]
+    protected virtual List<ControllerEntry> BuildControllerTable() => new()
     {
-        analyticsController, adController, walletController, inventoryController, settingsController, roomsController,
-        skillController, staffController, progressController, mapController, missionController, idleMissionController, dailyMissionsController,
-        pedestrianController, fortuneWheelController, promotionsController, carSpawnerLeft, carSpawnerRight, cloudSpawner, tutorialController, liveEventsController,
-    };
-
-    /// <summary>The same controllers in the order they wake when play begins.</summary>
-    protected virtual IEnumerable<SceneObject> ControllersToActivate() => new SceneObject[]
-    {
-        analyticsController, adController, walletController, inventoryController, settingsController, roomsController,
-        skillController, staffController, progressController, mapController, missionController, idleMissionController, dailyMissionsController,
-        pedestrianController, carSpawnerLeft, carSpawnerRight, cloudSpawner, tutorialController, fortuneWheelController, promotionsController, liveEventsController,
+        ControllerEntry.Wake(analyticsController),
+        ControllerEntry.Saved(null, d => LoadSaveGame(d.gameController), d => d.gameController = GetSaveData()),
+        ControllerEntry.Saved(progressController, d => progressController.LoadSaveGame(d.progressController), d => d.progressController = progressController.GetSaveData()),
+        ControllerEntry.Saved(walletController, d => walletController.LoadSaveGame(d.walletController), d => d.walletController = walletController.GetSaveData()),
+        ControllerEntry.Saved(inventoryController, d => inventoryController.LoadSaveGame(d.inventoryController), d => d.inventoryController = inventoryController.GetSaveData()),
+        ControllerEntry.Saved(roomsController, d => roomsController.LoadSaveGame(d.areasController?.areas is { Count: > 0 } areas ? areas[0].sideViewRoomsControllerSaveData : null), d => d.areasController = new AreasControllerSaveData
+        {
+            areas = new List<AreaSaveData> { new() { sideViewRoomsControllerSaveData = roomsController.GetSaveData() } },
+        }),
+        ControllerEntry.Wake(skillController),
+        ControllerEntry.Saved(staffController, d => staffController.LoadSaveGame(d.staffController), d => d.staffController = staffController.GetSaveData()),
+        ControllerEntry.Saved(settingsController, d => settingsController.LoadSaveGame(d.settingsController), d => d.settingsController = settingsController.GetSaveData()),
+        ControllerEntry.Wake(mapController),
+        ControllerEntry.Saved(missionController, d => missionController.LoadSaveGame(d.missionController), d => d.missionController = missionController.GetSaveData()),
+        ControllerEntry.Saved(idleMissionController, d => idleMissionController.LoadSaveGame(d.idleMissionController), d => d.idleMissionController = idleMissionController.GetSaveData()),
+        ControllerEntry.Saved(dailyMissionsController, d => dailyMissionsController.LoadSaveGame(d.dailyMissionController), d => d.dailyMissionController = dailyMissionsController.GetSaveData()),
+        ControllerEntry.Saved(tutorialController, d => tutorialController.LoadSaveGame(d.tutorialController), d => d.tutorialController = tutorialController.GetSaveData()),
+        ControllerEntry.Saved(pedestrianController, d => pedestrianController.LoadSaveGame(d.pedestrianController), d => d.pedestrianController = pedestrianController.GetSaveData()),
+        ControllerEntry.Wake(carSpawnerLeft),
+        ControllerEntry.Wake(carSpawnerRight),
+        ControllerEntry.Wake(cloudSpawner),
+        ControllerEntry.Saved(adController, d => adController.LoadSaveGame(d.adController), d => d.adController = adController.GetSaveData()),
+        ControllerEntry.Saved(fortuneWheelController, d => fortuneWheelController.LoadSaveGame(d.fortuneWheelController), d => d.fortuneWheelController = fortuneWheelController.GetSaveData()),
+        ControllerEntry.Saved(promotionsController, d => promotionsController.LoadSaveGame(d.promotionsController), d => d.promotionsController = promotionsController.GetSaveData()),
+        ControllerEntry.Saved(liveEventsController, d => liveEventsController.LoadSaveGame(d.liveEventsController), d => d.liveEventsController = liveEventsController.GetSaveData()),
     };
 
     // ----- the grid, supplied by the station's own subclass -----
@@ -125,13 +146,13 @@ public class GameController : SceneObject
         buildingNode.SetActive(false);
         mapNode.SetActive(false);
         hudVC.SwitchToSplashMode();
-        foreach (var controller in ControllersToDeactivate())
+        foreach (var entry in Controllers)
         {
-            controller.SetActive(false);
+            entry.controller?.SetActive(false);
         }
 
         hudVC.SetProgress(0f);
-        string stored = Storage.GetString(SaveKey, "");
+        string stored = saveGame.ReadStored();
         if (stored.Length == 0)
         {
             sfxController.SetBgLoop(true);
@@ -145,8 +166,6 @@ public class GameController : SceneObject
         ContinueToGame();
     }
 
-    private Engine.Storage.IKeyValueStorage Storage => stage!.Context.Storage;
-
     private ILog Log => stage!.Context.Log;
 
     public void ContinueToGame()
@@ -156,9 +175,9 @@ public class GameController : SceneObject
         hudVC.SwitchToDefaultMode();
         buildingNode.SetActive(true);
         mapNode.SetActive(false);
-        foreach (var controller in ControllersToActivate())
+        foreach (var entry in Controllers)
         {
-            controller.SetActive(true);
+            entry.controller?.SetActive(true);
         }
 
         Load();
@@ -184,41 +203,10 @@ public class GameController : SceneObject
 
     // ----- save game -----
 
+    /// <summary>Reads the save into every controller, then shows the station it describes.</summary>
     public void Load()
     {
-        string text = Storage.GetString(SaveKey, "");
-        Log.Info("Loaded savegame: " + text);
-        DamagedSaveKey = null;
-        SaveGameData? data;
-        try
-        {
-            data = SaveJsonReader.Parse(text);
-        }
-        catch (SaveFormatException e)
-        {
-            data = null;
-            KeepDamagedSave(text, e.Message);
-        }
-
-        data ??= new SaveGameData();
-        LoadSaveGame(data.gameController);
-        progressController.LoadSaveGame(data.progressController);
-        walletController.LoadSaveGame(data.walletController);
-        inventoryController.LoadSaveGame(data.inventoryController);
-        var areas = data.areasController?.areas;
-        roomsController.LoadSaveGame(areas is { Count: > 0 } ? areas[0].sideViewRoomsControllerSaveData : null);
-        staffController.LoadSaveGame(data.staffController);
-        settingsController.LoadSaveGame(data.settingsController);
-        missionController.LoadSaveGame(data.missionController);
-        idleMissionController.LoadSaveGame(data.idleMissionController);
-        dailyMissionsController.LoadSaveGame(data.dailyMissionController);
-        tutorialController.LoadSaveGame(data.tutorialController);
-        pedestrianController.LoadSaveGame(data.pedestrianController);
-        adController.LoadSaveGame(data.adController);
-        fortuneWheelController.LoadSaveGame(data.fortuneWheelController);
-        promotionsController.LoadSaveGame(data.promotionsController);
-        liveEventsController.LoadSaveGame(data.liveEventsController);
-
+        saveGame.Load();
         ResizeBuilding();
         hudVC.OnCurrencyUpdated(null, 0);
         hudVC.OnExperienceUpdated(0);
@@ -229,57 +217,15 @@ public class GameController : SceneObject
         tutorialController.CheckTrigger(TutorialTrigger.GameLaunched, 1);
     }
 
-    /// <summary>
-    /// A save that cannot be read must not be lost: it is kept under its own key, stamped with
-    /// the time, before the new game's first save takes its place.
-    /// </summary>
-    private void KeepDamagedSave(string text, string reason)
-    {
-        long now = TimeUtil.GetUnixTime();
-        string key = DamagedSaveKeyPrefix + now.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Storage.SetString(key, text);
-        Storage.Flush();
-        DamagedSaveKey = key;
-        Log.Warning("The stored save could not be read (" + reason + "); it is kept under '" + key + "' and a new game starts.");
-    }
+    public void Save() => playfabController.latestSaveGame = saveGame.Save();
 
-    public void Save()
-    {
-        string json = SaveJsonWriter.ToJson(BuildSaveData());
-        Log.Info("Saving savegame: " + json);
-        LastSavedJson = json;
-        playfabController.latestSaveGame = json;
-        Storage.SetString(SaveKey, json);
-        Storage.Flush();
-    }
+    public SaveGameData BuildSaveData() => saveGame.BuildSaveData();
 
-    /// <summary>The whole record, asked of the controllers in the save order.</summary>
-    public SaveGameData BuildSaveData()
-    {
-        var data = new SaveGameData
-        {
-            gameController = GetSaveData(),
-            progressController = progressController.GetSaveData(),
-            walletController = walletController.GetSaveData(),
-            inventoryController = inventoryController.GetSaveData(),
-        };
-        data.areasController = new AreasControllerSaveData
-        {
-            areas = new List<AreaSaveData> { new() { sideViewRoomsControllerSaveData = roomsController.GetSaveData() } },
-        };
-        data.staffController = staffController.GetSaveData();
-        data.settingsController = settingsController.GetSaveData();
-        data.missionController = missionController.GetSaveData();
-        data.idleMissionController = idleMissionController.GetSaveData();
-        data.dailyMissionController = dailyMissionsController.GetSaveData();
-        data.tutorialController = tutorialController.GetSaveData();
-        data.pedestrianController = pedestrianController.GetSaveData();
-        data.fortuneWheelController = fortuneWheelController.GetSaveData();
-        data.adController = adController.GetSaveData();
-        data.promotionsController = promotionsController.GetSaveData();
-        data.liveEventsController = liveEventsController.GetSaveData();
-        return data;
-    }
+    /// <summary>The JSON text of the last save, as written.</summary>
+    public string? LastSavedJson => saveGame.LastSavedJson;
+
+    /// <summary>The storage key under which the last unreadable save was kept, if any.</summary>
+    public string? DamagedSaveKey => saveGame.DamagedSaveKey;
 
     public void LoadSaveGame(GameControllerSaveData? data)
     {
@@ -320,33 +266,7 @@ public class GameController : SceneObject
             navigationController.PresentViewController(hudVC.generalDialogVC);
         }
 
-        if (input.pointerPressed)
-        {
-            mouseDownPos = input.pointerPosition;
-        }
-
-        if (mainCamera is null || InputOnUI() || !input.pointerReleased)
-        {
-            return;
-        }
-
-        var release = input.pointerPosition;
-        if (MathF.Abs(release.X - mouseDownPos.X) >= 3f || MathF.Abs(release.Y - mouseDownPos.Y) >= 3f)
-        {
-            return;
-        }
-
-        if (TappedThief(release))
-        {
-            pedestrianController.OnSpecialGuestClicked();
-            return;
-        }
-
-        var room = FindTappedRoom(release);
-        if (room is not null)
-        {
-            OnRoomTapped(room);
-        }
+        taps.Update();
     }
 
     private void OnQuitAnswered(bool keepPlaying)
@@ -357,157 +277,11 @@ public class GameController : SceneObject
         }
     }
 
-    /// <summary>
-    /// Whether the pointer is over the UI. With a finger that is the first touch; with a mouse,
-    /// the pointer itself, so that a click on a button or an open screen never reaches the building.
-    /// A press or release the UI caught counts too: the UI handles its clicks first, so a button
-    /// that closed the last screen has already left the pointer over the building.
-    /// </summary>
-    public bool InputOnUI()
-    {
-        var input = stage!.Input;
-        if (stage.PressCaughtByUI || stage.ReleaseCaughtByUI)
-        {
-            return true;
-        }
+    public bool InputOnUI() => taps.InputOnUI();
 
-        var point = input.touchCount > 0 ? input.Touches[0].position : input.pointerPosition;
-        return stage.IsPointerOverUI(point);
-    }
+    public void OnRoomTapped(Room room) => taps.OnRoomTapped(room);
 
-    /// <summary>Whether the tap caught the running thief; he runs in front of everything on the street.</summary>
-    private bool TappedThief(Vector2 screenPoint)
-    {
-        if (pedestrianController?.thief is not { isRunning: true } thief || buildModeRoom is not null || moveModeRoom is not null)
-        {
-            return false;
-        }
-
-        var world = mainCamera.Camera.ScreenToWorldPoint(screenPoint);
-        stage!.RaycastWorld(world, rayHits);
-        foreach (var hit in rayHits)
-        {
-            if (ReferenceEquals(hit, thief))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private Room? FindTappedRoom(Vector2 screenPoint)
-    {
-        var world = mainCamera.Camera.ScreenToWorldPoint(screenPoint);
-        stage!.RaycastWorld(world, rayHits);
-        Room? found = null;
-        foreach (var hit in rayHits)
-        {
-            // A bought floor has no place of its own in the building: it never takes a tap.
-            if (hit.GetComponentInParent<Room>() is { } room && !room.IsFloorRoom())
-            {
-                found = room;
-            }
-        }
-
-        return found;
-    }
-
-    /// <summary>A tap that reached a room (or a free slot), dispatched by the building mode.</summary>
-    public void OnRoomTapped(Room room)
-    {
-        if (buildModeRoom is not null)
-        {
-            if (room.highlighted && room is EmptySlotRoom slot)
-            {
-                BuildAt(buildModeRoom, slot);
-            }
-
-            return;
-        }
-
-        if (moveModeRoom is not null)
-        {
-            if (room.highlighted)
-            {
-                sfxController.PlayClick();
-                roomsController.MoveRoom(moveModeRoom, room);
-                SwitchToDefaultMode(false);
-                Save();
-            }
-
-            return;
-        }
-
-        if (room is EmptySlotRoom)
-        {
-            return;
-        }
-
-        switch (room.state)
-        {
-            case Room.StateBuildId:
-                sfxController.PlayClick();
-                hudVC.OpenBuildingDetails(room);
-                break;
-            case Room.StateBuildingId:
-                sfxController.PlayClick();
-                hudVC.rushDialogVC.Setup(this, "RUSH", "Do you want to finish the construction of the " + room.name + " now?", room.getBuildRushPrice(), "Yes", "No", paid => OnRushAnswered(room, paid), () => room.state == Room.StateBuildingId);
-                navigationController.PresentViewController(hudVC.rushDialogVC);
-                break;
-            case Room.StateUpgradingId:
-                sfxController.PlayClick();
-                hudVC.rushDialogVC.Setup(this, "RUSH", "Do you want to complete the upgrading of the " + room.name + " now?", room.getUpgradeRushPrice(), "Yes", "No", paid => OnRushAnswered(room, paid), () => room.state == Room.StateUpgradingId);
-                navigationController.PresentViewController(hudVC.rushDialogVC);
-                break;
-        }
-    }
-
-    private void BuildAt(Room room, EmptySlotRoom slot)
-    {
-        if (!walletController.Subtract(Currency.CoinsId, room.getBuildPrice()))
-        {
-            return;
-        }
-
-        analyticsController.Track("BuildScreenBuildCompleted");
-        sfxController.PlayClick();
-        roomsController.BuildRoom(room, slot);
-        SwitchToDefaultMode(false);
-        Save();
-    }
-
-    /// <summary>The rush dialog's answer for a construction or upgrade; the diamonds are already paid when it is true.</summary>
-    public void OnRushAnswered(Room room, bool paid)
-    {
-        if (!paid)
-        {
-            return;
-        }
-
-        long now = TimeUtil.GetUnixTime();
-        if (room.state == Room.StateBuildingId)
-        {
-            room.stateStartTime = now;
-            room.regenStartTime = now;
-            room.state = Room.StateBuildId;
-            room.level = 0;
-        }
-        else if (room.state == Room.StateUpgradingId)
-        {
-            room.stateStartTime = now;
-            room.regenStartTime = now;
-            room.state = Room.StateBuildId;
-            room.level += 1;
-        }
-
-        if (room.type == RoomType.MoreAndBetterStaffMembers)
-        {
-            hudVC.OnStaffAmountUpdated();
-        }
-
-        Save();
-    }
+    public void OnRushAnswered(Room room, bool paid) => taps.OnRushAnswered(room, paid);
 
     // ----- modes and views -----
 
