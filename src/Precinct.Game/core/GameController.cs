@@ -129,6 +129,9 @@ public class GameController : SceneObject
 
     public virtual List<GridCoord> GetValidBuildPositions(Room room, bool filterOutFilledSlots) => new();
 
+    /// <summary>Whether the room may stand at the slot in a building of the current height (used to check loaded saves).</summary>
+    public virtual bool IsValidPosition(Room room, GridCoord coord) => coord.IsAssigned;
+
     public virtual int GetNumHorizontalSlots() => 0;
 
     public virtual Vector3 GetSlotPosition(GridCoord gridCoord) => Vector3.Zero;

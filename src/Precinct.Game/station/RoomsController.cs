@@ -567,7 +567,6 @@ public sealed class RoomsController : SceneObject
             }
         }
 
-        var police = gameController as PoliceGameController;
         var taken = new HashSet<GridCoord>();
         var misplaced = new List<Room>();
         foreach (var r in rooms)
@@ -583,7 +582,7 @@ public sealed class RoomsController : SceneObject
                 continue;
             }
 
-            bool valid = police is null ? r.gridCoord.IsAssigned : police.IsValidPosition(r, r.gridCoord);
+            bool valid = gameController.IsValidPosition(r, r.gridCoord);
             if (valid && taken.Add(r.gridCoord))
             {
                 continue;

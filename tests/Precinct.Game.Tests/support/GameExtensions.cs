@@ -1,4 +1,5 @@
 using Precinct.Game.Core;
+using Precinct.Game.Station;
 
 namespace Precinct.Game.Tests.Support;
 

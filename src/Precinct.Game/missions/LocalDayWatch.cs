@@ -1,4 +1,6 @@
-namespace Precinct.Game.Core;
+using Precinct.Game.Core;
+
+namespace Precinct.Game.Missions;
 
 /// <summary>
 /// Tells a daily list when the device's local day is no longer the list's. The day text is only

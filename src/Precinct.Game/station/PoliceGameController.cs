@@ -1,7 +1,7 @@
 using System.Numerics;
-using Precinct.Game.Station;
+using Precinct.Game.Core;
 
-namespace Precinct.Game.Core;
+namespace Precinct.Game.Station;
 
 /// <summary>The station's grid: four slots a floor, an outside slot on either side of the ground floor, one on the roof.</summary>
 public sealed class PoliceGameController : GameController
@@ -54,8 +54,7 @@ public sealed class PoliceGameController : GameController
         return list;
     }
 
-    /// <summary>Whether the room may stand at the slot in a building of the current height (used to check loaded saves).</summary>
-    public bool IsValidPosition(Room room, GridCoord coord)
+    public override bool IsValidPosition(Room room, GridCoord coord)
     {
         scratch.Clear();
         scratch.AddRange(GetValidBuildPositions(room, false));

@@ -2,7 +2,7 @@ using System.Numerics;
 using Precinct.Engine.Camera;
 using Precinct.Engine.Scene;
 
-namespace Precinct.Game.Core;
+namespace Precinct.Game.Station;
 
 /// <summary>The player moves the world camera: dragging pans it, the wheel zooms it around the pointer.</summary>
 public sealed class WorldCameraControl : SceneObject
