@@ -28,6 +28,9 @@ public sealed class PedestrianController : SceneObject
     }
 
     public GameController gameController = null!;
+
+    /// <summary>The running thief was caught, for the number of diamonds given.</summary>
+    public event Action<int>? ThiefCaught;
     public long lastSpecialGuestAppearTime;
 
     /// <summary>The world node the walkers and the thief walk in; set by the scene. Without it nobody walks.</summary>
@@ -120,12 +123,8 @@ public sealed class PedestrianController : SceneObject
         }
 
         var g = gameController;
-        g.analyticsController.Track("SpecialGuestPressed");
-        g.sfxController.PlayCollect();
         int amount = RandomUtil.Range(1, 3);
-        var rewards = g.hudVC.rewardsVC;
-        rewards.SetupForBundle(new[] { new RewardLine(RewardLine.CurrencyType, Currency.DiamondsId, amount) }, "You captured the thief!");
-        g.navigationController.PresentViewController(rewards);
+        ThiefCaught?.Invoke(amount);
         g.walletController.Add(Currency.DiamondsId, amount);
         thief.Hide();
         g.Save();

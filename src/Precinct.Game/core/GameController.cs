@@ -71,6 +71,7 @@ public class GameController : SceneObject
     public PromotionsController promotionsController = null!;
     public LiveEventsController liveEventsController = null!;
     public SfxController sfxController = null!;
+    public Staff.StaffDialogs staffDialogs = null!;
     public CameraRig mainCamera = null!;
     public Hud hudVC = null!;
     public SceneObject buildingNode = null!;

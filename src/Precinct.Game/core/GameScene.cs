@@ -127,6 +127,8 @@ public sealed class GameScene
         systems.AddChild(cameraControl);
         systems.AddChild(new SceneFollower(this));
 
+        g.staffDialogs = new StaffDialogs(g);
+        GameEvents.Connect(g);
         stage.ButtonClicked += _ => g.sfxController.PlayClick();
         g.onBuildingResized = FrameBuilding;
         FrameBuilding();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Precinct.Engine.Scene;
 using Precinct.Game.Core;
 using Precinct.Game.Core.Save;
@@ -74,6 +73,12 @@ public sealed class ProgressController : SceneObject
 
     private LevelUp? RowAt(int position) => position < 0 ? null : levels[Math.Min(position, levels.Count - 1)];
 
+    /// <summary>Experience came in, by the amount given.</summary>
+    public event Action<int>? ExperienceChanged;
+
+    /// <summary>The player reached a new level (the level given), before its rewards are paid.</summary>
+    public event Action<int>? LevelReached;
+
     public LevelUp? AddExperience(int amount)
     {
         if (level == GetMaxLevel())
@@ -85,16 +90,14 @@ public sealed class ProgressController : SceneObject
         var row = GetCurrentLevel();
         if (experience <= row.experienceRequired)
         {
-            gameController.hudVC.OnExperienceUpdated(amount);
+            ExperienceChanged?.Invoke(amount);
             return null;
         }
 
         level += 1;
-        var analytics = gameController.analyticsController;
-        analytics.Track("LevelUp", "Level", level);
-        analytics.Track("LevelUp" + level.ToString(CultureInfo.InvariantCulture));
+        LevelReached?.Invoke(level);
         gameController.OnLevelUp(row);
-        gameController.hudVC.OnExperienceUpdated(amount);
+        ExperienceChanged?.Invoke(amount);
         return row;
     }
 

@@ -18,6 +18,12 @@ public sealed class WalletController : SceneObject
     }
 
     public GameController gameController = null!;
+
+    /// <summary>A balance went up or down (spent, earned or regenerated), by the amount given.</summary>
+    public event Action<Currency?, int>? BalanceChanged;
+
+    /// <summary>Coins, diamonds or energy were paid into the wallet, whatever paid them.</summary>
+    public event Action<Currency, int>? Collected;
     public readonly List<Currency> currencyTemplates;
     public List<Currency> currencies = new();
 
@@ -30,7 +36,7 @@ public sealed class WalletController : SceneObject
         }
 
         currency.balance -= amount;
-        gameController.hudVC.OnCurrencyUpdated(currency, -amount);
+        BalanceChanged?.Invoke(currency, -amount);
         return true;
     }
 
@@ -39,8 +45,8 @@ public sealed class WalletController : SceneObject
     {
         var currency = GetCurrency(currencyId);
         currency.balance = (int)Math.Clamp((long)currency.balance + amount, 0L, int.MaxValue);
-        gameController.hudVC.OnCurrencyUpdated(currency, amount);
-        gameController.dailyMissionsController.OnCurrencyCollected(currency, amount);
+        BalanceChanged?.Invoke(currency, amount);
+        Collected?.Invoke(currency, amount);
     }
 
     public int GetBalance(int currencyId) => GetCurrency(currencyId).balance;
@@ -148,7 +154,7 @@ public sealed class WalletController : SceneObject
         if (gained > 0)
         {
             currency.balance += gained;
-            gameController.hudVC.OnCurrencyUpdated(currency, gained);
+            BalanceChanged?.Invoke(currency, gained);
         }
 
         gameController.Save();

@@ -59,6 +59,9 @@ public class DailyMissionsController : SceneObject
     /// <summary>Raised after the goals changed in a way a showing missions screen must redraw: a new day, a goal reached or claimed.</summary>
     public event Action? MissionsChanged;
 
+    /// <summary>A reached goal is being claimed; its rewards are about to be paid.</summary>
+    public event Action<DailyMission>? Claiming;
+
     /// <summary>How many actions of each kind were reported since the game started (not saved).</summary>
     public int roomsBuilt, roomsUpgraded, staffHired, trainingsFinished, itemsCollected;
 
@@ -77,7 +80,6 @@ public class DailyMissionsController : SceneObject
         Log("new day");
         currentDay = TimeUtil.GetLocalDayKey();
         activeMissions = CreateMissions(TimeUtil.GetUnixTime());
-        gameController.hudVC.OnDailyMissionsUpdated();
         gameController.Save();
         MissionsChanged?.Invoke();
     }
@@ -346,8 +348,7 @@ public class DailyMissionsController : SceneObject
             return false;
         }
 
-        gameController.analyticsController.Track("DailyMissionsDailyClaimed");
-        gameController.sfxController.PlaySuccess();
+        Claiming?.Invoke(mission);
         foreach (var reward in mission.rewards)
         {
             if (reward.type == (int)DailyMissionRewardType.Currency)
@@ -362,7 +363,6 @@ public class DailyMissionsController : SceneObject
 
         mission.state = (int)DailyMissionState.Claimed;
         OnDailyMissionClaimed(mission);
-        gameController.hudVC.OnDailyMissionsUpdated();
         gameController.Save();
         MissionsChanged?.Invoke();
         return true;
@@ -472,7 +472,6 @@ public class DailyMissionsController : SceneObject
         if (m.amount >= m.amountRequired && m.state == (int)DailyMissionState.Appeared)
         {
             m.state = (int)DailyMissionState.Completed;
-            gameController.hudVC.OnDailyMissionsUpdated();
             MissionsChanged?.Invoke();
         }
     }

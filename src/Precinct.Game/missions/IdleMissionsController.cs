@@ -43,6 +43,15 @@ public class IdleMissionsController : SceneObject
     /// </summary>
     public event Action? MissionsChanged;
 
+    /// <summary>A cold case is being started.</summary>
+    public event Action<IdleMission>? Starting;
+
+    /// <summary>A solved case is being claimed; its rewards are about to be paid.</summary>
+    public event Action<IdleMission>? Claiming;
+
+    /// <summary>A solved case was claimed and paid.</summary>
+    public event Action<IdleMission>? Claimed;
+
     protected override void Update() => UpdateMissions();
 
     /// <summary>Times the running case and renews the list when the local day has changed.</summary>
@@ -169,7 +178,7 @@ public class IdleMissionsController : SceneObject
             return false;
         }
 
-        gameController.analyticsController.Track("DailyMissionsIdleStarted");
+        Starting?.Invoke(mission);
         mission.state = (int)IdleMissionState.Started;
         mission.stateStartTime = TimeUtil.GetUnixTime();
         float multiplier = gameController.balanceController.GetIdleMissionRewardMultiplier();
@@ -201,8 +210,7 @@ public class IdleMissionsController : SceneObject
             return false;
         }
 
-        gameController.analyticsController.Track("DailyMissionsIdleClaimed");
-        gameController.sfxController.PlaySuccess();
+        Claiming?.Invoke(mission);
         foreach (var reward in mission.rewards)
         {
             if (reward.type == (int)IdleMissionRewardType.Currency)
@@ -217,14 +225,13 @@ public class IdleMissionsController : SceneObject
 
         mission.state = (int)IdleMissionState.Claimed;
         mission.stateStartTime = TimeUtil.GetUnixTime();
-        gameController.dailyMissionsController.OnIdleMissionClaimed(mission);
+        Claimed?.Invoke(mission);
         OnChanged();
         return true;
     }
 
     private void OnChanged()
     {
-        gameController.hudVC.OnDailyMissionsUpdated();
         gameController.Save();
         MissionsChanged?.Invoke();
     }

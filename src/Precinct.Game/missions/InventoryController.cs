@@ -18,6 +18,9 @@ public sealed class InventoryController : SceneObject
     }
 
     public GameController gameController = null!;
+
+    /// <summary>Items came into the inventory, by the amount given.</summary>
+    public event Action<Item, int>? Collected;
     public readonly List<Item> itemTemplates;
     public List<Item> items = new();
 
@@ -36,7 +39,7 @@ public sealed class InventoryController : SceneObject
         }
 
         item.amount = (int)Math.Clamp((long)item.amount + amount, 0L, int.MaxValue);
-        gameController.dailyMissionsController.OnItemCollected(item, amount);
+        Collected?.Invoke(item, amount);
     }
 
     public bool Subtract(int itemId, int amount)

@@ -39,6 +39,15 @@ public class MissionController : SceneObject
 
     public GameController gameController = null!;
 
+    /// <summary>Missions came onto the map, started, were decided or left it.</summary>
+    public event Action? MissionsChanged;
+
+    /// <summary>A decided mission's pin was tapped: its result (success or not) is about to be paid.</summary>
+    public event Action<Mission, bool>? Collecting;
+
+    /// <summary>A mission was collected and is leaving the map.</summary>
+    public event Action<Mission>? Collected;
+
     /// <summary>The mission kinds (content), in file order.</summary>
     public readonly List<Mission> missionTemplates;
 
@@ -112,7 +121,7 @@ public class MissionController : SceneObject
 
         if (changed)
         {
-            gameController.hudVC.OnMapMissionsUpdated();
+            MissionsChanged?.Invoke();
             Map.UpdatePins();
             gameController.Save();
         }
@@ -343,7 +352,7 @@ public class MissionController : SceneObject
 
         gameController.Save();
         Map.UpdatePins();
-        gameController.hudVC.OnMapMissionsUpdated();
+        MissionsChanged?.Invoke();
         return true;
     }
 
@@ -392,7 +401,7 @@ public class MissionController : SceneObject
         DrawOutcome(m);
         gameController.Save();
         Map.UpdatePins();
-        gameController.hudVC.OnMapMissionsUpdated();
+        MissionsChanged?.Invoke();
         return true;
     }
 
@@ -412,7 +421,7 @@ public class MissionController : SceneObject
 
         var g = gameController;
         bool success = m.state == MissionState.CompletedSuccess;
-        g.analyticsController.Track(success ? "MissionCompleted" : "MissionFailed");
+        Collecting?.Invoke(m, success);
 
         int level = g.progressController.level;
         var row = g.progressController.GetLevelUpData(level);
@@ -473,10 +482,10 @@ public class MissionController : SceneObject
         // Saved once the mission is marked collected and counted for the daily goals: a save made
         // before that would, if the game closed right after, hand the same result out again.
         m.state = MissionState.ToRemove;
-        g.dailyMissionsController.OnMissionClaimed(m);
+        Collected?.Invoke(m);
         g.Save();
         Map.UpdatePins();
-        g.hudVC.OnMapMissionsUpdated();
+        MissionsChanged?.Invoke();
 
         return new MissionResult
         {

@@ -21,6 +21,21 @@ public sealed class StaffController : SceneObject
     }
 
     public GameController gameController = null!;
+
+    /// <summary>An officer joined the station.</summary>
+    public event Action<Staff>? Hired;
+
+    /// <summary>A finished training was collected: the skill has risen and the officer has left the room.</summary>
+    public event Action<TrainingResult>? TrainingCollected;
+
+    /// <summary>A training was finished for diamonds; it waits to be collected.</summary>
+    public event Action<Staff>? TrainingRushed;
+
+    /// <summary>A healed patient left the medical room.</summary>
+    public event Action<Staff>? PatientReleased;
+
+    /// <summary>A treatment was finished for diamonds and the patient left the medical room.</summary>
+    public event Action<Staff>? HealingRushed;
     public readonly List<Staff> staffs;
 
     private static long Now => TimeUtil.GetUnixTime();
@@ -179,9 +194,8 @@ public sealed class StaffController : SceneObject
             member.SetSkillLevel(template.id, RandomUtil.Range(low, high + 1));
         }
 
-        gameController.dailyMissionsController.OnStaffMemberHired(member);
+        Hired?.Invoke(member);
         gameController.Save();
-        gameController.hudVC.OnStaffAmountUpdated();
         return member;
     }
 
@@ -288,42 +302,18 @@ public sealed class StaffController : SceneObject
     public void CollectTraining(Room room, Staff s)
     {
         int skillId = room.importantStatIds[0];
-        gameController.sfxController.PlaySuccess();
-        gameController.dailyMissionsController.OnStaffFinishedTraining(s, room);
-        gameController.analyticsController.Track("TrainingFinished", "SkillId", skillId);
         int newLevel = s.GetSkillLevel(skillId) + 1;
         s.SetSkillLevel(skillId, newLevel);
         s.trainStartTime = -1;
         ClearSlot(room, s);
+        TrainingCollected?.Invoke(new TrainingResult(s, room, skillId, newLevel));
         gameController.Save();
-        var skill = gameController.skillController.GetSkill(skillId);
-        gameController.hudVC.generalDialogVC.Setup(gameController, "Training Finished",
-            s.name + " did finish training, the " + (skill?.name ?? "") + " skill increased to " + newLevel + ".", "Continue", null, null);
-        gameController.navigationController.PresentViewController(gameController.hudVC.generalDialogVC);
-    }
-
-    /// <summary>Asks to finish a running training for diamonds.</summary>
-    public void RequestTrainingRush(Room room, Staff s)
-    {
-        var skill = gameController.skillController.GetSkill(room.importantStatIds[0]);
-        var dialog = gameController.hudVC.rushDialogVC;
-        dialog.Setup(gameController, "RUSH", "Do you want to finish the " + (skill?.name ?? "") + " training of " + s.name + " now?",
-            room.GetTrainingRushPrice(s, GetRemainingTrainingTime(s, room)), "Yes", "No", paid =>
-            {
-                if (paid)
-                {
-                    OnTrainingRushPaid(s);
-                }
-            },
-            () => IsTraining(s) && GetRemainingTrainingTime(s, room) >= 0);
-        gameController.navigationController.PresentViewController(dialog);
     }
 
     /// <summary>A paid training rush: the training counts as finished and waits to be collected.</summary>
     public void OnTrainingRushPaid(Staff s)
     {
-        gameController.analyticsController.Track("BuildingDetailsStaffRushTrainingFinished");
-        gameController.sfxController.PlaySuccess();
+        TrainingRushed?.Invoke(s);
         s.trainStartTime = -1;
         gameController.Save();
     }
@@ -378,31 +368,15 @@ public sealed class StaffController : SceneObject
     /// <summary>Lets a healed patient leave the medical room.</summary>
     public void ReleaseFromMedBay(Room room, Staff s)
     {
-        gameController.sfxController.PlaySuccess();
+        PatientReleased?.Invoke(s);
         s.recoverStartTime = -1;
         ClearSlot(room, s);
         gameController.Save();
     }
 
-    public void RequestHealingRush(Room room, Staff s)
-    {
-        var dialog = gameController.hudVC.rushDialogVC;
-        dialog.Setup(gameController, "RUSH", "Do you want to finish the medical treatment of " + s.name + " now?",
-            GetRecoveryRushPrice(s, GetRemainingRecoveryTime(s)), "Yes", "No", paid =>
-            {
-                if (paid)
-                {
-                    OnHealingRushPaid(room, s);
-                }
-            },
-            () => IsInjured(s) && GetRemainingRecoveryTime(s) >= 0);
-        gameController.navigationController.PresentViewController(dialog);
-    }
-
     public void OnHealingRushPaid(Room room, Staff s)
     {
-        gameController.analyticsController.Track("BuildingDetailsStaffRushHealingFinished");
-        gameController.sfxController.PlaySuccess();
+        HealingRushed?.Invoke(s);
         s.recoverStartTime = -1;
         ClearSlot(room, s);
         gameController.Save();

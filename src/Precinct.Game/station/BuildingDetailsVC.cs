@@ -460,7 +460,7 @@ public sealed class BuildingDetailsVC : ViewController
 
             if (member.trainStartTime >= 0)
             {
-                staff.RequestTrainingRush(target, member);
+                gameController.staffDialogs.OfferTrainingRush(target, member);
                 return;
             }
         }
@@ -475,7 +475,7 @@ public sealed class BuildingDetailsVC : ViewController
 
             if (member.recoverStartTime >= 0)
             {
-                staff.RequestHealingRush(target, member);
+                gameController.staffDialogs.OfferHealingRush(target, member);
                 return;
             }
         }

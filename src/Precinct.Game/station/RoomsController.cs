@@ -25,6 +25,15 @@ public sealed class RoomsController : SceneObject
     }
 
     public GameController gameController = null!;
+
+    /// <summary>A room (or a floor) was placed in the building: construction has begun, or the floor stands.</summary>
+    public event Action<Room>? RoomBuilt;
+
+    /// <summary>A bought floor was added on top of the building.</summary>
+    public event Action<Room>? FloorAdded;
+
+    /// <summary>A room's upgrade has begun; its officers have left it.</summary>
+    public event Action<Room>? UpgradeStarted;
     public readonly SceneObject roomsParent;
     public readonly List<Room> rooms = new();
     public readonly List<EmptySlotRoom> emptySlots = new();
@@ -294,14 +303,12 @@ public sealed class RoomsController : SceneObject
             marker.Destroy();
         }
 
-        gameController.dailyMissionsController.OnRoomBuild(room);
-        gameController.hudVC.OnBuildingsAmountUpdated();
+        RoomBuilt?.Invoke(room);
         room.OnRepositioned();
     }
 
     public void BuildFloorRoom(Room floorRoom)
     {
-        gameController.sfxController.PlaySuccess();
         long now = TimeUtil.GetUnixTime();
         floorRoom.gridCoord = GridCoord.None;
         floorRoom.state = Room.StateBuildId;
@@ -335,8 +342,8 @@ public sealed class RoomsController : SceneObject
             SpawnEmptySlot(new GridCoord(x, floors - 1));
         }
 
-        gameController.dailyMissionsController.OnRoomBuild(floorRoom);
-        gameController.hudVC.OnBuildingsAmountUpdated();
+        RoomBuilt?.Invoke(floorRoom);
+        FloorAdded?.Invoke(floorRoom);
     }
 
     public void MoveRoom(Room room, Room newPos)
@@ -430,7 +437,7 @@ public sealed class RoomsController : SceneObject
         room.state = Room.StateUpgradingId;
         room.stateStartTime = now;
         room.regenStartTime = now;
-        gameController.dailyMissionsController.OnRoomUpgraded(room);
+        UpgradeStarted?.Invoke(room);
         gameController.Save();
         return true;
     }

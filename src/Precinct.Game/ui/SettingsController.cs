@@ -17,6 +17,9 @@ public sealed class SettingsController : SceneObject
     public bool musicEnabled = true;
     public bool notificationsEnabled = true;
 
+    /// <summary>The music switch was set (also when the save is read).</summary>
+    public event Action<bool>? MusicChanged;
+
     public SettingsControllerSaveData GetSaveData() => new() { sfxEnabled = sfxEnabled, musicEnabled = musicEnabled, notEnabled = notificationsEnabled };
 
     public void LoadSaveGame(SettingsControllerSaveData? data)
@@ -25,13 +28,13 @@ public sealed class SettingsController : SceneObject
         {
             // A new game, also one started after a save that could not be read: the switches as
             // they stand, the music playing.
-            gameController.sfxController.SetBgLoop(musicEnabled);
+            MusicChanged?.Invoke(musicEnabled);
             return;
         }
 
         notificationsEnabled = data.notEnabled;
         sfxEnabled = data.sfxEnabled;
         musicEnabled = data.musicEnabled;
-        gameController.sfxController.SetBgLoop(musicEnabled);
+        MusicChanged?.Invoke(musicEnabled);
     }
 }

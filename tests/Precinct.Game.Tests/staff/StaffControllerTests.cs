@@ -324,7 +324,7 @@ public class StaffControllerTests
         game.Staff.Assign(school, 0, trainee);
         game.FrameAt(start + 100); // 500 of 600 s left
 
-        game.Staff.RequestTrainingRush(school, trainee);
+        game.Game.staffDialogs.OfferTrainingRush(school, trainee);
         var rush = game.Game.hudVC.rushDialogVC;
         Assert.Equal(25, rush.cost);
         int diamonds = game.Wallet.GetBalance(Currency.DiamondsId);
@@ -461,7 +461,7 @@ public class StaffControllerTests
         game.Staff.Assign(infirmary, 0, patient);
         game.Clock.SetUtc(DateTime.UnixEpoch.AddSeconds(start + secondsIn));
 
-        game.Staff.RequestHealingRush(infirmary, patient);
+        game.Game.staffDialogs.OfferHealingRush(infirmary, patient);
         var rush = game.Game.hudVC.rushDialogVC;
         Assert.Equal(diamonds, rush.cost);
         Assert.Equal(179, game.Staff.GetRecoveryRushPrice(patient, 3599));
