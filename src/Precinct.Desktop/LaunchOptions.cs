@@ -86,15 +86,15 @@ public sealed class LaunchOptions
                     o.Verbose = true;
                     break;
                 case "--tap" or "--tap-room":
-                    string? spec = Value();
-                    int at = spec?.LastIndexOf('@') ?? -1;
-                    if (spec is null || at <= 0 || !int.TryParse(spec.AsSpan(at + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int tapFrame))
+                    string? tap = Value();
+                    int at = tap?.LastIndexOf('@') ?? -1;
+                    if (tap is null || at <= 0 || !int.TryParse(tap.AsSpan(at + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int tapFrame))
                     {
-                        error = arg + " needs NAME@FRAME, got '" + spec + "'";
+                        error = arg + " needs NAME@FRAME, got '" + tap + "'";
                         return null;
                     }
 
-                    o.Taps.Add((tapFrame, (arg == "--tap-room" ? "room:" : "") + spec[..at]));
+                    o.Taps.Add((tapFrame, (arg == "--tap-room" ? "room:" : "") + tap[..at]));
                     break;
                 case "--seed":
                     string? seed = Value();

@@ -204,11 +204,6 @@ public sealed class DailyMissionsVC : ViewController
         }
     }
 
-    /// <summary>Kept for the cell layouts that bind a separate start button; the claim button does both.</summary>
-    public void OnStartIdleMissionPressed(IdleMissionsItem listItem)
-    {
-    }
-
     /// <summary>A daily goal's button: collects a reached goal.</summary>
     public void OnClaimDailyMissionPressed(DailyMissionsItem listItem)
     {

@@ -26,6 +26,4 @@ public sealed class MapLocation
 
     /// <summary>Road points from the station's exit to this place, in driving order, the exit and the place itself left out.</summary>
     public readonly IReadOnlyList<Vector2> path;
-
-    public LocationType GetLocationType() => missionType;
 }

@@ -399,8 +399,7 @@ public sealed class Hud : UIObject
                 ? "Max level"
                 : NumUtil.Format(progress.experience) + "/" + NumUtil.Format(required) + "xp";
             levelLabel.text = progress.level.ToString(CultureInfo.InvariantCulture);
-            int start = progress.GetCurrentLevelXpStart();
-            experienceCircle.fillAmount = required > start ? Math.Clamp((progress.experience - start) / (float)(required - start), 0f, 1f) : 1f;
+            experienceCircle.fillAmount = progress.GetLevelProgress();
         }
 
         if (amount > 0)
