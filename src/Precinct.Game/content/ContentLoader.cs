@@ -1,10 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Precinct.Engine.Assets;
+using Precinct.Game.Content.Rules;
 using Precinct.Game.Economy;
-using Precinct.Game.Missions;
-using Precinct.Game.Staff;
-using Precinct.Game.Station;
 
 namespace Precinct.Game.Content;
 
@@ -48,22 +46,22 @@ public static class ContentLoader
     {
         var art = LoadArt(source, report);
         var currencies = LoadCurrencies(source, report, art);
-        var levels = Read<LevelTable>(source, report, LevelsFile)?.levels ?? new();
-        var rooms = Read<RoomTable>(source, report, RoomsFile)?.rooms ?? new();
-        var skills = Read<SkillTable>(source, report, SkillsFile)?.skills ?? new();
-        var roster = Read<StaffTable>(source, report, StaffFile)?.staff ?? new();
-        var items = Read<ItemTable>(source, report, ItemsFile)?.items ?? new();
-        var events = Read<LiveEventTable>(source, report, LiveEventsFile) ?? new LiveEventTable();
+        var levels = Read<LevelRules.Table>(source, report, LevelsFile)?.levels ?? new();
+        var rooms = Read<RoomRules.Table>(source, report, RoomsFile)?.rooms ?? new();
+        var skills = Read<SkillRules.Table>(source, report, SkillsFile)?.skills ?? new();
+        var roster = Read<RosterRules.Table>(source, report, StaffFile)?.staff ?? new();
+        var items = Read<ItemRules.Table>(source, report, ItemsFile)?.items ?? new();
+        var events = Read<LiveEventRules.Table>(source, report, LiveEventsFile) ?? new LiveEventRules.Table();
 
         var missionTables = MissionContent.Load(source, report, art, rooms);
         var dailyTables = DailyContent.Load(source, report, art, rooms, items);
-        var check = new ContentRules(report, art, currencies, rooms, skills);
-        check.Levels(levels);
-        check.Rooms(rooms);
-        check.Skills(skills);
-        check.Roster(roster);
-        check.Items(items);
-        check.LiveEvents(events.configs, events.schedule);
+        var rules = new RuleContext(report, art, currencies, rooms, skills);
+        LevelRules.Check(rules, levels);
+        RoomRules.Check(rules, rooms);
+        SkillRules.Check(rules, skills);
+        RosterRules.Check(rules, roster);
+        ItemRules.Check(rules, items);
+        LiveEventRules.Check(rules, events.configs, events.schedule);
         foreach (var id in RequiredArt.Ids)
         {
             if (!art.Contains(id))
@@ -88,8 +86,9 @@ public static class ContentLoader
         };
     }
 
+    /// <summary>Reads a whole file through the serializer, then names every key in it that no field took.</summary>
     private static T? Read<T>(IContentSource source, ContentReport report, string file)
-        where T : class
+        where T : class, ISerializedTable
     {
         if (!source.Exists(file))
         {
@@ -99,10 +98,19 @@ public static class ContentLoader
 
         try
         {
-            var value = JsonSerializer.Deserialize<T>(source.ReadText(file), Options);
+            string text = source.ReadText(file);
+            var value = JsonSerializer.Deserialize<T>(text, Options);
             if (value is null)
             {
                 report.Add(file, "root", "holds no table");
+                return null;
+            }
+
+            var json = new JsonReading(file, report);
+            using var doc = json.Parse(text);
+            if (doc is not null)
+            {
+                new UnknownKeys(Options, json).Check(doc.RootElement, value);
             }
 
             return value;
@@ -151,10 +159,11 @@ public static class ContentLoader
             return list;
         }
 
+        json.OnlyKeys(doc.RootElement, "root", CurrencyRules.RootKeys);
         int index = 0;
         foreach (var e in json.Entries(doc, "currencies"))
         {
-            string entry = "currencies[" + index++ + "]";
+            string entry = CurrencyRules.Entry(index);
             var c = new Currency
             {
                 id = json.Int(e, entry, "id", 0),
@@ -165,64 +174,11 @@ public static class ContentLoader
                 dynamicMaxBalance = json.Bool(e, entry, "dynamicMaxBalance"),
                 regenDuration = json.Int(e, entry, "regenDuration", 0),
             };
-            entry += " (" + c.name + ")";
-            if (list.Exists(other => other.id == c.id))
-            {
-                json.Problem(entry, "id " + c.id + " is used twice; ids are unique");
-            }
-
-            if (c.icon.Length > 0 && !art.Contains(c.icon))
-            {
-                json.Problem(entry, "icon \"" + c.icon + "\" has no picture in art/");
-            }
-
-            if (c.regenDuration is > 0 and < 3)
-            {
-                json.Problem(entry, "regenDuration must be 0 (no regeneration) or at least 3 seconds");
-            }
-
+            json.OnlyKeys(e, CurrencyRules.Entry(index++, c), CurrencyRules.Keys);
             list.Add(c);
         }
 
-        foreach (int id in new[] { Currency.CoinsId, Currency.DiamondsId, Currency.EnergyId })
-        {
-            if (!list.Exists(c => c.id == id))
-            {
-                json.Problem("currencies", "needs a currency with id " + id + " (coins 0, diamonds 1, energy 2)");
-            }
-        }
-
+        CurrencyRules.Check(json, art, list);
         return list;
-    }
-
-    private sealed class LevelTable
-    {
-        public List<LevelUp> levels = new();
-    }
-
-    private sealed class RoomTable
-    {
-        public List<RoomTemplate> rooms = new();
-    }
-
-    private sealed class SkillTable
-    {
-        public List<Skill> skills = new();
-    }
-
-    private sealed class StaffTable
-    {
-        public List<StaffEntry> staff = new();
-    }
-
-    private sealed class ItemTable
-    {
-        public List<Item> items = new();
-    }
-
-    private sealed class LiveEventTable
-    {
-        public List<LiveEventConfig> configs = new();
-        public List<LiveEventSchedule> schedule = new();
     }
 }

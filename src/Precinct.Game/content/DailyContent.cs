@@ -12,6 +12,11 @@ public sealed class DailyContent
     public const string ColdCasesFile = "coldcases.json";
     public const string DailyMissionsFile = "dailymissions.json";
 
+    private static readonly string[] ColdCasesRootKeys = { "coldCases" };
+    private static readonly string[] ColdCaseKeys = { "title", "description", "icon" };
+    private static readonly string[] DailyMissionsRootKeys = { "dailyMissions" };
+    private static readonly string[] DailyMissionKeys = { "type", "title", "icon", "validTargetTypes", "rndMinAmount", "rndMaxAmount" };
+
     /// <summary>The cold case kinds. A saved case names its kind by position, so this list only ever grows.</summary>
     public List<IdleMission> idleMissionTemplates = new();
 
@@ -34,6 +39,7 @@ public sealed class DailyContent
             return list;
         }
 
+        json.OnlyKeys(doc.RootElement, "root", ColdCasesRootKeys);
         var titles = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         int index = 0;
         foreach (var e in json.Entries(doc, "coldCases"))
@@ -46,6 +52,7 @@ public sealed class DailyContent
                 icon = json.String(e, entry, "icon"),
             };
             entry += " (" + c.title + ")";
+            json.OnlyKeys(e, entry, ColdCaseKeys);
             if (c.title.Length > 0 && !titles.Add(c.title))
             {
                 json.Problem(entry, "the title is used twice; every case kind has its own");
@@ -73,6 +80,7 @@ public sealed class DailyContent
             return list;
         }
 
+        json.OnlyKeys(doc.RootElement, "root", DailyMissionsRootKeys);
         int index = 0;
         foreach (var e in json.Entries(doc, "dailyMissions"))
         {
@@ -88,6 +96,7 @@ public sealed class DailyContent
             };
             var type = (DailyMissionType)d.type;
             entry += " (" + type + ")";
+            json.OnlyKeys(e, entry, DailyMissionKeys);
             if (d.rndMaxAmount < d.rndMinAmount)
             {
                 json.Problem(entry, "rndMaxAmount (" + d.rndMaxAmount + ") is below rndMinAmount (" + d.rndMinAmount + ")");

@@ -17,6 +17,29 @@ public sealed class JsonReading
 
     public void Problem(string entry, string rule) => report.Add(File, entry, rule);
 
+    /// <summary>The rule broken by a key nothing reads, found in <paramref name="at"/> (empty for the entry itself).</summary>
+    public static string UnknownKey(string key, string at) => "unknown key \"" + key + "\"" + (at.Length > 0 ? " in " + at : "");
+
+    /// <summary>
+    /// Reports every key of the object <paramref name="e"/> that is not one of <paramref name="keys"/>,
+    /// the keys the loader reads: a misspelt key would otherwise leave its field at the default unnoticed.
+    /// </summary>
+    public void OnlyKeys(JsonElement e, string entry, string[] keys, string at = "")
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            return;
+        }
+
+        foreach (var p in e.EnumerateObject())
+        {
+            if (Array.IndexOf(keys, p.Name) < 0)
+            {
+                Problem(entry, UnknownKey(p.Name, at));
+            }
+        }
+    }
+
     /// <summary>Parses the file; null (with a problem naming the line) when it is not JSON.</summary>
     public JsonDocument? Parse(string text)
     {

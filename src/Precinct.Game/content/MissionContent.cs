@@ -26,6 +26,12 @@ public sealed class MissionContent
 
     private const int CurveSamples = 100;
 
+    private static readonly string[] MissionsRootKeys = { "defaultMissionStrengthIcon", "dynamicMissionIcons", "missionMinStrengthCurve", "missionMaxStrengthCurve", "missions" };
+    private static readonly string[] MissionKeys = { "type", "title", "description", "successMessage", "failureMessage", "icon", "pinIcon", "appearChance", "requiredRoomUnlockIds", "locationType", "rewardMultiplier", "energyCost" };
+    private static readonly string[] CurveKeyKeys = { "time", "value", "inTangent", "outTangent" };
+    private static readonly string[] LocationsRootKeys = { "size", "startWaypoint", "locations" };
+    private static readonly string[] LocationKeys = { "name", "missionType", "position", "path" };
+
     private static readonly Curve Flat = new(new Keyframe(0f, 1f), new Keyframe(1f, 1f));
 
     /// <summary>The mission kinds, in file order (first match wins).</summary>
@@ -66,6 +72,7 @@ public sealed class MissionContent
         if (missionsDoc is not null)
         {
             var root = missionsDoc.RootElement;
+            missions.OnlyKeys(root, "root", MissionsRootKeys);
             min = missions.Curve(root, "missionMinStrengthCurve");
             max = missions.Curve(root, "missionMaxStrengthCurve");
             if (min is not null && max is not null)
@@ -83,6 +90,7 @@ public sealed class MissionContent
         if (locationsDoc is not null)
         {
             var root = locationsDoc.RootElement;
+            locations.OnlyKeys(root, "root", LocationsRootKeys);
             size = locations.Size(root);
             start = locations.Point(root, "root", "startWaypoint", size) ?? Vector2.Zero;
             places = locations.Locations(locationsDoc, size);
@@ -132,6 +140,8 @@ public sealed class MissionContent
             return doc;
         }
 
+        public void OnlyKeys(JsonElement e, string entry, string[] keys) => json.OnlyKeys(e, entry, keys);
+
         // ----- missions.json -----
 
         public List<Mission> Templates(JsonDocument doc, IReadOnlyList<RoomTemplate> rooms)
@@ -173,6 +183,7 @@ public sealed class MissionContent
                 }
 
                 m.energyCost = OptionalInt(e, entry, "energyCost", 3, 0);
+                json.OnlyKeys(e, entry, MissionKeys);
                 if (!known)
                 {
                     continue;
@@ -255,6 +266,7 @@ public sealed class MissionContent
                     continue;
                 }
 
+                json.OnlyKeys(k, entry, CurveKeyKeys);
                 float? time = Number(k, entry, "time");
                 float? value = Number(k, entry, "value");
                 if (time is null || value is null)
@@ -388,6 +400,7 @@ public sealed class MissionContent
                 bool typed = ReadEnum<LocationType>(e, entry, "missionType", out var kind);
                 var position = Point(e, entry, "position", size);
                 var path = Path(e, entry, size);
+                json.OnlyKeys(e, entry, LocationKeys);
                 if (typed && position is not null && path is not null)
                 {
                     list.Add(new MapLocation(name, kind, position.Value, path));

@@ -9,7 +9,7 @@ public class ContentLoaderTests
     public void The_repository_content_is_valid()
     {
         var report = new ContentReport();
-        var content = ContentLoader.Load(new Precinct.Desktop.Platform.FolderContentSource(RepositoryContent.Folder), report);
+        var content = ContentLoader.Load(RepositoryContent.Source, report);
         Assert.False(report.HasProblems, report.ToString());
         Assert.Equal(3, content.Currencies.Count);
         foreach (var id in RequiredArt.Ids)

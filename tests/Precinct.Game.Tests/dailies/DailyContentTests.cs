@@ -13,7 +13,7 @@ public class DailyContentTests
     public void The_repository_tables_hold_the_case_kinds_and_one_goal_for_every_type()
     {
         var report = new ContentReport();
-        var content = ContentLoader.Load(new Precinct.Desktop.Platform.FolderContentSource(RepositoryContent.Folder), report);
+        var content = ContentLoader.Load(RepositoryContent.Source, report);
 
         Assert.DoesNotContain(report.Problems, p => p.file is Cold or Daily);
         var tables = content.DailyTables;

@@ -20,7 +20,7 @@ namespace Precinct.Game.Tests.Economy;
 internal sealed class RulesContent
 {
     private static readonly Lazy<GameContent> Repository = new(() =>
-        ContentLoader.Load(new Precinct.Desktop.Platform.FolderContentSource(RepositoryContent.Folder), new ContentReport()));
+        ContentLoader.Load(RepositoryContent.Source, new ContentReport()));
 
     private RulesContent(GameContent source)
     {

@@ -1,9 +1,14 @@
+using Precinct.Game.Content;
+
 namespace Precinct.Game.Tests.Support;
 
 /// <summary>The repository's content folder, found upwards from the test binaries.</summary>
 public static class RepositoryContent
 {
     public static string Folder { get; } = Find();
+
+    /// <summary>The folder's files, read from disk.</summary>
+    public static IContentSource Source { get; } = new FolderContentSource(Folder);
 
     private static string Find()
     {

@@ -12,7 +12,7 @@ public sealed class TestGame
 {
     public static readonly DateTime DefaultStart = new(2026, 5, 4, 9, 30, 0, DateTimeKind.Utc);
 
-    private static readonly Lazy<GameContent> SharedContent = new(() => ContentLoader.LoadOrThrow(new Precinct.Desktop.Platform.FolderContentSource(RepositoryContent.Folder)));
+    private static readonly Lazy<GameContent> SharedContent = new(() => ContentLoader.LoadOrThrow(RepositoryContent.Source));
 
     public TestGame(int width = 1334, int height = 750, IKeyValueStorage? storage = null, DateTime? utcStart = null, ulong seed = 7)
         : this(HeadlessGame.Start(Content, storage ?? new MemoryKeyValueStorage(), utcStart ?? DefaultStart, TimeSpan.FromHours(2), seed, width, height))

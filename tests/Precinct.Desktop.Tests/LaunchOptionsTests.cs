@@ -1,6 +1,6 @@
 using Precinct.Desktop;
 
-namespace Precinct.Game.Tests.Desktop;
+namespace Precinct.Desktop.Tests;
 
 public class LaunchOptionsTests
 {

@@ -1,6 +1,6 @@
 using Precinct.Desktop.Platform;
 
-namespace Precinct.Game.Tests.Desktop;
+namespace Precinct.Desktop.Tests.Platform;
 
 public sealed class FileKeyValueStorageTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Precinct.Desktop.Audio;
 
-namespace Precinct.Game.Tests.Desktop;
+namespace Precinct.Desktop.Tests.Audio;
 
 public sealed class SoundSynthTests
 {
