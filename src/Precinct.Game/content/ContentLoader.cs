@@ -46,12 +46,14 @@ public static class ContentLoader
     {
         var art = LoadArt(source, report);
         var currencies = LoadCurrencies(source, report, art);
-        var levels = Read<LevelRules.Table>(source, report, LevelsFile)?.levels ?? new();
-        var rooms = Read<RoomRules.Table>(source, report, RoomsFile)?.rooms ?? new();
-        var skills = Read<SkillRules.Table>(source, report, SkillsFile)?.skills ?? new();
-        var roster = Read<RosterRules.Table>(source, report, StaffFile)?.staff ?? new();
-        var items = Read<ItemRules.Table>(source, report, ItemsFile)?.items ?? new();
+        var levels = WithoutEmptyEntries(Read<LevelRules.Table>(source, report, LevelsFile)?.levels, report, LevelsFile, "levels");
+        var rooms = WithoutEmptyEntries(Read<RoomRules.Table>(source, report, RoomsFile)?.rooms, report, RoomsFile, "rooms");
+        var skills = WithoutEmptyEntries(Read<SkillRules.Table>(source, report, SkillsFile)?.skills, report, SkillsFile, "skills");
+        var roster = WithoutEmptyEntries(Read<RosterRules.Table>(source, report, StaffFile)?.staff, report, StaffFile, "staff");
+        var items = WithoutEmptyEntries(Read<ItemRules.Table>(source, report, ItemsFile)?.items, report, ItemsFile, "items");
         var events = Read<LiveEventRules.Table>(source, report, LiveEventsFile) ?? new LiveEventRules.Table();
+        events.configs = WithoutEmptyEntries(events.configs, report, LiveEventsFile, "configs");
+        events.schedule = WithoutEmptyEntries(events.schedule, report, LiveEventsFile, "schedule");
 
         var missionTables = MissionContent.Load(source, report, art, rooms);
         var dailyTables = DailyContent.Load(source, report, art, rooms, items);
@@ -84,6 +86,30 @@ public static class ContentLoader
             MissionTables = missionTables,
             DailyTables = dailyTables,
         };
+    }
+
+    /// <summary>
+    /// A <c>null</c> in a table is a problem of its own, not an entry: it is named and left out,
+    /// so the checks that follow see only real entries.
+    /// </summary>
+    private static List<T> WithoutEmptyEntries<T>(List<T>? list, ContentReport report, string file, string table)
+        where T : class
+    {
+        if (list is null)
+        {
+            return new List<T>();
+        }
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is null)
+            {
+                report.Add(file, table + "[" + i + "]", "is empty (null), not an entry");
+            }
+        }
+
+        list.RemoveAll(e => e is null);
+        return list;
     }
 
     /// <summary>Reads a whole file through the serializer, then names every key in it that no field took.</summary>

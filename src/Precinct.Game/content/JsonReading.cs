@@ -54,13 +54,32 @@ public sealed class JsonReading
         }
     }
 
-    /// <summary>The array at the root, or under <paramref name="property"/> of the root object.</summary>
+    /// <summary>
+    /// The objects of the array under <paramref name="property"/> of the root object; anything
+    /// else in the array (a null, a number) is named as a problem and left out.
+    /// </summary>
     public IEnumerable<JsonElement> Entries(JsonDocument doc, string property)
     {
         var root = doc.RootElement;
         if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty(property, out var list) && list.ValueKind == JsonValueKind.Array)
         {
-            return list.EnumerateArray();
+            var entries = new List<JsonElement>(list.GetArrayLength());
+            int i = 0;
+            foreach (var e in list.EnumerateArray())
+            {
+                if (e.ValueKind == JsonValueKind.Object)
+                {
+                    entries.Add(e);
+                }
+                else
+                {
+                    Problem(property + "[" + i + "]", "must be an object, not " + e.ValueKind.ToString().ToLowerInvariant());
+                }
+
+                i++;
+            }
+
+            return entries;
         }
 
         Problem("root", "must be an object with an array \"" + property + "\"");

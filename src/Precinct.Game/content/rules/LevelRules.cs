@@ -35,12 +35,18 @@ internal static class LevelRules
                 rules.Report.Add(File, entry, "mission bases cannot be negative");
             }
 
-            Rewards(rules, entry, row.rewards ?? new List<LevelReward>());
+            row.rewards ??= new List<LevelReward>();
+            Rewards(rules, entry, row.rewards);
         }
     }
 
     private static void Rewards(RuleContext rules, string entry, List<LevelReward> rewards)
     {
+        if (rewards.RemoveAll(r => r is null) > 0)
+        {
+            rules.Report.Add(File, entry, "a reward is empty (null)");
+        }
+
         foreach (var r in rewards)
         {
             if (r.type == LevelRewardType.Currency && !rules.HasCurrency(r.id))
