@@ -316,8 +316,7 @@ public class GameController : SceneObject
         var input = stage!.Input;
         if (input.backPressed)
         {
-            hudVC.generalDialogVC.Setup(this, "QUIT GAME", "Are you sure you want to quit this game?", "No, keep playing", "Yes, quit game", OnQuitAnswered);
-            navigationController.PresentViewController(hudVC.generalDialogVC);
+            BackKey.Press(this);
         }
 
         if (input.pointerPressed)
@@ -346,14 +345,6 @@ public class GameController : SceneObject
         if (room is not null)
         {
             OnRoomTapped(room);
-        }
-    }
-
-    private void OnQuitAnswered(bool keepPlaying)
-    {
-        if (!keepPlaying)
-        {
-            appLifecycle.Quit();
         }
     }
 
