@@ -38,6 +38,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     private readonly SystemClock clock = new();
     private readonly RenderQueue queue = new();
     private readonly Stopwatch watch = new();
+    private readonly KeyPresses keyPresses = new();
 
     private Stage? stage;
     private GameScene? scene;
@@ -48,7 +49,6 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     private FontSystem? boldFont;
     private FileEventSink? appEventSink;
     private FileEventSink? mobileEventSink;
-    private bool escapeWasDown;
     private int lastWheel;
     private long frame;
     private double atlasRebuildAt = double.MaxValue;
@@ -128,6 +128,9 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         }
 
         Window.ClientSizeChanged += OnResize;
+        Window.KeyDown += (_, e) => keyPresses.OnKeyDown(e.Key);
+        Window.KeyUp += (_, e) => keyPresses.OnKeyUp(e.Key);
+        Deactivated += (_, _) => keyPresses.LetGoAll();
         if (!SdlPointerEvents.TryStart())
         {
             log.Warning("Input: SDL events cannot be watched; very quick clicks may be missed.");
@@ -303,6 +306,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
 
     private void ReadInput(Stage stage)
     {
+        keyPresses.DeliverTo(stage.Input);
         if (ScriptedInput(stage))
         {
             return;
@@ -332,9 +336,6 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         }
 
         lastWheel = wheel;
-        bool escape = IsActive && Keyboard.GetState().IsKeyDown(Keys.Escape);
-        stage.Input.SetBack(escape && !escapeWasDown);
-        escapeWasDown = escape;
     }
 
     protected override void Draw(GameTime gameTime)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Precinct.Engine.Assets;
 using Precinct.Engine.Audio;
 using Precinct.Engine.Core;
+using Precinct.Engine.Input;
 using Precinct.Engine.Rendering;
 using Precinct.Engine.Scene;
 using Precinct.Engine.Storage;
@@ -114,11 +115,15 @@ public sealed class HeadlessHost
         Frame();
     }
 
-    public void PressBack()
+    /// <summary>Presses and lets go of a key within the next frame, and runs that frame.</summary>
+    public void PressKey(Key key)
     {
-        Stage.Input.SetBack(true);
+        Stage.Input.PressKey(key);
         Frame();
     }
+
+    /// <summary>The back key: Escape.</summary>
+    public void PressBack() => PressKey(Key.Escape);
 
     public void Wheel(Vector2 screenPoint, float notches)
     {

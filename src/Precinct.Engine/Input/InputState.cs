@@ -4,11 +4,13 @@ namespace Precinct.Engine.Input;
 
 /// <summary>
 /// What the player did this frame, in screen pixels (origin top left). The host fills it before
-/// each frame; edges (pressed, released, back, wheel) last one frame.
+/// each frame; edges (pressed, released, keys, back, wheel) last one frame.
 /// </summary>
 public sealed class InputState
 {
     private readonly List<TouchPoint> touches = new();
+    private Key[] keysPressed = new Key[8];
+    private int keysPressedCount;
 
     public bool pointerDown { get; private set; }
 
@@ -27,7 +29,11 @@ public sealed class InputState
     /// <summary>Wheel notches this frame, positive away from the player.</summary>
     public float wheelDelta { get; private set; }
 
+    /// <summary>The back key (Escape) went down this frame.</summary>
     public bool backPressed { get; private set; }
+
+    /// <summary>The keys that went down this frame, each once, in the order they were pressed.</summary>
+    public ReadOnlySpan<Key> KeysPressed => keysPressed.AsSpan(0, keysPressedCount);
 
     public IReadOnlyList<TouchPoint> Touches => touches;
 
@@ -51,7 +57,41 @@ public sealed class InputState
 
     public void SetWheel(float notches) => wheelDelta = notches;
 
-    public void SetBack(bool pressed) => backPressed = pressed;
+    /// <summary>
+    /// A key went down during this frame. Only the press counts: a key pressed and let go before the
+    /// frame runs is still seen, and a key pressed twice in one frame counts once.
+    /// </summary>
+    public void PressKey(Key key)
+    {
+        if (key == Key.None || WasPressed(key))
+        {
+            return;
+        }
+
+        if (keysPressedCount == keysPressed.Length)
+        {
+            Array.Resize(ref keysPressed, keysPressed.Length * 2);
+        }
+
+        keysPressed[keysPressedCount++] = key;
+        if (key == Key.Escape)
+        {
+            backPressed = true;
+        }
+    }
+
+    public bool WasPressed(Key key)
+    {
+        for (int i = 0; i < keysPressedCount; i++)
+        {
+            if (keysPressed[i] == key)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public void SetTouches(ReadOnlySpan<TouchPoint> current)
     {
@@ -70,5 +110,6 @@ public sealed class InputState
         pointerDelta = Vector2.Zero;
         wheelDelta = 0f;
         backPressed = false;
+        keysPressedCount = 0;
     }
 }

@@ -266,19 +266,10 @@ public class GameController : SceneObject
         var input = stage!.Input;
         if (input.backPressed)
         {
-            hudVC.generalDialogVC.Setup(this, "QUIT GAME", "Are you sure you want to quit this game?", "No, keep playing", "Yes, quit game", OnQuitAnswered);
-            navigationController.PresentViewController(hudVC.generalDialogVC);
+            BackKey.Press(this);
         }
 
         taps.Update();
-    }
-
-    private void OnQuitAnswered(bool keepPlaying)
-    {
-        if (!keepPlaying)
-        {
-            appLifecycle.Quit();
-        }
     }
 
     public bool InputOnUI() => taps.InputOnUI();

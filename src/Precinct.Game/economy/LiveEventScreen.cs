@@ -32,6 +32,7 @@ public abstract class LiveEventScreen : ViewController
         ok.onClick += OnCloseButtonPressed;
         var close = Ui.IconButton(panel, "CloseButton", "ui/button_close", Ui.TopRight, new Vector2(22f, 22f), new Vector2(72f, 72f));
         close.onClick += OnCloseButtonPressed;
+        backButton = close;
     }
 
     private readonly string openedEvent;

@@ -59,6 +59,7 @@ public sealed class DailyMissionsVC : ViewController
         // The close action plays its own click.
         closeButton.playsClickSound = false;
         closeButton.onClick += OnCloseButtonPressed;
+        backButton = closeButton;
     }
 
     public GameController gameController = null!;

@@ -36,6 +36,7 @@ public sealed class InventoryVC : ViewController
         // Its click is played by the close action itself.
         closeButton.playsClickSound = false;
         closeButton.onClick += OnCloseButtonPressed;
+        backButton = closeButton;
     }
 
     public GameController gameController = null!;

@@ -43,6 +43,7 @@ public sealed class MissionStartVC : ViewController
         titleLabel.outlineWidth = 2f;
         var closeButton = Ui.IconButton(panel, "CloseButton", "ui/button_close", Ui.TopRight, new Vector2(22f, 22f), new Vector2(72f, 72f));
         closeButton.onClick += OnCloseButtonPressed;
+        backButton = closeButton;
 
         prevButton = Ui.SideArrowButton(this, "PrevButton", -1, PanelWidth);
         prevButton.onClick += OnPrevButtonPressed;

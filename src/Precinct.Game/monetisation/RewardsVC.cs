@@ -55,6 +55,8 @@ public sealed class RewardsVC : ViewController
 
         continueButton = Ui.TextButton(body, "ContinueButton", "ui/button_green", "Continue", Ui.Bottom, new Vector2(0f, 20f), new Vector2(270f, 80f), 32f);
         continueButton.onClick += OnContinueButtonPressed;
+        // Everything shown here is paid before the screen opens, so Continue loses nothing.
+        backButton = continueButton;
 
         // Doubling a mission's haul for a video is offered once this station shows videos;
         // until then the button is built but never shown, and Continue stays centred.

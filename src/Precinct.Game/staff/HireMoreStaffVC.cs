@@ -42,6 +42,7 @@ public sealed class HireMoreStaffVC : ViewController
 
         closeButton = Ui.IconButton(panel, "CloseButton", "ui/button_close", Ui.TopRight, new Vector2(22f, 22f), new Vector2(72f, 72f));
         closeButton.onClick += OnCloseButtonPressed;
+        backButton = closeButton;
     }
 
     public GameController gameController = null!;

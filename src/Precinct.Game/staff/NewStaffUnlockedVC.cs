@@ -47,6 +47,8 @@ public sealed class NewStaffUnlockedVC : ViewController
 
         continueButton = Ui.TextButton(body, "ContinueButton", "ui/button_green", "Continue", Ui.Bottom, new Vector2(0f, 20f), new Vector2(270f, 80f), 32f);
         continueButton.onClick += OnContinueButtonPressed;
+        // The officer is hired before this screen opens: Continue only closes it.
+        backButton = continueButton;
     }
 
     public GameController gameController = null!;

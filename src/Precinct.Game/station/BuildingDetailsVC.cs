@@ -71,6 +71,7 @@ public sealed class BuildingDetailsVC : ViewController
         moveButton.onClick += OnMoveButtonPressed;
         closeButton = Ui.IconButton(panel, "CloseButton", "ui/button_close", Ui.TopRight, new Vector2(22f, 22f), new Vector2(72f, 72f));
         closeButton.onClick += OnCloseButtonPressed;
+        backButton = closeButton;
 
         prevButton = Ui.SideArrowButton(this, "PrevButton", -1, PanelWidth);
         prevButton.onClick += OnPrevButtonPressed;

@@ -42,7 +42,11 @@ public sealed class GeneralDialogVC : ViewController
     public Action<bool>? GeneralPopupClosed;
     public GameController gameController = null!;
 
-    public void Setup(GameController controller, string title, string description, string yes, string? no, Action<bool>? e)
+    /// <summary>
+    /// Fills the dialog. The back key gives the "no" answer, or the one answer there is; a question
+    /// whose "yes" is the careful answer (keep playing, rather than quit) sets <paramref name="backMeansYes"/>.
+    /// </summary>
+    public void Setup(GameController controller, string title, string description, string yes, string? no, Action<bool>? e, bool backMeansYes = false)
     {
         gameController = controller;
         headerText.text = title;
@@ -54,6 +58,7 @@ public sealed class GeneralDialogVC : ViewController
         yesButton.SetActive(twoAnswers);
         noButton.SetActive(twoAnswers);
         continueButton.SetActive(!twoAnswers);
+        backButton = !twoAnswers ? continueButton : backMeansYes ? yesButton : noButton;
         GeneralPopupClosed = e;
     }
 

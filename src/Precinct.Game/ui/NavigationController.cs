@@ -28,9 +28,21 @@ public sealed class NavigationController : SceneObject
 
     public ViewController? Top => stack.Count > 0 ? stack[^1] : null;
 
+    /// <summary>
+    /// Puts the screen on top. A screen is on the stack once at most: presented again while on top
+    /// (a dialog set up anew) it shows its new contents in place, and presented while further down
+    /// it moves up, since one screen in two places would come back when the top one closes.
+    /// </summary>
     public void PresentViewController(ViewController viewController, bool animated = true)
     {
+        if (ReferenceEquals(Top, viewController))
+        {
+            viewController.Show(false, false);
+            return;
+        }
+
         Top?.Hide(false);
+        stack.Remove(viewController);
         grayBackground.SetActive(true);
         stack.Add(viewController);
         viewController.Show(animated, true);
@@ -45,9 +57,22 @@ public sealed class NavigationController : SceneObject
             stack.RemoveAt(stack.Count - 1);
         }
 
+        stack.Remove(viewController);
         stack.Add(viewController);
         viewController.Show(true, true);
         analytics?.TrackScreenView(viewController.name);
+    }
+
+    /// <summary>The back key goes to the top screen, which closes or cancels as its own button would. False when no screen is open.</summary>
+    public bool OnBackPressed()
+    {
+        if (Top is not { } top)
+        {
+            return false;
+        }
+
+        top.OnBackPressed();
+        return true;
     }
 
     public void PopTopMostViewController()

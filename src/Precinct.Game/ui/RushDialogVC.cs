@@ -32,6 +32,7 @@ public sealed class RushDialogVC : ViewController
         yes.playsClickSound = false;
         yes.onClick += OnYesPressed;
         no.onClick += OnNoPressed;
+        backButton = no;
     }
 
     public readonly UILabel headerText;

@@ -23,6 +23,12 @@ public class ViewController : UIObject
 
     public bool isVisible { get; private set; }
 
+    /// <summary>The button the back key presses on this screen: its close or cancel. Without one the screen ignores the back key.</summary>
+    protected UIButton? backButton;
+
+    /// <summary>The back key reached this screen, the top one: it presses the back button as a click would, sounds and all.</summary>
+    public virtual void OnBackPressed() => backButton?.Click();
+
     protected override void OnEnable() => isVisible = true;
 
     protected override void OnDisable() => isVisible = false;
