@@ -114,6 +114,20 @@ public sealed class HeadlessHost
         Frame();
     }
 
+    /// <summary>Moves the pointer to a screen point without pressing, as a mouse does, and runs a frame.</summary>
+    public void MovePointer(Vector2 screenPoint)
+    {
+        Stage.Input.SetPointer(screenPoint, Stage.Input.pointerDown);
+        Frame();
+    }
+
+    /// <summary>Moves the pointer onto the centre of the active widget with this name (or path) and leaves it there for <paramref name="seconds"/>.</summary>
+    public void Hover(string nameOrPath, float seconds)
+    {
+        MovePointer(Find<UIObject>(nameOrPath).ScreenCenter);
+        RunFor(seconds);
+    }
+
     public void PressBack()
     {
         Stage.Input.SetBack(true);
