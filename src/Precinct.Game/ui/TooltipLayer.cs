@@ -26,11 +26,15 @@ public sealed class TooltipLayer : UIObject
         : base("TooltipLayer")
     {
         Stretch();
-        panel = new UIImage("TooltipPanel", "ui/panel") { type = ImageType.Sliced, raycastTarget = false, color = Rgba.White.WithAlpha(0.95f) };
+        // A thin sky edge sets the panel apart from the navy pills and bars it may lie over.
+        panel = new UIImage("TooltipPanel", "ui/panel_body") { type = ImageType.Sliced, raycastTarget = false, color = Palette.Sky };
         panel.anchorMin = panel.anchorMax = Vector2.Zero;
         panel.pivot = new Vector2(0f, 1f);
         panel.sizeDelta = new Vector2(120f, Height);
         AddChild(panel);
+        var fill = new UIImage("TooltipFill", "ui/panel_body") { type = ImageType.Sliced, raycastTarget = false, color = Palette.Navy };
+        fill.Stretch(2f, 2f, 2f, 2f);
+        panel.AddChild(fill);
         label = new UILabel("TooltipText") { fontSize = FontSize, color = Rgba.White, bold = true };
         label.Stretch(PaddingX, 0f, PaddingX, 0f);
         panel.AddChild(label);
