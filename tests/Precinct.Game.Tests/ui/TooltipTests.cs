@@ -142,6 +142,62 @@ public class TooltipTests
         Assert.Equal(TestGame.Content.Items.First(i => i.id == cell.item!.item.id).name, Text(game.Host));
     }
 
+    /// <summary>A patrol room built and seated, its mission waiting on the map: the screens with skills, strength and energy.</summary>
+    private static MissionGame Patrolling()
+    {
+        var game = MissionGame.Start(OnePatrolKind());
+        game.BuildAndFill(PatrolWest);
+        game.Rules.Seat(game.Rules.Room(PatrolWest), 3);
+        game.Step();
+        return game;
+    }
+
+    private static string SkillName(int id) => TestGame.Content.Skills.First(s => s.id == id).name;
+
+    /// <summary>Screen, widget, and its name; "important N" stands for the name of the patrol room's N-th important skill.</summary>
+    public static TheoryData<string, string, string> ScreenNames => new()
+    {
+        { "details", "Skill1Icon", "important 0" },
+        { "details", "Skill2Icon", "important 1" },
+        { "mission", "EnergyCostImage", "Energy" },
+        { "mission", "MissionStrengthLabel", "Crime strength" },
+        { "mission", "Staff0Stat0Icon", "important 0" },
+        { "mission", "Staff0Stat1Icon", "important 1" },
+        { "hire", "CoinsButtonIcon", "Coins" },
+        { "hire", "ExpertCardIcon", "Diamonds" },
+        { "build", "PriceIcon", "Coins" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScreenNames))]
+    public void Resting_on_an_icon_of_a_screen_names_it(string screen, string widget, string name)
+    {
+        var game = Patrolling();
+        var g = game.Game;
+        var host = game.Rules.Host;
+        switch (screen)
+        {
+            case "details":
+                g.hudVC.OpenBuildingDetails(game.Rules.Room(PatrolWest));
+                break;
+            case "mission":
+                g.hudVC.missionStartVC.Setup(game.Active[0]);
+                g.navigationController.PresentViewController(g.hudVC.missionStartVC);
+                break;
+            case "hire":
+                g.navigationController.PresentViewController(g.hudVC.hireMoreStaffVC);
+                break;
+            case "build":
+                g.navigationController.PresentViewController(g.hudVC.buildVC);
+                break;
+        }
+
+        host.RunFor(0.3f);
+        RestOn(host, host.Find<UIObject>(widget));
+        Assert.True(Shown(host), widget);
+        Assert.Equal(name.StartsWith("important ", StringComparison.Ordinal) ? SkillName(game.Rules.Room(PatrolWest).importantStatIds[name[^1] - '0']) : name, Text(host));
+    }
+
     [Fact]
     public void The_tooltip_goes_when_its_icon_is_hidden()
     {
