@@ -18,7 +18,7 @@ public sealed partial class Hud
         Name("DiamondsPill", "DiamondsIcon", wallet.GetCurrencyTemplate(Currency.DiamondsId).name);
         Name("EnergyPill", "EnergyIcon", wallet.GetCurrencyTemplate(Currency.EnergyId).name);
         Name("ExperiencePill", "ExperienceIcon", "Experience");
-        Name("StaffPill", "StaffIcon", "Staff hired, and how many you can have");
+        Name("StaffPill", "StaffIcon", "Staff hired / staff limit");
         ((UIObject)defaultHudNode.Find("LevelBox")!).tooltip = "Station level";
         buildButton.tooltip = "Build a room";
         staffButton.tooltip = "Staff";

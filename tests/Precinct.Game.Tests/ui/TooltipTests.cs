@@ -36,7 +36,7 @@ public class TooltipTests
         { "EnergyLabel", "Energy" },
         { "ExperienceIcon", "Experience" },
         { "LevelLabel", "Station level" },
-        { "StaffIcon", "Staff hired, and how many you can have" },
+        { "StaffIcon", "Staff hired / staff limit" },
         { "BuildButton", "Build a room" },
         { "StaffButton", "Staff" },
         { "DailyMissionsButton", "Daily goals and cold cases" },
@@ -93,6 +93,41 @@ public class TooltipTests
         host.TapAt(badge.ScreenCenter);
         host.RunFor(0.3f);
         Assert.Same(game.Game.hudVC.buildVC, game.Game.navigationController.Top);
+    }
+
+    [Fact]
+    public void The_map_badge_says_whether_it_counts_missions_to_start_or_results_to_collect()
+    {
+        var game = MissionGame.Start(OnePatrolKind());
+        game.BuildAndFill(PatrolWest);
+        var hud = game.Game.hudVC;
+        var host = game.Rules.Host;
+        int waiting = game.Active.Count(m => m.state == MissionState.Appeared);
+        Assert.True(waiting > 1);
+        RestOn(host, hud.mapMissionsBadge);
+        Assert.Equal(waiting + " missions waiting to start", Text(host));
+
+        game.Decided(PoliceMissionType.Speeding, true);
+        hud.OnMapMissionsUpdated();
+        host.Step();
+        Assert.Equal("1 mission result to collect", Text(host));
+    }
+
+    [Fact]
+    public void The_missions_badge_names_the_goals_to_claim_and_the_cold_case()
+    {
+        var game = new TestGame();
+        var host = game.Host;
+        var hud = game.Game.hudVC;
+        host.Step(2);
+        RestOn(host, hud.dailyMissionsBadge);
+        Assert.Equal("a cold case to start", Text(host));
+
+        game.Game.dailyMissionsController.activeMissions[0].state = (int)DailyMissionState.Completed;
+        hud.OnDailyMissionsUpdated();
+        host.Step();
+        Assert.Equal("2", host.TextOf("DailyMissionsLabel"));
+        Assert.Equal("1 daily goal to claim, a cold case to start", Text(host));
     }
 
     public static TheoryData<int> SkillIds => new() { 0, 1, 2, 3, 4, 5, 6, 7 };
