@@ -18,6 +18,8 @@ public sealed class LaunchOptions
         "  --tap NAME@FRAME      in a smoke or benchmark run, tap the widget NAME at frame FRAME (repeatable);\n" +
         "                        NAME* taps the first shown widget whose name starts with NAME, NAME*#K the K-th after it\n" +
         "  --tap-room ID@FRAME   in a smoke or benchmark run, tap the room with id ID at frame FRAME (repeatable)\n" +
+        "  --hover X,Y@FRAME     in a smoke or benchmark run, rest the pointer (no button down) at window pixel X,Y from frame FRAME;\n" +
+        "                        a widget NAME in place of X,Y rests on its centre\n" +
         "  --seed N              start the game's random draws from N (the same run twice plays the same)\n" +
         "  --verbose             print the game's debug lines (every save, every tracked event)\n" +
         "  --late-game           start from a busy late-game station kept in memory (your save is not touched)\n" +
@@ -50,6 +52,9 @@ public sealed class LaunchOptions
 
     /// <summary>Scripted taps of a smoke run: at a frame, a widget name or "room:ID".</summary>
     public List<(int frame, string target)> Taps { get; } = new();
+
+    /// <summary>Where a smoke run rests the pointer from a frame on: a window point "X,Y" or a widget name; null for the real mouse.</summary>
+    public (int frame, string target)? Hover { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -95,6 +100,17 @@ public sealed class LaunchOptions
                     }
 
                     o.Taps.Add((tapFrame, (arg == "--tap-room" ? "room:" : "") + tap[..at]));
+                    break;
+                case "--hover":
+                    string? hover = Value();
+                    int hoverAt = hover?.LastIndexOf('@') ?? -1;
+                    if (hover is null || hoverAt <= 0 || !int.TryParse(hover.AsSpan(hoverAt + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int hoverFrame))
+                    {
+                        error = "--hover needs X,Y@FRAME or NAME@FRAME, got '" + hover + "'";
+                        return null;
+                    }
+
+                    o.Hover = (hoverFrame, hover[..hoverAt]);
                     break;
                 case "--seed":
                     string? seed = Value();
@@ -152,9 +168,9 @@ public sealed class LaunchOptions
             return null;
         }
 
-        if (o.Taps.Count > 0 && o.SmokeFrames is null && o.BenchmarkFrames is null)
+        if ((o.Taps.Count > 0 || o.Hover is not null) && o.SmokeFrames is null && o.BenchmarkFrames is null)
         {
-            error = "--tap goes with --smoke FRAMES or --benchmark FRAMES";
+            error = (o.Taps.Count > 0 ? "--tap" : "--hover") + " goes with --smoke FRAMES or --benchmark FRAMES";
             return null;
         }
 

@@ -253,7 +253,35 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
             return true;
         }
 
-        return options.Taps.Count > 0;
+        if (options.Hover is var (hoverFrame, hoverTarget) && frame >= hoverFrame)
+        {
+            var at = HoverPoint(stage, hoverTarget);
+            if (at is System.Numerics.Vector2 point)
+            {
+                stage.Input.SetPointer(point, false);
+            }
+            else if (frame == hoverFrame)
+            {
+                log.Warning("Scripted hover at frame " + frame + ": '" + hoverTarget + "' is not on the screen.");
+            }
+
+            return true;
+        }
+
+        return options.Taps.Count > 0 || options.Hover is not null;
+    }
+
+    /// <summary>A scripted hover's point: "X,Y" in window pixels, or the centre of the shown widget so named.</summary>
+    private static System.Numerics.Vector2? HoverPoint(Stage stage, string target)
+    {
+        int comma = target.IndexOf(',');
+        if (comma > 0 && int.TryParse(target.AsSpan(0, comma), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int x)
+            && int.TryParse(target.AsSpan(comma + 1), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int y))
+        {
+            return new System.Numerics.Vector2(x, y);
+        }
+
+        return FindWidget(stage.Canvas, target)?.ScreenCenter;
     }
 
     /// <summary>

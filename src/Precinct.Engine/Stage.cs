@@ -22,6 +22,7 @@ public sealed class Stage
     private readonly List<(WorldDrawable drawable, Affine2 matrix, int order)> worldDraws = new();
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly List<UIObject> pressChain = new();
+    private readonly List<SceneObject> hoverHits = new();
     private static readonly Comparison<(WorldDrawable drawable, Affine2 matrix, int order)> WorldOrder = CompareWorld;
 
     private UIButton? pressedButton;
@@ -37,6 +38,7 @@ public sealed class Stage
         Systems = new SceneObject("Systems");
         WorldRoot = new SceneObject("World");
         Canvas = new UICanvas();
+        Hover = new TooltipHover(this);
         foreach (var root in new[] { Systems, WorldRoot, (SceneObject)Canvas })
         {
             root.SetStage(this);
@@ -52,6 +54,9 @@ public sealed class Stage
     public IAudioPlayer Audio { get; set; }
 
     public InputState Input { get; } = new();
+
+    /// <summary>What the resting pointer names: the tooltip to show, found at the start of every frame.</summary>
+    public TooltipHover Hover { get; }
 
     public Camera2D WorldCamera { get; } = new();
 
@@ -105,6 +110,7 @@ public sealed class Stage
         FrameCount++;
         DeltaTime = deltaTime;
         RouteUIInput(deltaTime);
+        Hover.Update(deltaTime);
         Systems.Tick(deltaTime, FrameCount);
         WorldRoot.Tick(deltaTime, FrameCount);
         Canvas.Tick(deltaTime, FrameCount);
@@ -242,10 +248,48 @@ public sealed class Stage
             return null;
         }
 
-        return HitNode(Canvas, Canvas.CanvasToScreen, Canvas.RectSize, screenPoint);
+        return HitNode(Canvas, Canvas.CanvasToScreen, Canvas.RectSize, screenPoint, false);
     }
 
-    private static UIObject? HitNode(UIObject node, in Affine2 toScreen, Vector2 size, Vector2 screenPoint)
+    /// <summary>
+    /// The object whose tooltip names what lies at the point. On the UI: the topmost object that
+    /// stops the pointer or carries a tooltip, or else its nearest parent with one; UI that names
+    /// nothing covers the world beneath it. Off the UI: the last world object hit that carries a
+    /// <see cref="WorldTooltip"/>. Null, with no text, where nothing is named.
+    /// </summary>
+    public SceneObject? HitTestTooltip(Vector2 screenPoint, out string? text)
+    {
+        text = null;
+        var hit = Canvas.activeInHierarchy ? HitNode(Canvas, Canvas.CanvasToScreen, Canvas.RectSize, screenPoint, true) : null;
+        if (hit is not null)
+        {
+            for (SceneObject? o = hit; o is UIObject ui; o = o.parent)
+            {
+                if (ui.tooltip is not null)
+                {
+                    text = ui.tooltip;
+                    return ui;
+                }
+            }
+
+            return null;
+        }
+
+        RaycastWorld(WorldCamera.ScreenToWorldPoint(screenPoint), hoverHits);
+        for (int i = hoverHits.Count - 1; i >= 0; i--)
+        {
+            var named = hoverHits[i].GetComponentInParent<WorldTooltip>();
+            if (named?.text is not null)
+            {
+                text = named.text;
+                return named.sceneObject;
+            }
+        }
+
+        return null;
+    }
+
+    private static UIObject? HitNode(UIObject node, in Affine2 toScreen, Vector2 size, Vector2 screenPoint, bool hover)
     {
         var rect = UIObject.LocalRect(size, node.pivot);
         bool inverted = toScreen.TryInvert(out var fromScreen);
@@ -263,14 +307,15 @@ public sealed class Stage
             }
 
             var childLocal = child.LayoutMatrix(size, node.pivot, out var childSize);
-            var hit = HitNode(child, Affine2.Multiply(childLocal, toScreen), childSize, screenPoint);
+            var hit = HitNode(child, Affine2.Multiply(childLocal, toScreen), childSize, screenPoint, hover);
             if (hit is not null)
             {
                 return hit;
             }
         }
 
-        return node.raycastTarget && inverted && node.HitLocal(local, rect) ? node : null;
+        bool stops = node.raycastTarget || (hover && node.tooltip is not null);
+        return stops && inverted && node.HitLocal(local, rect) ? node : null;
     }
 
     // ----- world ray casts -----

@@ -15,6 +15,15 @@ public class LaunchOptionsTests
         Assert.Equal((1920, 1080), (o.WindowWidth, o.WindowHeight));
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(42UL, o.Seed);
+        Assert.Null(o.Hover);
+    }
+
+    [Fact]
+    public void A_smoke_run_can_rest_the_pointer_from_a_frame_on()
+    {
+        var o = LaunchOptions.Parse(new[] { "--smoke", "120", "--hover", "1200,40@60" }, out var error);
+        Assert.Null(error);
+        Assert.Equal((60, "1200,40"), o!.Hover);
     }
 
     [Theory]
@@ -32,6 +41,8 @@ public class LaunchOptionsTests
     [InlineData("--smoke 5 --benchmark 5", "pick one")]
     [InlineData("--seed -1", "--seed needs")]
     [InlineData("--seed", "--seed needs")]
+    [InlineData("--smoke 5 --hover 10,20", "--hover needs")]
+    [InlineData("--hover 10,20@5", "--hover goes with --smoke")]
     public void A_bad_command_line_is_refused_with_the_reason(string commandLine, string reason)
     {
         var o = LaunchOptions.Parse(commandLine.Split(' '), out var error);

@@ -115,6 +115,20 @@ public sealed class HeadlessHost
         Frame();
     }
 
+    /// <summary>Moves the pointer to a screen point without pressing, as a mouse does, and runs a frame.</summary>
+    public void MovePointer(Vector2 screenPoint)
+    {
+        Stage.Input.SetPointer(screenPoint, Stage.Input.pointerDown);
+        Frame();
+    }
+
+    /// <summary>Moves the pointer onto the centre of the active widget with this name (or path) and leaves it there for <paramref name="seconds"/>.</summary>
+    public void Hover(string nameOrPath, float seconds)
+    {
+        MovePointer(Find<UIObject>(nameOrPath).ScreenCenter);
+        RunFor(seconds);
+    }
+
     /// <summary>Presses and lets go of a key within the next frame, and runs that frame.</summary>
     public void PressKey(Key key)
     {

@@ -32,6 +32,13 @@ public class UIObject : SceneObject
     /// <summary>Whether the pointer stops at this object (it blocks taps on the world and on what lies beneath).</summary>
     public bool raycastTarget;
 
+    /// <summary>
+    /// What the tooltip says while the pointer rests here, or null for none. An object with a
+    /// tooltip is found by the hover test even when it does not stop the pointer, so a decorative
+    /// icon can name itself without taking the clicks meant for the button beneath it.
+    /// </summary>
+    public string? tooltip;
+
     /// <summary>Whether children are drawn and hit only inside this rectangle.</summary>
     public bool clipsChildren;
 

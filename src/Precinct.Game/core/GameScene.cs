@@ -60,6 +60,8 @@ public sealed class GameScene
         hud.liveEventAnnouncementVc = stage.Canvas.AddChild(new LiveEventAnnouncementVC());
         hud.generalDialogVC = stage.Canvas.AddChild(new GeneralDialogVC());
         hud.rushDialogVC = stage.Canvas.AddChild(new RushDialogVC());
+        // The tooltip is drawn over every screen and dialog.
+        stage.Canvas.AddChild(new TooltipLayer());
 
         var g = gameController = new PoliceGameController
         {

@@ -27,6 +27,7 @@ public sealed class DailyMissionsCell : UIObject
         titleLabel = MissionsCellParts.Title(this);
         (reward0icon, reward0text) = MissionsCellParts.Reward(this, "Reward0", "icon/coins", 130f);
         (reward1icon, reward1text) = MissionsCellParts.Reward(this, "Reward1", "icon/experience", 300f);
+        reward1icon.tooltip = "Experience";
         statusLabel = Ui.Label(this, "StatusLabel", "", Ui.Right, new Vector2(-24f, 0f), new Vector2(190f, 56f), 36f, Palette.PoliceBlue, bold: true);
         checkImage = MissionsCellParts.Check(this);
         claimButton = MissionsCellParts.ClaimButton(this);
@@ -69,6 +70,7 @@ public sealed class DailyMissionsCell : UIObject
             if (reward.type == (int)DailyMissionRewardType.Currency)
             {
                 MissionsCellParts.ShowReward(reward0icon, reward0text, gameController.walletController.GetCurrency(reward.id).icon, reward.amount);
+                reward0icon.tooltip = gameController.walletController.GetCurrency(reward.id).name;
             }
             else if (reward.type == (int)DailyMissionRewardType.Experience)
             {

@@ -27,6 +27,7 @@ public sealed class IdleMissionsCell : UIObject
         titleLabel = MissionsCellParts.Title(this);
         (reward0icon, reward0text) = MissionsCellParts.Reward(this, "Reward0", "icon/coins", 130f);
         (reward1icon, reward1text) = MissionsCellParts.Reward(this, "Reward1", "icon/experience", 300f);
+        reward1icon.tooltip = "Experience";
         durationLabel = Ui.Label(this, "DurationLabel", "", Ui.BottomLeft, new Vector2(470f, 18f), new Vector2(230f, 34f), 22f, Palette.Ink.WithAlpha(0.8f), TextAlignment.Left);
 
         timeRemainingBox = Ui.Box(this, "TimeRemainingBox", Ui.Right, new Vector2(-18f, 0f), new Vector2(200f, 64f));
@@ -85,6 +86,7 @@ public sealed class IdleMissionsCell : UIObject
                     ? IdleMissionsController.GetRewardWithMultiplier(reward.amount, gameController.balanceController.GetIdleMissionRewardMultiplier())
                     : reward.amount;
                 MissionsCellParts.ShowReward(reward0icon, reward0text, gameController.walletController.GetCurrency(reward.id).icon, amount);
+                reward0icon.tooltip = gameController.walletController.GetCurrency(reward.id).name;
             }
             else if (reward.type == (int)IdleMissionRewardType.Experience)
             {

@@ -4,6 +4,7 @@ using Precinct.Engine.Core;
 using Precinct.Engine.Text;
 using Precinct.Engine.UI;
 using Precinct.Game.Core;
+using Precinct.Game.Economy;
 using Precinct.Game.UI;
 
 namespace Precinct.Game.Missions;
@@ -73,6 +74,8 @@ public sealed class InventoryCell : UIImage
         buyButton.name = "InventoryBuyButton" + id;
         // Every item picture is drawn on the same square, so they share one frame size.
         iconImage.Sprite = record.icon;
+        iconImage.tooltip = record.name;
+        priceIcon.tooltip = gameController.walletController.GetCurrencyTemplate(Currency.DiamondsId).name;
         descriptionLabel.text = "<color=#FFE678>+" + record.power.ToString(CultureInfo.InvariantCulture) + "</color> power during missions";
         priceLabel.text = NumUtil.Format(record.price);
         shown = null;

@@ -30,6 +30,9 @@ public sealed class MapPin : UIButton
     public const string FailureBg = "map/pin_failed";
 
     public const string CompletedText = "Completed!";
+
+    /// <summary>What the icon beside the number under a waiting pin stands for.</summary>
+    public const string StrengthTooltip = "Crime strength";
     public const string FailedText = "Failed!";
 
     /// <summary>The countdown's colour while the mission runs; results are written in white.</summary>
@@ -64,6 +67,7 @@ public sealed class MapPin : UIButton
         powerIcon = Ui.Image(infoPill, "PowerIcon", "skill/strength", Ui.Left, new Vector2(4f, 0f), new Vector2(26f, 26f));
         powerIcon.preserveAspect = true;
         powerIcon.raycastTarget = false;
+        powerIcon.tooltip = StrengthTooltip;
         powerLabel = Ui.Label(infoPill, "PowerLabel", "", Ui.Right, new Vector2(-10f, 1f), new Vector2(64f, 26f), 20f, Rgba.White, bold: true);
         timeIcon = Ui.Image(infoPill, "TimeIcon", "icon/clock", Ui.Left, new Vector2(4f, 0f), new Vector2(24f, 24f));
         timeIcon.preserveAspect = true;

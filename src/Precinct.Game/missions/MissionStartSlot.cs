@@ -60,6 +60,7 @@ public sealed class MissionStartSlot : UIObject
         var total = Ui.Image(button, "Staff" + n + "StrengthPill", "ui/pill", Ui.Bottom, new Vector2(0f, 26f), new Vector2(160f, 50f), ImageType.Sliced);
         total.raycastTarget = false;
         total.color = Palette.PoliceBlue;
+        total.tooltip = "Officer strength: the two skills added up";
         Ui.Label(total, "Staff" + n + "StrengthStatic", "Total", Ui.Left, new Vector2(14f, 1f), new Vector2(70f, 34f), 22f, Rgba.White, bold: true).alignment = Precinct.Engine.Text.TextAlignment.Left;
         strengthLabel = Ui.Label(total, "Staff" + n + "Strength", "-", Ui.Right, new Vector2(-14f, 1f), new Vector2(56f, 36f), 28f, Palette.Gold, bold: true);
 

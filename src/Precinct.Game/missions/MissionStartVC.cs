@@ -103,6 +103,7 @@ public sealed class MissionStartVC : ViewController
         var power = Ui.Image(itemButton, "ItemStrengthPill", "ui/pill", Ui.Bottom, new Vector2(0f, 26f), new Vector2(160f, 50f), ImageType.Sliced);
         power.raycastTarget = false;
         power.color = Palette.PoliceBlue;
+        power.tooltip = "Item power";
         Ui.Label(power, "ItemStrengthStatic", "Power", Ui.Left, new Vector2(14f, 1f), new Vector2(76f, 34f), 22f, Rgba.White, TextAlignment.Left, bold: true);
         itemStrength = Ui.Label(power, "ItemStrength", "-", Ui.Right, new Vector2(-14f, 1f), new Vector2(50f, 36f), 28f, Palette.Gold, bold: true);
         itemRemoveButton = Ui.IconButton(itemButton, "ItemRemoveButton", "ui/button_close", Ui.TopRight, new Vector2(20f, 20f), new Vector2(52f, 52f));
@@ -121,6 +122,8 @@ public sealed class MissionStartVC : ViewController
         versusLabel = Ui.Label(versusBox, "VersusLabel", "vs", Ui.Bottom, new Vector2(0f, 14f), new Vector2(60f, 36f), 26f, Rgba.White, bold: true);
         missionStrengthLabel = Ui.Label(versusBox, "MissionStrengthLabel", "0", Ui.BottomRight, new Vector2(-14f, 10f), new Vector2(110f, 44f), 36f, Rgba.White, bold: true);
         missionStrengthLabel.outlineWidth = 1.5f;
+        teamStrengthLabel.tooltip = "Team strength: the officers' skills and the item's power";
+        missionStrengthLabel.tooltip = MapPin.StrengthTooltip;
 
         // The cost, the rush price while running, and the button.
         var costPill = Ui.Image(body, "EnergyCostPill", "ui/pill", Ui.BottomRight, new Vector2(-16f, 108f), new Vector2(150f, 56f), ImageType.Sliced);
@@ -136,6 +139,7 @@ public sealed class MissionStartVC : ViewController
         var diamond = Ui.Image(rushPricePanel, "RushPriceIcon", "icon/diamonds", Ui.Left, new Vector2(-4f, 0f), new Vector2(56f, 56f));
         diamond.preserveAspect = true;
         diamond.raycastTarget = false;
+        rushPriceIcon = diamond;
         rushPriceLabel = Ui.Label(rushPricePanel, "RushPriceLabel", "0", Ui.Right, new Vector2(-14f, 1f), new Vector2(80f, 42f), 30f, Rgba.White, bold: true);
         rushPriceStatic = Ui.Label(body, "RushPriceStatic", "Rush:", Ui.BottomRight, new Vector2(-174f, 114f), new Vector2(90f, 44f), 24f, Palette.Ink, TextAlignment.Right, bold: true);
 
@@ -158,6 +162,7 @@ public sealed class MissionStartVC : ViewController
     public readonly UIButton startButton;
     public readonly UILabel startButtonLabel;
     public readonly UIImage rushPricePanel;
+    private readonly UIImage rushPriceIcon;
     public readonly UILabel rushPriceStatic, rushPriceLabel;
     public readonly UIButton prevButton, nextButton;
 
@@ -243,6 +248,8 @@ public sealed class MissionStartVC : ViewController
         int n = t.requiredRoomUnlockIds.Count;
         bool waiting = Waiting;
         energyCostImage.Sprite = gameController.walletController.GetCurrency(Currency.EnergyId).icon is { Length: > 0 } energyIcon ? energyIcon : "icon/energy";
+        energyCostImage.tooltip = gameController.walletController.GetCurrencyTemplate(Currency.EnergyId).name;
+        rushPriceIcon.tooltip = gameController.walletController.GetCurrencyTemplate(Currency.DiamondsId).name;
         titleLabel.text = t.title;
         descriptionLabel.text = t.description;
 
@@ -342,6 +349,7 @@ public sealed class MissionStartVC : ViewController
             if (gameController.skillController.GetSkill(stats[j]) is { } skill)
             {
                 cell.statIcons[j].Sprite = skill.icon;
+                cell.statIcons[j].tooltip = skill.name;
             }
 
             int level = member?.GetSkillLevel(stats[j]) ?? 0;
@@ -371,6 +379,7 @@ public sealed class MissionStartVC : ViewController
 
         itemStrength.text = item.power.ToString(CultureInfo.InvariantCulture);
         itemImage.Sprite = item.icon;
+        itemImage.tooltip = item.name;
         itemSlotImage.Sprite = itemSelectedBg;
     }
 

@@ -105,6 +105,11 @@ public sealed class RewardCell : UIObject
         }
 
         xpIcon.SetActive(mode == XP);
+        var wallet = gameController.walletController;
+        coinsIcon.tooltip = wallet.GetCurrencyTemplate(Currency.CoinsId).name;
+        diamondsIcon.tooltip = wallet.GetCurrencyTemplate(Currency.DiamondsId).name;
+        energyIcon.tooltip = wallet.GetCurrencyTemplate(Currency.EnergyId).name;
+        xpIcon.tooltip = "Experience";
         roomIcon.SetActive(mode is Build or Upgrade);
         buildIcon.SetActive(mode is Build or Upgrade);
         upgradeIcon.SetActive(mode == Upgrade);
@@ -146,6 +151,8 @@ public sealed class RewardCell : UIObject
         {
             itemNodeIcon.Sprite = item.icon;
         }
+
+        itemNodeIcon.tooltip = item.name;
     }
 
     private UIImage Icon(string name, string sprite, float size)

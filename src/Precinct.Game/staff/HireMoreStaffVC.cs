@@ -106,7 +106,22 @@ public sealed class HireMoreStaffVC : ViewController
         regularStaffDescriptionLabel.text = Describe(minRegularStat, maxRegularStat);
         var (low, high) = staffController.GetNewStaffSkillRange(true);
         diamondStaffDescriptionLabel.text = Describe(low, high);
+        NameCurrencies();
     }
+
+    /// <summary>The regular recruit is paid in coins, the expert in diamonds: their pictures say so when the pointer rests on them.</summary>
+    private void NameCurrencies()
+    {
+        var wallet = gameController.walletController;
+        string coins = wallet.GetCurrencyTemplate(Currency.CoinsId).name;
+        string diamonds = wallet.GetCurrencyTemplate(Currency.DiamondsId).name;
+        Widget("RegularCardIcon").tooltip = coins;
+        Widget("CoinsButtonIcon").tooltip = coins;
+        Widget("ExpertCardIcon").tooltip = diamonds;
+        Widget("DiamondsButtonIcon").tooltip = diamonds;
+    }
+
+    private UIObject Widget(string widgetName) => (UIObject)Find(widgetName)!;
 
     protected override void OnAppeared(bool newlyPresented)
     {

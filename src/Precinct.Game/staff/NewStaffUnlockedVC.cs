@@ -104,6 +104,7 @@ public sealed class NewStaffUnlockedVC : ViewController
         for (int i = 0; i < statLabels.Length && i < skills.Count; i++)
         {
             statImages[i].Sprite = skills[i].icon;
+            statImages[i].tooltip = skills[i].name;
             statLabels[i].text = staff.GetSkillLevel(skills[i].id).ToString(CultureInfo.InvariantCulture);
         }
 

@@ -137,6 +137,7 @@ public sealed class StaffCell : UIImage
         {
             int skillId = templates[i].id;
             statImages[i].Sprite = templates[i].icon;
+            statImages[i].tooltip = templates[i].name;
             var label = statLabels[i];
             label.text = member.GetSkillLevel(skillId).ToString(CultureInfo.InvariantCulture);
             bool important = !highlight || listItem.importantStatIds.Contains(skillId);

@@ -90,6 +90,7 @@ public sealed class BuildCell : UIImage
         priceLabel.text = NumUtil.Format(room.getBuildPrice());
         iconImage.Sprite = room.previewImage;
         priceIcon.Sprite = gameController.walletController.GetCurrencyTemplate(room.buildCurrencyId).icon;
+        priceIcon.tooltip = gameController.walletController.GetCurrencyTemplate(room.buildCurrencyId).name;
 
         int unlockLevel = gameController.progressController.GetRoomUnlockLevel(room);
         // A room whose only slot is taken (the outside and roof slots each take one of two rooms) cannot be placed.

@@ -265,6 +265,7 @@ public sealed class BuildingDetailsVC : ViewController
         upgradeButton.Sprite = available ? UpgradeSprite : NoUpgradeSprite;
         upgradePriceLabel.SetActive(available);
         upgradeIcon.SetActive(available);
+        upgradeIcon.tooltip = gameController.walletController.GetCurrencyTemplate(Currency.CoinsId).name;
         upgradeCaption.SetActive(!available);
         maxLevelMark.SetActive(target.level >= target.maxLevel - 1);
 
@@ -289,11 +290,14 @@ public sealed class BuildingDetailsVC : ViewController
         if (ids.Count == 1)
         {
             skill0Icon.Sprite = SkillIconOf(ids[0]);
+            skill0Icon.tooltip = SkillNameOf(ids[0]);
         }
         else if (ids.Count >= 2)
         {
             skill1Icon.Sprite = SkillIconOf(ids[0]);
             skill2Icon.Sprite = SkillIconOf(ids[1]);
+            skill1Icon.tooltip = SkillNameOf(ids[0]);
+            skill2Icon.tooltip = SkillNameOf(ids[1]);
         }
 
         for (int k = 0; k < statIcons.Length; k++)
@@ -302,11 +306,14 @@ public sealed class BuildingDetailsVC : ViewController
             if (j < ids.Count)
             {
                 statIcons[k].Sprite = SkillIconOf(ids[j]);
+                statIcons[k].tooltip = SkillNameOf(ids[j]);
             }
         }
     }
 
     private string SkillIconOf(int skillId) => gameController.skillController.GetSkill(skillId)?.icon ?? "";
+
+    private string? SkillNameOf(int skillId) => gameController.skillController.GetSkill(skillId)?.name;
 
     /// <summary>The room's cards stand centred under the caption, however many slots it has.</summary>
     private void ArrangeCards(Room target)
@@ -701,11 +708,13 @@ public sealed class BuildingDetailsVC : ViewController
             time = energy.balance >= energy.maxBalance ? null
                 : NumUtil.FormatRemainingTime(target.regenStartTime + target.GetRoomCurrencyRegenDuration(Currency.EnergyId) - TimeUtil.GetUnixTime());
             ShowPayout(wallet.GetCurrencyTemplate(Currency.EnergyId).icon, time, "Max Reached");
+            energyIcon.tooltip = wallet.GetCurrencyTemplate(Currency.EnergyId).name;
         }
         else if (target.type == RoomType.GeneratesCoins)
         {
             time = NumUtil.FormatRemainingTime(target.regenStartTime + target.GetRoomCurrencyRegenDuration(Currency.CoinsId) - TimeUtil.GetUnixTime());
             ShowPayout(wallet.GetCurrencyTemplate(Currency.CoinsId).icon, time, null);
+            energyIcon.tooltip = wallet.GetCurrencyTemplate(Currency.CoinsId).name;
         }
         else
         {

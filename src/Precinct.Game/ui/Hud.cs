@@ -14,7 +14,7 @@ namespace Precinct.Game.UI;
 /// top, the buttons on the right, the build-mode bar and the splash. It is also the directory
 /// of every screen. Labels are rewritten only when a value changes, so an idle frame builds no text.
 /// </summary>
-public sealed class Hud : UIObject
+public sealed partial class Hud : UIObject
 {
     private int shownCoins = int.MinValue, shownDiamonds = int.MinValue, shownEnergy = int.MinValue, shownEnergyMax = int.MinValue;
     private int shownLevel = int.MinValue, shownXp = int.MinValue, shownXpRequired = int.MinValue;
@@ -431,6 +431,8 @@ public sealed class Hud : UIObject
             shownMapMissions = n;
             mapMissionsLabel.text = n.ToString(CultureInfo.InvariantCulture);
         }
+
+        NameMapMissionsBadge(n);
     }
 
     private int shownDailyMissions = int.MinValue;
@@ -444,6 +446,8 @@ public sealed class Hud : UIObject
             shownDailyMissions = n;
             dailyMissionsLabel.text = n.ToString(CultureInfo.InvariantCulture);
         }
+
+        NameDailyMissionsBadge();
     }
 
     private void OnDailyMissionsButtonPressed() => gameController.navigationController.PresentViewController(dailyMissionsVc);
@@ -458,6 +462,7 @@ public sealed class Hud : UIObject
         {
             shownBuildable = n;
             roomsRemainingLabel.text = n.ToString(CultureInfo.InvariantCulture);
+            roomsRemainingBadge.tooltip = RoomsToBuildTooltip(n);
         }
     }
 }

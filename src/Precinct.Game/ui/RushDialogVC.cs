@@ -56,6 +56,7 @@ public sealed class RushDialogVC : ViewController
         yesText.text = yes;
         noText.text = no;
         costLabel.text = NumUtil.Format(price);
+        ((UIObject)Find("CostIcon")!).tooltip = controller.walletController.GetCurrencyTemplate(Currency.DiamondsId).name;
         cost = price;
         RushPopupClosed = e;
         controller.analyticsController.Track("RushOpened");
