@@ -29,7 +29,7 @@ public sealed class DailyMissionsVC : ViewController
     private string? shownRemaining;
 
     public DailyMissionsVC()
-        : base("DailyMissionsVC")
+        : base("DailyMissionsVC", "DailyMissions")
     {
         var panel = Ui.Image(this, "Panel", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(PanelWidth, PanelHeight), ImageType.Sliced);
         var header = Ui.Label(panel, "HeaderText", "Missions", Ui.Top, new Vector2(0f, -16f), new Vector2(440f, 52f), 38f, Rgba.White, bold: true);
@@ -123,10 +123,6 @@ public sealed class DailyMissionsVC : ViewController
     {
         idleMissionsScrollRect.scrollingEnabled = true;
         dailyMissionsScrollRect.scrollingEnabled = true;
-        if (newlyPresented)
-        {
-            gameController.analyticsController.Track("DailyMissionsOpened");
-        }
     }
 
     protected override void Update() => ShowRemainingTime();
@@ -220,9 +216,8 @@ public sealed class DailyMissionsVC : ViewController
 
     public void OnCloseButtonPressed()
     {
-        gameController.analyticsController.Track("DailyMissionsClosed");
         gameController.sfxController.PlayClick();
-        gameController.navigationController.PopTopMostViewController();
+        CloseFromButton();
     }
 
     private void PresentLevelUp(LevelUp? levelUp)

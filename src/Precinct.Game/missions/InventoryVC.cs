@@ -27,7 +27,7 @@ public sealed class InventoryVC : ViewController
     private readonly List<Item> sorted = new();
 
     public InventoryVC()
-        : base("InventoryVC")
+        : base("InventoryVC", "Inventory")
     {
         var (panel, _, _, scroll) = Ui.ListScreenFrame(this, "Inventory", new Vector2(PanelWidth, PanelHeight), 500f);
         scrollRect = scroll;
@@ -71,10 +71,6 @@ public sealed class InventoryVC : ViewController
     {
         scrollRect.normalizedPosition = 1f;
         scrollRect.scrollingEnabled = true;
-        if (newlyPresented)
-        {
-            gameController.analyticsController.Track("InventoryOpened");
-        }
     }
 
     public void RefreshDisplay()
@@ -139,9 +135,8 @@ public sealed class InventoryVC : ViewController
 
     public void OnCloseButtonPressed()
     {
-        gameController.analyticsController.Track("InventoryClosed");
         gameController.sfxController.PlayClick();
-        gameController.navigationController.PopTopMostViewController();
+        CloseFromButton();
     }
 
     /// <summary>Owned items first, then the stronger one.</summary>

@@ -35,7 +35,7 @@ public sealed class MissionStartVC : ViewController
     private int shownRushPrice = int.MinValue;
 
     public MissionStartVC()
-        : base("MissionStartVC")
+        : base("MissionStartVC", "MissionStart")
     {
         onRushClosed = OnRushClosed;
         var panel = Ui.Image(this, "Panel", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(PanelWidth, PanelHeight), ImageType.Sliced);
@@ -389,14 +389,6 @@ public sealed class MissionStartVC : ViewController
 
     protected override void OnWillAppear(bool newlyPresented) => Refresh();
 
-    protected override void OnAppeared(bool newlyPresented)
-    {
-        if (newlyPresented)
-        {
-            gameController.analyticsController.Track("MissionStartOpened");
-        }
-    }
-
     protected override void Update()
     {
         if (mission is not null)
@@ -506,11 +498,7 @@ public sealed class MissionStartVC : ViewController
         Refresh();
     }
 
-    public void OnCloseButtonPressed()
-    {
-        gameController.analyticsController.Track("MissionStartClosed");
-        Close();
-    }
+    public void OnCloseButtonPressed() => CloseFromButton();
 
     public void OnPrevButtonPressed()
     {

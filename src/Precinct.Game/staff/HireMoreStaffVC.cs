@@ -22,7 +22,7 @@ public sealed class HireMoreStaffVC : ViewController
     private const float CardHeight = 404f;
 
     public HireMoreStaffVC()
-        : base("HireMoreStaffVC")
+        : base("HireMoreStaffVC", "HireStaff")
     {
         var panel = Ui.Image(this, "Panel", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(PanelWidth, PanelHeight), ImageType.Sliced);
         headerText = Ui.Label(panel, "HeaderText", "Hire Staff", Ui.Top, new Vector2(0f, -16f), new Vector2(600f, 52f), 38f, Rgba.White, bold: true);
@@ -107,14 +107,6 @@ public sealed class HireMoreStaffVC : ViewController
         diamondStaffDescriptionLabel.text = Describe(low, high);
     }
 
-    protected override void OnAppeared(bool newlyPresented)
-    {
-        if (newlyPresented)
-        {
-            gameController.analyticsController.Track("HireStaffOpened");
-        }
-    }
-
     public void OnCoinsButtonPressed()
     {
         gameController.analyticsController.Track("HireStaffMoneyPressed");
@@ -128,11 +120,7 @@ public sealed class HireMoreStaffVC : ViewController
         Hire(true, Currency.DiamondsId, StaffController.DiamondHirePrice);
     }
 
-    public void OnCloseButtonPressed()
-    {
-        gameController.analyticsController.Track("HireStaffClosed");
-        gameController.navigationController.PopTopMostViewController();
-    }
+    public void OnCloseButtonPressed() => CloseFromButton();
 
     private void Hire(bool withDiamonds, int currencyId, int price)
     {

@@ -35,7 +35,7 @@ public sealed class StaffOverviewVC : ViewController
     private SimpleObjectPool cellsObjectPool = null!;
 
     public StaffOverviewVC()
-        : base("StaffOverviewVC")
+        : base("StaffOverviewVC", "StaffOverview")
     {
         byPower = CompareByPower;
         forRoom = CompareForRoom;
@@ -224,10 +224,6 @@ public sealed class StaffOverviewVC : ViewController
     protected override void OnAppeared(bool newlyPresented)
     {
         scrollRect.scrollingEnabled = true;
-        if (newlyPresented)
-        {
-            gameController.analyticsController.Track("StaffOverviewOpened");
-        }
     }
 
     /// <summary>Puts every cell back in the pool and lays the list out again from <see cref="itemList"/>.</summary>
@@ -362,11 +358,7 @@ public sealed class StaffOverviewVC : ViewController
         gameController.navigationController.PresentViewController(dialog);
     }
 
-    public void OnCloseButtonPressed()
-    {
-        gameController.analyticsController.Track("StaffOverviewClosed");
-        gameController.navigationController.PopTopMostViewController();
-    }
+    public void OnCloseButtonPressed() => CloseFromButton();
 
     /// <summary>
     /// Whether no upgrade can raise the limit: the staff room is at level 4, or at its own top level

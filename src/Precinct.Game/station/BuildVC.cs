@@ -22,7 +22,7 @@ public sealed class BuildVC : ViewController
     private SimpleObjectPool cellsObjectPool = null!;
 
     public BuildVC()
-        : base("BuildVC")
+        : base("BuildVC", "BuildScreen")
     {
         roomOrder = CompareRooms;
 
@@ -84,10 +84,6 @@ public sealed class BuildVC : ViewController
     {
         scrollRect.normalizedPosition = 1f;
         scrollRect.scrollingEnabled = true;
-        if (newlyPresented)
-        {
-            gameController.analyticsController.Track("BuildScreenOpened");
-        }
     }
 
     public BuildVCListItem getListItem(Room room) => new(room);
@@ -156,11 +152,7 @@ public sealed class BuildVC : ViewController
     }
 
     /// <summary>The close button's action (its click sound comes with every button press).</summary>
-    public void OnCloseButtonPressed()
-    {
-        gameController.analyticsController.Track("BuildScreenClosed");
-        gameController.navigationController.PopTopMostViewController();
-    }
+    public void OnCloseButtonPressed() => CloseFromButton();
 
     private int CompareRooms(Room a, Room b)
     {

@@ -57,7 +57,7 @@ public sealed class BuildingDetailsVC : ViewController
     private float heldZoom;
 
     public BuildingDetailsVC()
-        : base("BuildingDetailsVC")
+        : base("BuildingDetailsVC", "BuildingDetails")
     {
         var panel = Ui.Image(this, "Panel", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(PanelWidth, PanelHeight), ImageType.Sliced);
 
@@ -320,14 +320,6 @@ public sealed class BuildingDetailsVC : ViewController
         }
     }
 
-    protected override void OnAppeared(bool newlyPresented)
-    {
-        if (newlyPresented)
-        {
-            gameController.analyticsController.Track("BuildingDetailsOpened");
-        }
-    }
-
     // ----- the camera -----
 
     private void FrameRoom(Room target)
@@ -393,11 +385,7 @@ public sealed class BuildingDetailsVC : ViewController
 
     // ----- buttons -----
 
-    public void OnCloseButtonPressed()
-    {
-        gameController.navigationController.PopTopMostViewController();
-        gameController.analyticsController.Track("BuildingDetailsClosed");
-    }
+    public void OnCloseButtonPressed() => CloseFromButton();
 
     public void OnMoveButtonPressed()
     {

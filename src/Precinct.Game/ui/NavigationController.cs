@@ -33,6 +33,7 @@ public sealed class NavigationController : SceneObject
         Top?.Hide(false);
         grayBackground.SetActive(true);
         stack.Add(viewController);
+        viewController.navigation = this;
         viewController.Show(animated, true);
         analytics?.TrackScreenView(viewController.name);
     }
@@ -46,6 +47,7 @@ public sealed class NavigationController : SceneObject
         }
 
         stack.Add(viewController);
+        viewController.navigation = this;
         viewController.Show(true, true);
         analytics?.TrackScreenView(viewController.name);
     }
