@@ -38,6 +38,14 @@ public abstract class LiveEventScreen : ViewController
     public readonly UILabel expireLabel;
     public readonly UIImage iconImage;
 
+    /// <summary>Opens the running event's screen, or the announcement of the next one.</summary>
+    public static void ShowCurrent(GameController gameController)
+    {
+        var hud = gameController.hudVC;
+        LiveEventScreen screen = gameController.liveEventsController.GetCurrentLiveEvent() is not null ? hud.liveEventVc : hud.liveEventAnnouncementVc;
+        gameController.navigationController.PresentViewController(screen);
+    }
+
     /// <summary>The entry this screen is about right now, or none.</summary>
     protected abstract LiveEventSchedule? CurrentEntry(LiveEventsController events);
 

@@ -40,7 +40,15 @@ public sealed class InventoryVC : ViewController
 
     public GameController gameController = null!;
 
+    /// <summary><see cref="BrowseMode"/> or <see cref="SelectMode"/>; set by <see cref="ShowIn"/>.</summary>
     public int mode;
+
+    /// <summary>Opens the shop to browse (<see cref="BrowseMode"/>) or to pick an item for the mission on screen (<see cref="SelectMode"/>).</summary>
+    public void ShowIn(int shopMode)
+    {
+        mode = shopMode;
+        gameController.navigationController.PresentViewController(this);
+    }
 
     public readonly UIScrollList scrollRect;
     public readonly UIObject contentPanel;

@@ -447,14 +447,8 @@ public sealed class MissionStartVC : ViewController
 
         var rooms = gameController.roomsController;
         var slotRoom = rooms.GetRoom(t.requiredRoomUnlockIds[slotIdx]);
-        var list = gameController.hudVC.staffOverviewVC;
-        list.mode = Staff.StaffOverviewVC.Mode.SelectStaffForMission;
-        list.room = null;
-        list.mission = mission;
-        list.staffIdx = slotIdx;
-        list.importantStatIds = new List<int>(slotIdx == 0 ? importantStatIdsSlot0 : importantStatIdsSlot1);
-        list.allowedRoomIds = slotRoom is null ? new List<int>() : rooms.GetRoomIdsWithMissionStaffType(slotRoom.missionStaffType);
-        gameController.navigationController.PresentViewController(list);
+        gameController.hudVC.staffOverviewVC.ShowForMission(mission!, slotIdx, slotIdx == 0 ? importantStatIdsSlot0 : importantStatIdsSlot1,
+            slotRoom is null ? new List<int>() : rooms.GetRoomIdsWithMissionStaffType(slotRoom.missionStaffType));
     }
 
     /// <summary>An officer picked for a slot (slot 1 for 1, else slot 0).</summary>
@@ -481,7 +475,7 @@ public sealed class MissionStartVC : ViewController
             return;
         }
 
-        gameController.hudVC.OpenInventory(InventoryVC.SelectMode);
+        gameController.hudVC.inventoryVC.ShowIn(InventoryVC.SelectMode);
     }
 
     public void OnInventorySelectClosed(Item item)

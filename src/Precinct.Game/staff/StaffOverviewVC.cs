@@ -76,7 +76,7 @@ public sealed class StaffOverviewVC : ViewController
 
     public GameController gameController = null!;
 
-    /// <summary>Set by the caller before presenting.</summary>
+    /// <summary>What the list is for; set with the screen's way in (<see cref="ShowRoster"/>, <see cref="ShowForRoom"/>, <see cref="ShowForMission"/>).</summary>
     public Mode mode;
 
     /// <summary>The room whose slot is being filled (picking for a room), or none.</summary>
@@ -110,6 +110,33 @@ public sealed class StaffOverviewVC : ViewController
 
     /// <summary>The buttons of the first two cells, which the tutorial points at; none while the list is shorter.</summary>
     public UIButton? staff0Button, staff1Button;
+
+    /// <summary>Opens the whole roster.</summary>
+    public void ShowRoster() => Present(Mode.StaffOverviewList, null, null, 0);
+
+    /// <summary>Opens the list to pick an officer for slot <paramref name="slot"/> of <paramref name="target"/>.</summary>
+    public void ShowForRoom(Room target, int slot) => Present(Mode.SelectStaffForRoom, target, null, slot);
+
+    /// <summary>
+    /// Opens the list to pick an officer for slot <paramref name="slot"/> of <paramref name="target"/>, sorted by
+    /// <paramref name="skillIds"/>, from the vehicle rooms <paramref name="roomIds"/> (every room of the kind when empty).
+    /// </summary>
+    public void ShowForMission(Missions.Mission target, int slot, List<int> skillIds, List<int> roomIds)
+    {
+        importantStatIds = new List<int>(skillIds);
+        allowedRoomIds = new List<int>(roomIds);
+        Present(Mode.SelectStaffForMission, null, target, slot);
+    }
+
+    // Every way in sets every field, so nothing of the last opening lingers into the next.
+    private void Present(Mode listMode, Room? target, Missions.Mission? forMission, int slot)
+    {
+        mode = listMode;
+        room = target;
+        mission = forMission;
+        staffIdx = slot;
+        gameController.navigationController.PresentViewController(this);
+    }
 
     protected override void OnFirstActivate()
     {
@@ -331,12 +358,9 @@ public sealed class StaffOverviewVC : ViewController
             return;
         }
 
-        var navigation = gameController.navigationController;
-        navigation.PopAllViewController();
+        gameController.navigationController.PopAllViewController();
         gameController.SwitchBackFromMap();
-        var details = gameController.hudVC.buildingDetailsVc;
-        details.Refresh(gameController, slotRoom);
-        navigation.PresentViewController(details);
+        gameController.hudVC.buildingDetailsVc.ShowFor(gameController, slotRoom);
     }
 
     /// <summary>Opens the hire screen, or says why no one more can be hired.</summary>

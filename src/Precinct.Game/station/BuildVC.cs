@@ -53,6 +53,9 @@ public sealed class BuildVC : ViewController
     /// <summary>The buy button of the second cell, which the tutorial points at; none while the list is shorter.</summary>
     public UIButton? cell1Button;
 
+    /// <summary>Opens the list of every room to build.</summary>
+    public void ShowAll() => gameController.navigationController.PresentViewController(this);
+
     protected override void OnFirstActivate()
     {
         // Our cells are built in code, so the pool's template is the recipe for a fresh cell.

@@ -226,6 +226,13 @@ public sealed class BuildingDetailsVC : ViewController
 
     // ----- opening and browsing -----
 
+    /// <summary>Opens the screen for a built room.</summary>
+    public void ShowFor(GameController controller, Room target)
+    {
+        Refresh(controller, target);
+        controller.navigationController.PresentViewController(this);
+    }
+
     /// <summary>Fills the screen for <paramref name="target"/>; everything that ticks is kept live by the frame update.</summary>
     public void Refresh(GameController controller, Room target)
     {
@@ -487,11 +494,7 @@ public sealed class BuildingDetailsVC : ViewController
             }
         }
 
-        var list = gameController.hudVC.staffOverviewVC;
-        list.mode = Staff.StaffOverviewVC.Mode.SelectStaffForRoom;
-        list.room = target;
-        list.staffIdx = cellIdx;
-        gameController.navigationController.PresentViewController(list);
+        gameController.hudVC.staffOverviewVC.ShowForRoom(target, cellIdx);
     }
 
     /// <summary>Takes the officer out of the slot; they stay hired and idle.</summary>
