@@ -31,23 +31,14 @@ public sealed class BuildingDetailsVC : ViewController
     // How much of the world stays in view around the room: about three floors.
     private const float RoomViewHalfHeight = 4.2f;
 
-    private const string OpenSlotSprite = "ui/panel_body";
-    private const string LockedSlotSprite = "ui/button_grey";
     private const string UpgradeSprite = "ui/button_green";
     private const string NoUpgradeSprite = "ui/button_grey";
 
     private static readonly Rgba BodyTint = new(0.8f, 0.86f, 0.95f, 1f);
-    private static readonly Rgba LockedSlotTint = Rgba.White.WithAlpha(0.9f);
-    private static readonly Rgba EmptyRingColor = new(0.82f, 0.85f, 0.9f, 1f);
-    private static readonly Rgba LockedRingColor = new(0.6f, 0.63f, 0.68f, 1f);
-    private static readonly Rgba FinishedInk = Rgba.FromRgb(0x2E9A4C);
 
     private readonly BuildingDetailsStaffSlot[] cells = new BuildingDetailsStaffSlot[SlotCount];
 
     // What the labels show now, so a frame rewrites a text only when its value changed.
-    private readonly int[] shownLockLevels = { int.MinValue, int.MinValue, int.MinValue };
-    private readonly string[] lockTexts = { "", "", "" };
-    private readonly int[] shownStatLevels = new int[SlotCount * 2];
     private Room? describedRoom;
     private int describedA, describedB, describedC;
     private string? shownPayoutTime;
@@ -187,8 +178,8 @@ public sealed class BuildingDetailsVC : ViewController
     public readonly UIImage[] staffCellStaffYellowWarnings = new UIImage[SlotCount];
     public readonly UIButton[] staffRemoveButtons = new UIButton[SlotCount];
     public readonly UIImage[] staffDefaultButtonImages = new UIImage[SlotCount];
-    public readonly string staffDefaultButtonSprite = OpenSlotSprite;
-    public readonly string staffLockedButtonSprite = LockedSlotSprite;
+    public readonly string staffDefaultButtonSprite = BuildingDetailsStaffSlot.OpenSprite;
+    public readonly string staffLockedButtonSprite = BuildingDetailsStaffSlot.LockedSprite;
     public readonly UIImage[] statSlots = new UIImage[SlotCount * 2];
     public readonly UIImage[] statIcons = new UIImage[SlotCount * 2];
     public readonly UILabel[] statLabels = new UILabel[SlotCount * 2];
@@ -278,8 +269,10 @@ public sealed class BuildingDetailsVC : ViewController
         ArrangeCards(target);
         describedRoom = null;
         shownPayoutTime = null;
-        Array.Fill(shownLockLevels, int.MinValue);
-        Array.Fill(shownStatLevels, int.MinValue);
+        for (int i = 0; i < SlotCount; i++)
+        {
+            cells[i].Forget();
+        }
         FrameRoom(target);
         UpdateDisplay();
     }
@@ -533,152 +526,10 @@ public sealed class BuildingDetailsVC : ViewController
         int unlocked = gameController.roomsController.GetUnlockedSlots(target);
         for (int i = 0; i < SlotCount; i++)
         {
-            UpdateSlot(target, i, unlocked);
+            cells[i].Refresh(gameController, target, unlocked, blinkTime);
         }
 
         UpdatePayout(target);
-    }
-
-    private void UpdateSlot(Room target, int i, int unlocked)
-    {
-        var cell = cells[i];
-        bool shown = i < target.maxStaffAmount;
-        cell.SetActive(shown);
-        if (!shown)
-        {
-            return;
-        }
-
-        var staff = gameController.staffController;
-        var member = MemberIn(target, i);
-        bool usable = i < unlocked;
-
-        string? text = null;
-        string? action = null;
-        bool done = false, remove = false, injured = false, redMark = false, yellowMark = false;
-        bool locked = false, finishedText = false;
-        float fill = 1f;
-        Rgba ringColor = gameController.roomsController.progressRingColor;
-
-        if (member is null)
-        {
-            if (usable)
-            {
-                redMark = (int)target.type >= (int)RoomType.StaffForMissions;
-                yellowMark = target.type == RoomType.TrainStaff;
-                action = "Assign";
-                ringColor = EmptyRingColor;
-            }
-            else
-            {
-                locked = true;
-                text = LockText(target, i);
-                ringColor = LockedRingColor;
-            }
-        }
-        else if (target.type == RoomType.TrainStaff && target.importantStatIds.Count > 0)
-        {
-            int d = target.GetTrainingDuration(member, target.importantStatIds[0]);
-            long r = staff.GetRemainingTrainingTime(member, target);
-            bool finished = r < 0;
-            bool showName = blinkTime % 3 != 0;
-            text = showName ? member.name : finished ? "Level Up!" : NumUtil.FormatRemainingTime(r);
-            finishedText = !showName && finished;
-            done = finished;
-            fill = finished || d <= 0 ? 1f : 1f - r / (float)d;
-            ringColor = finished ? Palette.Green : ringColor;
-            action = finished ? "Collect" : "Rush";
-        }
-        else if (target.type == RoomType.RecoveryStaff)
-        {
-            long t = staff.GetTotalRecoveryTime(member);
-            long r = staff.GetRemainingRecoveryTime(member);
-            bool finished = r < 0;
-            bool showName = blinkTime % 3 != 0;
-            text = showName ? member.name : finished ? "Recovered!" : NumUtil.FormatRemainingTime(r);
-            finishedText = !showName && finished;
-            done = finished;
-            fill = finished || t <= 0 ? 1f : 1f - r / (float)t;
-            ringColor = finished ? Palette.Green : ringColor;
-            action = finished ? "Release" : "Rush";
-        }
-        else
-        {
-            text = member.name;
-            remove = !staff.IsOnMission(member);
-            injured = member.recoverStartTime >= 0;
-            ringColor = Palette.Sky;
-        }
-
-        cell.photo.SetActive(member is not null);
-        if (member is not null)
-        {
-            cell.photo.Sprite = member.icon;
-        }
-
-        cell.emptyIcon.SetActive(member is null && usable);
-        cell.lockIcon.SetActive(locked);
-        cell.timeLabel.SetActive(text is not null);
-        if (text is not null && !ReferenceEquals(cell.timeLabel.text, text))
-        {
-            cell.timeLabel.text = text;
-        }
-
-        // Locked slots are grey, so their label goes white with an outline there; finished work reads green.
-        cell.timeLabel.color = locked ? Rgba.White : finishedText ? FinishedInk : Palette.Ink;
-        cell.timeLabel.outlineWidth = locked ? 1.5f : 0f;
-        cell.checkmark.SetActive(done);
-        cell.healthWarning.SetActive(injured);
-        cell.staffWarning.SetActive(redMark);
-        cell.staffYellowWarning.SetActive(yellowMark);
-        cell.removeButton.SetActive(remove);
-        cell.actionButton.SetActive(action is not null && !remove);
-        if (action is not null && !ReferenceEquals(cell.actionLabel.text, action))
-        {
-            cell.actionLabel.text = action;
-        }
-
-        cell.actionButton.Sprite = action == "Rush" ? "ui/button_blue" : "ui/button_green";
-        cell.ring.fillAmount = Math.Clamp(fill, 0f, 1f);
-        cell.ring.color = ringColor;
-        cell.button.Sprite = locked ? staffLockedButtonSprite : staffDefaultButtonSprite;
-        cell.button.color = locked ? LockedSlotTint : Rgba.White;
-
-        UpdateReadouts(target, i, member, usable);
-    }
-
-    private string LockText(Room target, int slot)
-    {
-        int level = gameController.roomsController.GetSlotUnlockLevel(target, slot);
-        if (shownLockLevels[slot] != level)
-        {
-            shownLockLevels[slot] = level;
-            lockTexts[slot] = Palette.Highlight + "Level " + level.ToString(CultureInfo.InvariantCulture) + Palette.EndHighlight;
-        }
-
-        return lockTexts[slot];
-    }
-
-    private void UpdateReadouts(Room target, int slot, Staff.Staff? member, bool usable)
-    {
-        var ids = target.importantStatIds;
-        for (int j = 0; j < 2; j++)
-        {
-            int k = slot * 2 + j;
-            bool shown = j < ids.Count && (member is not null || usable);
-            statSlots[k].SetActive(shown);
-            if (!shown)
-            {
-                continue;
-            }
-
-            int level = member is not null ? member.GetSkillLevel(ids[j]) : -1;
-            if (shownStatLevels[k] != level)
-            {
-                shownStatLevels[k] = level;
-                statLabels[k].text = level >= 0 ? level.ToString(CultureInfo.InvariantCulture) : "-";
-            }
-        }
     }
 
     private void UpdatePayout(Room target)
