@@ -40,11 +40,8 @@ public sealed class DailyMissionsVC : ViewController
         dailyMissionsTabButton = TabButton(panel, "DailyMissionsTabButton", "Daily Goals", "icon/missions", 314f);
         dailyMissionsTabButton.onClick += OnDailyMissionsTabPressed;
 
-        var timePill = Ui.Image(panel, "RemainingTimePill", "ui/pill", Ui.TopRight, new Vector2(-28f, -84f), new Vector2(330f, 52f), ImageType.Sliced);
-        timePill.raycastTarget = false;
-        var clock = Ui.Image(timePill, "RemainingTimeIcon", "icon/clock", Ui.Left, new Vector2(-10f, 0f), new Vector2(58f, 58f));
-        clock.preserveAspect = true;
-        clock.raycastTarget = false;
+        var timePill = Ui.Decor(panel, "RemainingTimePill", "ui/pill", Ui.TopRight, new Vector2(-28f, -84f), new Vector2(330f, 52f), ImageType.Sliced);
+        var clock = Ui.Decor(timePill, "RemainingTimeIcon", "icon/clock", Ui.Left, new Vector2(-10f, 0f), new Vector2(58f, 58f), preserveAspect: true);
         remainingTimeText = Ui.Label(timePill, "RemainingTimeText", RefreshesIn, Ui.Right, new Vector2(-14f, 1f), new Vector2(270f, 40f), 24f, Palette.Gold, bold: true);
 
         var body = Ui.Image(panel, "Body", "ui/panel_body", Ui.Bottom, new Vector2(0f, 18f), new Vector2(PanelWidth - 36f, PanelHeight - 168f), ImageType.Sliced);
@@ -285,9 +282,7 @@ public sealed class DailyMissionsVC : ViewController
         var label = Ui.Label(button, name + "Label", caption, Ui.Right, new Vector2(-16f, 3f), new Vector2(190f, 44f), 28f, Rgba.White, bold: true);
         label.outlineColor = Palette.Navy.WithAlpha(0.75f);
         label.outlineWidth = 1.5f;
-        var image = Ui.Image(button, name + "Icon", icon, Ui.Left, new Vector2(12f, 3f), new Vector2(52f, 52f));
-        image.preserveAspect = true;
-        image.raycastTarget = false;
+        var image = Ui.Decor(button, name + "Icon", icon, Ui.Left, new Vector2(12f, 3f), new Vector2(52f, 52f), preserveAspect: true);
         return button;
     }
 }

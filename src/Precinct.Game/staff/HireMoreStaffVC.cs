@@ -61,12 +61,9 @@ public sealed class HireMoreStaffVC : ViewController
     private static UIImage AddCard(UIObject body, string name, float x, string icon, string title)
     {
         // A dark card, like the staff cells' info strip, so the gold numbers read well.
-        var card = Ui.Image(body, name, "ui/panel_body", Ui.Center, new Vector2(x, 0f), new Vector2(CardWidth, CardHeight), ImageType.Sliced);
+        var card = Ui.Decor(body, name, "ui/panel_body", Ui.Center, new Vector2(x, 0f), new Vector2(CardWidth, CardHeight), ImageType.Sliced);
         card.color = Palette.Navy;
-        card.raycastTarget = false;
-        var picture = Ui.Image(card, name + "Icon", icon, Ui.Top, new Vector2(0f, -18f), new Vector2(92f, 92f));
-        picture.preserveAspect = true;
-        picture.raycastTarget = false;
+        var picture = Ui.Decor(card, name + "Icon", icon, Ui.Top, new Vector2(0f, -18f), new Vector2(92f, 92f), preserveAspect: true);
         var titleLabel = Ui.Label(card, name + "Title", title, Ui.Top, new Vector2(0f, -116f), new Vector2(CardWidth - 40f, 40f), 29f, Rgba.White, bold: true);
         titleLabel.outlineWidth = 1.5f;
         return card;
@@ -85,9 +82,7 @@ public sealed class HireMoreStaffVC : ViewController
         var button = new UIButton(name, sprite) { type = ImageType.Sliced };
         Ui.Place(button, Ui.Bottom, new Vector2(0f, 22f), new Vector2(250f, 88f));
         card.AddChild(button);
-        var iconImage = Ui.Image(button, name + "Icon", icon, Ui.Left, new Vector2(16f, 3f), new Vector2(54f, 54f));
-        iconImage.preserveAspect = true;
-        iconImage.raycastTarget = false;
+        var iconImage = Ui.Decor(button, name + "Icon", icon, Ui.Left, new Vector2(16f, 3f), new Vector2(54f, 54f), preserveAspect: true);
         priceLabel = Ui.Label(button, priceName, "", Ui.Right, new Vector2(-16f, 3f), new Vector2(156f, 50f), 34f, Rgba.White, bold: true);
         priceLabel.outlineWidth = 2f;
         return button;

@@ -46,9 +46,7 @@ public sealed class StaffOverviewVC : ViewController
         scrollRect = scroll;
         contentPanel = scrollRect.content;
 
-        noStaffIcon = Ui.Image(body, "NoStaffIcon", "icon/staff", Ui.Center, new Vector2(0f, 56f), new Vector2(120f, 120f));
-        noStaffIcon.preserveAspect = true;
-        noStaffIcon.raycastTarget = false;
+        noStaffIcon = Ui.Decor(body, "NoStaffIcon", "icon/staff", Ui.Center, new Vector2(0f, 56f), new Vector2(120f, 120f), preserveAspect: true);
         noStaffIcon.color = Rgba.White.WithAlpha(0.55f);
         noStaffLabel = Ui.Label(body, "NoStaffLabel", "No staff available", Ui.Center, new Vector2(0f, -44f), new Vector2(760f, 60f), 32f, Palette.Ink, bold: true);
         noStaffIcon.SetActive(false);
@@ -57,9 +55,7 @@ public sealed class StaffOverviewVC : ViewController
         moreStaffButton = new UIButton("MoreStaffButton", "ui/button_green") { type = ImageType.Sliced };
         Ui.Place(moreStaffButton, Ui.TopLeft, new Vector2(26f, -12f), new Vector2(236f, 66f));
         panel.AddChild(moreStaffButton);
-        var moreIcon = Ui.Image(moreStaffButton, "MoreStaffIcon", "icon/staff", Ui.Left, new Vector2(10f, 3f), new Vector2(48f, 48f));
-        moreIcon.preserveAspect = true;
-        moreIcon.raycastTarget = false;
+        var moreIcon = Ui.Decor(moreStaffButton, "MoreStaffIcon", "icon/staff", Ui.Left, new Vector2(10f, 3f), new Vector2(48f, 48f), preserveAspect: true);
         var moreLabel = Ui.Label(moreStaffButton, "MoreStaffLabel", "Hire Staff", Ui.Right, new Vector2(-14f, 3f), new Vector2(160f, 44f), 27f, Rgba.White, TextAlignment.Center, bold: true);
         moreLabel.outlineColor = Palette.Navy.WithAlpha(0.75f);
         moreLabel.outlineWidth = 1.5f;

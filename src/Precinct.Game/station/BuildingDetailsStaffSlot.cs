@@ -53,22 +53,14 @@ public sealed class BuildingDetailsStaffSlot : UIObject
         AddChild(button);
 
         var ringBox = Ui.Box(button, "StaffRingBox" + n, Ui.Top, new Vector2(0f, RingCentreY + RingSize * 0.5f), new Vector2(RingSize, RingSize));
-        ringBack = Ui.Image(ringBox, "StaffRingBack" + n, "ui/ring_back", Ui.Center, Vector2.Zero, new Vector2(RingSize, RingSize));
-        ringBack.raycastTarget = false;
-        ring = Ui.Image(ringBox, "StaffRing" + n, "ui/ring", Ui.Center, Vector2.Zero, new Vector2(RingSize, RingSize), ImageType.Radial);
-        ring.raycastTarget = false;
-        photo = Ui.Image(ringBox, "StaffPhoto" + n, "portrait/officer_01", Ui.Center, Vector2.Zero, new Vector2(80f, 80f));
-        photo.preserveAspect = true;
-        photo.raycastTarget = false;
+        ringBack = Ui.Decor(ringBox, "StaffRingBack" + n, "ui/ring_back", Ui.Center, Vector2.Zero, new Vector2(RingSize, RingSize));
+        ring = Ui.Decor(ringBox, "StaffRing" + n, "ui/ring", Ui.Center, Vector2.Zero, new Vector2(RingSize, RingSize), ImageType.Radial);
+        photo = Ui.Decor(ringBox, "StaffPhoto" + n, "portrait/officer_01", Ui.Center, Vector2.Zero, new Vector2(80f, 80f), preserveAspect: true);
 
         // An open slot invites an officer; a locked one shows its lock.
-        emptyIcon = Ui.Image(ringBox, "StaffEmptyIcon" + n, "icon/staff", Ui.Center, Vector2.Zero, new Vector2(64f, 64f));
-        emptyIcon.preserveAspect = true;
-        emptyIcon.raycastTarget = false;
+        emptyIcon = Ui.Decor(ringBox, "StaffEmptyIcon" + n, "icon/staff", Ui.Center, Vector2.Zero, new Vector2(64f, 64f), preserveAspect: true);
         emptyIcon.color = Rgba.White.WithAlpha(0.45f);
-        lockIcon = Ui.Image(ringBox, "StaffLockIcon" + n, "icon/lock", Ui.Center, Vector2.Zero, new Vector2(58f, 58f));
-        lockIcon.preserveAspect = true;
-        lockIcon.raycastTarget = false;
+        lockIcon = Ui.Decor(ringBox, "StaffLockIcon" + n, "icon/lock", Ui.Center, Vector2.Zero, new Vector2(58f, 58f), preserveAspect: true);
 
         checkmark = Mark(ringBox, "StaffCheckmark" + n, "mark/done", true);
         staffWarning = Mark(ringBox, "StaffWarning" + n, "mark/warning", true);
@@ -78,17 +70,13 @@ public sealed class BuildingDetailsStaffSlot : UIObject
         timeLabel = Ui.Label(button, "StaffTimeLabel" + n, "", Ui.Top, new Vector2(0f, -132f), new Vector2(Width - 16f, 34f), 24f, Palette.Ink, bold: true);
         timeLabel.minFontSize = 15f;
         needsOfficerLabel = Ui.Label(button, "StaffNeedsOfficerLabel" + n, NeedsOfficerText, Ui.Top, new Vector2(0f, -132f), new Vector2(Width - 16f, 34f), 24f, Palette.Red, bold: true);
-        needsOfficerLabel.raycastTarget = false;
         needsOfficerLabel.SetActive(false);
 
         for (int j = 0; j < 2; j++)
         {
             string k = (index * 2 + j).ToString(CultureInfo.InvariantCulture);
-            var slot = Ui.Image(button, "StatSlot" + k, "ui/pill", Ui.Top, new Vector2(0f, ReadoutTop), new Vector2(94f, 38f), ImageType.Sliced);
-            slot.raycastTarget = false;
-            var icon = Ui.Image(slot, "StatIcon" + k, "skill/shooting", Ui.Left, new Vector2(2f, 0f), new Vector2(38f, 38f));
-            icon.preserveAspect = true;
-            icon.raycastTarget = false;
+            var slot = Ui.Decor(button, "StatSlot" + k, "ui/pill", Ui.Top, new Vector2(0f, ReadoutTop), new Vector2(94f, 38f), ImageType.Sliced);
+            var icon = Ui.Decor(slot, "StatIcon" + k, "skill/shooting", Ui.Left, new Vector2(2f, 0f), new Vector2(38f, 38f), preserveAspect: true);
             var label = Ui.Label(slot, "StatLabel" + k, "-", Ui.Right, new Vector2(-8f, 1f), new Vector2(46f, 32f), 24f, Rgba.White, bold: true);
             statSlots[j] = slot;
             statIcons[j] = icon;
@@ -292,9 +280,7 @@ public sealed class BuildingDetailsStaffSlot : UIObject
 
     private static UIImage Mark(UIObject ringBox, string name, string sprite, bool right)
     {
-        var mark = Ui.Image(ringBox, name, sprite, right ? Ui.TopRight : Ui.TopLeft, new Vector2(right ? 14f : -14f, 8f), new Vector2(44f, 44f));
-        mark.preserveAspect = true;
-        mark.raycastTarget = false;
+        var mark = Ui.Decor(ringBox, name, sprite, right ? Ui.TopRight : Ui.TopLeft, new Vector2(right ? 14f : -14f, 8f), new Vector2(44f, 44f), preserveAspect: true);
         return mark;
     }
 }

@@ -53,8 +53,7 @@ public sealed class BuildingDetailsVC : ViewController
         var panel = Ui.Image(this, "Panel", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(PanelWidth, PanelHeight), ImageType.Sliced);
 
         // The navy band: level on the left, the name in the middle, move and close on the right.
-        var levelPill = Ui.Image(panel, "LevelPill", "ui/pill", Ui.TopLeft, new Vector2(26f, -16f), new Vector2(180f, 50f), ImageType.Sliced);
-        levelPill.raycastTarget = false;
+        var levelPill = Ui.Decor(panel, "LevelPill", "ui/pill", Ui.TopLeft, new Vector2(26f, -16f), new Vector2(180f, 50f), ImageType.Sliced);
         levelText = Ui.Label(levelPill, "LevelText", "", Ui.Center, new Vector2(0f, 1f), new Vector2(160f, 40f), 28f, Palette.Gold, bold: true);
         headerText = Ui.Label(panel, "HeaderText", "", Ui.Top, new Vector2(0f, -14f), new Vector2(540f, 54f), 38f, Rgba.White, bold: true);
         headerText.outlineWidth = 2f;
@@ -72,25 +71,18 @@ public sealed class BuildingDetailsVC : ViewController
         body.color = BodyTint;
 
         // The room as it stands in the building, with its important skills and its next payout over it.
-        previewImage = Ui.Image(body, "Preview", "interior/reception", Ui.TopLeft, new Vector2(16f, -14f), new Vector2(470f, 182f));
-        previewImage.preserveAspect = true;
-        previewImage.raycastTarget = false;
-        requiresPanel = Ui.Image(previewImage, "RequiresPanel", "ui/pill", Ui.BottomLeft, new Vector2(8f, 8f), new Vector2(222f, 50f), ImageType.Sliced);
-        requiresPanel.raycastTarget = false;
+        previewImage = Ui.Decor(body, "Preview", "interior/reception", Ui.TopLeft, new Vector2(16f, -14f), new Vector2(470f, 182f), preserveAspect: true);
+        requiresPanel = Ui.Decor(previewImage, "RequiresPanel", "ui/pill", Ui.BottomLeft, new Vector2(8f, 8f), new Vector2(222f, 50f), ImageType.Sliced);
         requiresLabel = Ui.Label(requiresPanel, "RequiresLabel", "Requires:", Ui.Left, new Vector2(14f, 1f), new Vector2(112f, 34f), 21f, Rgba.White, TextAlignment.Left, bold: true);
         skill0Icon = SkillIcon("Skill0Icon", 170f);
         skill1Icon = SkillIcon("Skill1Icon", 150f);
         skill2Icon = SkillIcon("Skill2Icon", 192f);
-        energyPanel = Ui.Image(previewImage, "NextPayoutPanel", "ui/pill", Ui.BottomRight, new Vector2(-8f, 8f), new Vector2(206f, 50f), ImageType.Sliced);
-        energyPanel.raycastTarget = false;
-        energyIcon = Ui.Image(energyPanel, "NextPayoutIcon", "icon/energy", Ui.Left, new Vector2(-6f, 0f), new Vector2(50f, 50f));
-        energyIcon.preserveAspect = true;
-        energyIcon.raycastTarget = false;
+        energyPanel = Ui.Decor(previewImage, "NextPayoutPanel", "ui/pill", Ui.BottomRight, new Vector2(-8f, 8f), new Vector2(206f, 50f), ImageType.Sliced);
+        energyIcon = Ui.Decor(energyPanel, "NextPayoutIcon", "icon/energy", Ui.Left, new Vector2(-6f, 0f), new Vector2(50f, 50f), preserveAspect: true);
         energyLabel = Ui.Label(energyPanel, "NextPayoutLabel", "", Ui.Right, new Vector2(-12f, 1f), new Vector2(150f, 36f), 22f, Rgba.White, bold: true);
 
         // Navy behind the effect text, so its gold numbers read well.
-        var descriptionBox = Ui.Image(body, "DescriptionBox", "ui/panel", Ui.TopRight, new Vector2(-16f, -14f), new Vector2(546f, 182f), ImageType.Sliced);
-        descriptionBox.raycastTarget = false;
+        var descriptionBox = Ui.Decor(body, "DescriptionBox", "ui/panel", Ui.TopRight, new Vector2(-16f, -14f), new Vector2(546f, 182f), ImageType.Sliced);
         descriptionText = Ui.Label(descriptionBox, "DescriptionText", "", Ui.Center, Vector2.Zero, new Vector2(510f, 156f), 25f, Rgba.White, TextAlignment.Left);
         descriptionText.wrap = true;
         descriptionText.minFontSize = 15f;
@@ -123,19 +115,12 @@ public sealed class BuildingDetailsVC : ViewController
         }
 
         // The upgrade offer: its arrow when the next level can be bought, else the lock and what it waits for.
-        var upgradeBox = Ui.Image(body, "UpgradeBox", "ui/panel", Ui.TopRight, new Vector2(-16f, -204f), new Vector2(332f, 322f), ImageType.Sliced);
-        upgradeBox.raycastTarget = false;
+        var upgradeBox = Ui.Decor(body, "UpgradeBox", "ui/panel", Ui.TopRight, new Vector2(-16f, -204f), new Vector2(332f, 322f), ImageType.Sliced);
         var upgradeTitle = Ui.Label(upgradeBox, "UpgradeTitle", "Upgrade", Ui.Top, new Vector2(0f, -16f), new Vector2(290f, 42f), 32f, Rgba.White, bold: true);
         upgradeTitle.outlineWidth = 1.5f;
-        upgradeArrow = Ui.Image(upgradeBox, "UpgradeArrow", "mark/upgrade_arrow", Ui.Center, new Vector2(0f, 22f), new Vector2(112f, 112f));
-        upgradeArrow.preserveAspect = true;
-        upgradeArrow.raycastTarget = false;
-        maxLevelMark = Ui.Image(upgradeBox, "MaxLevelMark", "mark/done", Ui.Center, new Vector2(0f, 40f), new Vector2(88f, 88f));
-        maxLevelMark.preserveAspect = true;
-        maxLevelMark.raycastTarget = false;
-        lockIcon = Ui.Image(upgradeBox, "LockIcon", "icon/lock", Ui.Center, new Vector2(0f, 48f), new Vector2(72f, 72f));
-        lockIcon.preserveAspect = true;
-        lockIcon.raycastTarget = false;
+        upgradeArrow = Ui.Decor(upgradeBox, "UpgradeArrow", "mark/upgrade_arrow", Ui.Center, new Vector2(0f, 22f), new Vector2(112f, 112f), preserveAspect: true);
+        maxLevelMark = Ui.Decor(upgradeBox, "MaxLevelMark", "mark/done", Ui.Center, new Vector2(0f, 40f), new Vector2(88f, 88f), preserveAspect: true);
+        lockIcon = Ui.Decor(upgradeBox, "LockIcon", "icon/lock", Ui.Center, new Vector2(0f, 48f), new Vector2(72f, 72f), preserveAspect: true);
         lockLabel = Ui.Label(upgradeBox, "LockLabel", "", Ui.Center, new Vector2(0f, -26f), new Vector2(290f, 70f), 27f, Rgba.White, bold: true);
         lockLabel.wrap = true;
         lockLabel.minFontSize = 17f;
@@ -143,9 +128,7 @@ public sealed class BuildingDetailsVC : ViewController
         Ui.Place(upgradeButton, Ui.Bottom, new Vector2(0f, 18f), new Vector2(290f, 88f));
         upgradeBox.AddChild(upgradeButton);
         upgradeButton.onClick += OnUpgradeButtonpressed;
-        upgradeIcon = Ui.Image(upgradeButton, "UpgradeIcon", "icon/coins", Ui.Left, new Vector2(28f, 3f), new Vector2(56f, 56f));
-        upgradeIcon.preserveAspect = true;
-        upgradeIcon.raycastTarget = false;
+        upgradeIcon = Ui.Decor(upgradeButton, "UpgradeIcon", "icon/coins", Ui.Left, new Vector2(28f, 3f), new Vector2(56f, 56f), preserveAspect: true);
         upgradePriceLabel = Ui.Label(upgradeButton, "UpgradePriceLabel", "", Ui.Right, new Vector2(-22f, 3f), new Vector2(180f, 52f), 36f, Rgba.White, bold: true);
         upgradePriceLabel.outlineWidth = 2f;
         upgradeCaption = Ui.Label(upgradeButton, "UpgradeCaption", "Upgrade", Ui.Center, new Vector2(0f, 3f), new Vector2(250f, 52f), 32f, Rgba.White, bold: true);
@@ -209,9 +192,7 @@ public sealed class BuildingDetailsVC : ViewController
 
     private UIImage SkillIcon(string name, float x)
     {
-        var icon = Ui.Image(requiresPanel, name, "skill/shooting", Ui.Left, new Vector2(x - 21f, 0f), new Vector2(42f, 42f));
-        icon.preserveAspect = true;
-        icon.raycastTarget = false;
+        var icon = Ui.Decor(requiresPanel, name, "skill/shooting", Ui.Left, new Vector2(x - 21f, 0f), new Vector2(42f, 42f), preserveAspect: true);
         return icon;
     }
 
