@@ -439,8 +439,9 @@ public class GameController : SceneObject
             return;
         }
 
-        if (room is EmptySlotRoom)
+        if (room is EmptySlotRoom emptySlot)
         {
+            hudVC.buildVC.ShowForSlot(emptySlot);
             return;
         }
 
