@@ -28,9 +28,6 @@ public sealed class BuildingDetailsVC : ViewController
     private const float CardsAreaWidth = 684f;
     private const float CardGap = 12f;
 
-    // How much of the world stays in view around the room: about three floors.
-    private const float RoomViewHalfHeight = 4.2f;
-
     private const string UpgradeSprite = "ui/button_green";
     private const string NoUpgradeSprite = "ui/button_grey";
 
@@ -303,10 +300,14 @@ public sealed class BuildingDetailsVC : ViewController
 
     // ----- the camera -----
 
+    /// <summary>
+    /// Points the world camera so the room stands in the part of the window the panel leaves
+    /// free (<see cref="RoomFraming"/>); closing the screen puts the view back.
+    /// </summary>
     private void FrameRoom(Room target)
     {
         var rig = gameController.mainCamera;
-        if (rig is null)
+        if (rig is null || gameController.stage is not { } gameStage)
         {
             return;
         }
@@ -319,10 +320,11 @@ public sealed class BuildingDetailsVC : ViewController
             heldZoom = rig.zoom;
         }
 
-        var at = target.WorldPosition;
-        rig.target = at;
-        rig.offset = Vector2.Zero;
-        rig.zoom = Math.Clamp(rig.baseOrthographicSize / RoomViewHalfHeight, Math.Max(1f, rig.minZoom), rig.maxZoom);
+        var canvas = gameStage.Canvas.sizeDelta;
+        var framing = RoomFraming.For(canvas, rig.baseOrthographicSize, Math.Max(1f, rig.minZoom), rig.maxZoom, target.WorldPosition.X <= heldTarget.X);
+        rig.target = target.WorldPosition;
+        rig.offset = framing.offset;
+        rig.zoom = framing.zoom;
     }
 
     protected override void OnDisable()
