@@ -20,6 +20,9 @@ public sealed class BuildingDetailsStaffSlot : UIObject
     public const string OpenSprite = "ui/panel_body";
     public const string LockedSprite = "ui/button_grey";
 
+    /// <summary>Over the level a locked slot opens at: that level is the room's.</summary>
+    public const string LockCaptionText = "Opens at room";
+
     /// <summary>Under the red mark of an open slot in a room that works only with officers seated.</summary>
     public const string NeedsOfficerText = "Needs officer";
 
@@ -39,6 +42,9 @@ public sealed class BuildingDetailsStaffSlot : UIObject
     // Skill readouts sit side by side under the label; a room with one important skill centres its only one.
     private const float ReadoutTop = -170f;
     private const float ReadoutSpacing = 50f;
+
+    // A locked slot's level sits a line lower, under its caption, where the readouts of an open slot go.
+    private static readonly Vector2 LabelAt = new(0f, -132f), LockedLabelAt = new(0f, -166f);
 
     public BuildingDetailsStaffSlot(int index)
         : base("StaffSlot" + index.ToString(CultureInfo.InvariantCulture))
@@ -67,8 +73,11 @@ public sealed class BuildingDetailsStaffSlot : UIObject
         staffYellowWarning = Mark(ringBox, "StaffYellowWarning" + n, "mark/warning_yellow", true);
         healthWarning = Mark(ringBox, "StaffHealthWarning" + n, "mark/health", false);
 
-        timeLabel = Ui.Label(button, "StaffTimeLabel" + n, "", Ui.Top, new Vector2(0f, -132f), new Vector2(Width - 16f, 34f), 24f, Palette.Ink, bold: true);
+        timeLabel = Ui.Label(button, "StaffTimeLabel" + n, "", Ui.Top, LabelAt, new Vector2(Width - 16f, 34f), 24f, Palette.Ink, bold: true);
         timeLabel.minFontSize = 15f;
+        lockCaption = Ui.Label(button, "StaffLockCaption" + n, LockCaptionText, Ui.Top, LabelAt, new Vector2(Width - 16f, 30f), 21f, Rgba.White, bold: true);
+        lockCaption.outlineWidth = 1.5f;
+        lockCaption.SetActive(false);
         needsOfficerLabel = Ui.Label(button, "StaffNeedsOfficerLabel" + n, NeedsOfficerText, Ui.Top, new Vector2(0f, -132f), new Vector2(Width - 16f, 34f), 24f, Palette.Red, bold: true);
         needsOfficerLabel.SetActive(false);
 
@@ -100,6 +109,9 @@ public sealed class BuildingDetailsStaffSlot : UIObject
     public readonly UIImage staffWarning;
     public readonly UIImage staffYellowWarning;
     public readonly UILabel timeLabel;
+
+    /// <summary>"Opens at room" over a locked slot's level.</summary>
+    public readonly UILabel lockCaption;
 
     /// <summary>Says in words what the red mark of an open slot means: the room does nothing for it until an officer sits there.</summary>
     public readonly UILabel needsOfficerLabel;
@@ -213,6 +225,8 @@ public sealed class BuildingDetailsStaffSlot : UIObject
         // Locked slots are grey, so their label goes white with an outline there; finished work reads green.
         timeLabel.color = locked ? Rgba.White : finishedText ? FinishedInk : Palette.Ink;
         timeLabel.outlineWidth = locked ? 1.5f : 0f;
+        timeLabel.anchoredPosition = locked ? LockedLabelAt : LabelAt;
+        lockCaption.SetActive(locked);
         needsOfficerLabel.SetActive(redMark);
         checkmark.SetActive(done);
         healthWarning.SetActive(injured);

@@ -22,6 +22,12 @@ public sealed class BuildingDetailsVC : ViewController
     public const float PanelWidth = 1100f;
     public const float PanelHeight = 640f;
 
+    /// <summary>Said on the upgrade offer while officers sit in the room: an upgrade empties its slots.</summary>
+    public const string UnseatWarningText = "Upgrading sends the officers in this room back to the staff list.";
+
+    /// <summary>Under the upgrade lock: its level is the station's.</summary>
+    public const string StationLevelText = "Station level";
+
     private const int SlotCount = 3;
     private const float BodyWidth = PanelWidth - 36f;
     private const float BodyHeight = PanelHeight - 100f;
@@ -30,6 +36,10 @@ public sealed class BuildingDetailsVC : ViewController
 
     private const string UpgradeSprite = "ui/button_green";
     private const string NoUpgradeSprite = "ui/button_grey";
+
+    // The upgrade arrow steps up and shrinks to make room for the warning under it.
+    private static readonly Vector2 ArrowAt = new(0f, 22f), ArrowSize = new(112f, 112f);
+    private static readonly Vector2 ArrowAtWarned = new(0f, 60f), ArrowSizeWarned = new(64f, 64f);
 
     private static readonly Rgba BodyTint = new(0.8f, 0.86f, 0.95f, 1f);
 
@@ -115,12 +125,23 @@ public sealed class BuildingDetailsVC : ViewController
         var upgradeBox = Ui.Decor(body, "UpgradeBox", "ui/panel", Ui.TopRight, new Vector2(-16f, -204f), new Vector2(332f, 322f), ImageType.Sliced);
         var upgradeTitle = Ui.Label(upgradeBox, "UpgradeTitle", "Upgrade", Ui.Top, new Vector2(0f, -16f), new Vector2(290f, 42f), 32f, Rgba.White, bold: true);
         upgradeTitle.outlineWidth = 1.5f;
-        upgradeArrow = Ui.Decor(upgradeBox, "UpgradeArrow", "mark/upgrade_arrow", Ui.Center, new Vector2(0f, 22f), new Vector2(112f, 112f), preserveAspect: true);
+        upgradeArrow = Ui.Decor(upgradeBox, "UpgradeArrow", "mark/upgrade_arrow", Ui.Center, ArrowAt, ArrowSize, preserveAspect: true);
+        upgradeWarning = Ui.Box(upgradeBox, "UpgradeWarning", Ui.Center, new Vector2(0f, -15f), new Vector2(300f, 72f));
+        Ui.Decor(upgradeWarning, "UpgradeWarningMark", "mark/warning", Ui.Left, new Vector2(4f, 0f), new Vector2(40f, 40f), preserveAspect: true);
+        var warningLabel = Ui.Label(upgradeWarning, "UpgradeWarningLabel", UnseatWarningText, Ui.Right, Vector2.Zero, new Vector2(250f, 72f), 19f, Rgba.White, TextAlignment.Left);
+        warningLabel.wrap = true;
+        warningLabel.minFontSize = 14f;
+        upgradeWarning.SetActive(false);
         maxLevelMark = Ui.Decor(upgradeBox, "MaxLevelMark", "mark/done", Ui.Center, new Vector2(0f, 40f), new Vector2(88f, 88f), preserveAspect: true);
         lockIcon = Ui.Decor(upgradeBox, "LockIcon", "icon/lock", Ui.Center, new Vector2(0f, 48f), new Vector2(72f, 72f), preserveAspect: true);
         lockLabel = Ui.Label(upgradeBox, "LockLabel", "", Ui.Center, new Vector2(0f, -26f), new Vector2(290f, 70f), 27f, Rgba.White, bold: true);
         lockLabel.wrap = true;
         lockLabel.minFontSize = 17f;
+
+        // The level the lock waits for is the station's, the one on the HUD's badge, not this room's.
+        stationLevelTag = Ui.Box(upgradeBox, "StationLevelTag", Ui.Center, new Vector2(0f, -96f), new Vector2(200f, 40f));
+        Ui.Decor(stationLevelTag, "StationLevelIcon", "icon/level", Ui.Left, Vector2.Zero, new Vector2(38f, 38f), preserveAspect: true);
+        Ui.Label(stationLevelTag, "StationLevelCaption", StationLevelText, Ui.Right, new Vector2(0f, 1f), new Vector2(156f, 32f), 22f, Palette.Sky, TextAlignment.Left, bold: true);
         upgradeButton = new UIButton("UpgradeButton", UpgradeSprite) { type = ImageType.Sliced };
         Ui.Place(upgradeButton, Ui.Bottom, new Vector2(0f, 18f), new Vector2(290f, 88f));
         upgradeBox.AddChild(upgradeButton);
@@ -165,11 +186,17 @@ public sealed class BuildingDetailsVC : ViewController
     public readonly UILabel[] statLabels = new UILabel[SlotCount * 2];
 
     public readonly UILabel lockLabel;
+
+    /// <summary>The HUD's level badge and "Station level" under the lock text: the upgrade waits for the station, not for the room.</summary>
+    public readonly UIObject stationLevelTag;
     public readonly UIImage lockIcon;
     public readonly UILabel upgradePriceLabel;
     public readonly UIImage upgradeIcon;
     public readonly UIButton upgradeButton;
     public readonly UIImage upgradeArrow;
+
+    /// <summary>The triangle and the line under the arrow that say an upgrade sends the seated officers back to the staff list.</summary>
+    public readonly UIObject upgradeWarning;
 
     /// <summary>Names the greyed button of a room at its top level, which has no price to show.</summary>
     public readonly UILabel upgradeCaption;
@@ -224,6 +251,7 @@ public sealed class BuildingDetailsVC : ViewController
             upgradeButton.SetActive(available);
             lockIcon.SetActive(!available);
             lockLabel.SetActive(!available);
+            stationLevelTag.SetActive(!available);
             lockLabel.text = "Next upgrade at level " + Palette.Highlight + (u + 1).ToString(CultureInfo.InvariantCulture) + Palette.EndHighlight;
         }
         else
@@ -233,6 +261,7 @@ public sealed class BuildingDetailsVC : ViewController
             upgradeButton.SetActive(true);
             lockIcon.SetActive(false);
             lockLabel.SetActive(true);
+            stationLevelTag.SetActive(false);
             lockLabel.text = "Max level reached!";
         }
 
@@ -513,6 +542,32 @@ public sealed class BuildingDetailsVC : ViewController
         }
 
         UpdatePayout(target);
+        ShowUnseatWarning(upgradeButton.interactable && HasSeatedOfficer(target));
+    }
+
+    private static bool HasSeatedOfficer(Room target)
+    {
+        for (int i = 0; i < target.staff.Count; i++)
+        {
+            if (target.staff[i] >= 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void ShowUnseatWarning(bool shown)
+    {
+        if (shown == upgradeWarning.activeSelf)
+        {
+            return;
+        }
+
+        upgradeWarning.SetActive(shown);
+        upgradeArrow.anchoredPosition = shown ? ArrowAtWarned : ArrowAt;
+        upgradeArrow.sizeDelta = shown ? ArrowSizeWarned : ArrowSize;
     }
 
     private void UpdatePayout(Room target)
