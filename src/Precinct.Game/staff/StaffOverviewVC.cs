@@ -28,6 +28,12 @@ public sealed class StaffOverviewVC : ViewController
         SelectStaffForMission = 2,
     }
 
+    // The go-to-room button names a whole room ("Open Patrol Garage West"): in the header band it
+    // takes the width up to the title; on an empty list it is the one thing to do, big under the note.
+    private static readonly Vector2 GotoRoomAtTop = new(26f, -12f), GotoRoomSizeAtTop = new(350f, 66f);
+    private static readonly Vector2 GotoRoomAtEmpty = new(0f, -176f), GotoRoomSizeAtEmpty = new(540f, 88f);
+    private const float GotoRoomFontAtTop = 22f, GotoRoomFontAtEmpty = 30f;
+
     private readonly Comparison<Staff> byPower;
     private readonly Comparison<Staff> forRoom;
     private readonly Comparison<Staff> forMission;
@@ -61,7 +67,7 @@ public sealed class StaffOverviewVC : ViewController
         moreLabel.outlineWidth = 1.5f;
         moreStaffButton.onClick += OnMoreStaffButtonPressed;
 
-        gotoRoomButton = Ui.TextButton(panel, "GotoRoomButton", "ui/button_blue", "Open", Ui.TopLeft, new Vector2(26f, -12f), new Vector2(260f, 66f), 25f);
+        gotoRoomButton = Ui.TextButton(panel, "GotoRoomButton", "ui/button_blue", "Open", Ui.TopLeft, GotoRoomAtTop, GotoRoomSizeAtTop, GotoRoomFontAtTop);
         gotoRoomLabel = (UILabel)gotoRoomButton.GetChild(0);
         gotoRoomButton.onClick += OnGotoRoomButtonPressed;
         gotoRoomButton.SetActive(false);
@@ -189,10 +195,26 @@ public sealed class StaffOverviewVC : ViewController
             gotoRoomButton.interactable = built;
             gotoRoomButton.Sprite = built ? "ui/button_blue" : "ui/button_grey";
             gotoRoomLabel.text = "Open " + (slotRoom?.getName() ?? "");
+            PlaceGotoRoomButton(empty);
         }
 
         RefreshDisplay();
         scrollRect.HoldAtTop();
+    }
+
+    private void PlaceGotoRoomButton(bool emptyList)
+    {
+        if (emptyList)
+        {
+            Ui.Place(gotoRoomButton, Ui.Center, GotoRoomAtEmpty, GotoRoomSizeAtEmpty);
+        }
+        else
+        {
+            Ui.Place(gotoRoomButton, Ui.TopLeft, GotoRoomAtTop, GotoRoomSizeAtTop);
+        }
+
+        gotoRoomLabel.fontSize = emptyList ? GotoRoomFontAtEmpty : GotoRoomFontAtTop;
+        gotoRoomLabel.minFontSize = gotoRoomLabel.fontSize * 0.6f;
     }
 
     /// <summary>The room a mission slot draws its officers from: the mission kind's required room for the slot.</summary>

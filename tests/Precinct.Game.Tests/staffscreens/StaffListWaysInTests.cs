@@ -83,4 +83,45 @@ public class StaffListWaysInTests
         Assert.Equal("Staff", host.TextOf("HeaderText"));
         Assert.Equal(new[] { seated, other }.OrderBy(o => o.id), list.itemList.Select(i => i.staff).OrderBy(o => o.id));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_button_to_the_vehicle_room_reads_at_full_size(bool seated)
+    {
+        var game = MissionGame.Start(OnePatrolKind());
+        game.BuildAndFill(PatrolWest);
+        if (seated)
+        {
+            game.Rules.Staff.Assign(game.Rules.Room(PatrolWest), 0, game.Rules.Hire(9));
+        }
+
+        var host = game.Rules.Host;
+        var start = game.Game.hudVC.missionStartVC;
+        start.Setup(game.Active[0]);
+        game.Game.navigationController.PresentViewController(start);
+        game.Step(15);
+        host.Tap("Slot0Button");
+        host.RunFor(0.3f);
+
+        var label = host.Find<Precinct.Engine.UI.UILabel>("GotoRoomButtonLabel");
+        Assert.Equal("Open Patrol Garage West", label.text);
+        Assert.Equal(label.fontSize, label.EnsureLayout().FontSize);
+        Assert.True(label.fontSize >= (seated ? 22f : 28f), "caption at " + label.fontSize);
+        Assert.Equal(!seated, host.IsShown("NoStaffLabel"));
+
+        // On the empty list the button stands under the note, inside the list's well; beside the title otherwise.
+        var button = game.Game.hudVC.staffOverviewVC.gotoRoomButton;
+        var well = host.Find<Precinct.Engine.UI.UIImage>("StaffOverviewVC/Panel/Body");
+        float wellTop = well.ScreenCenter.Y - well.RectSize.Y * 0.5f * game.Rules.Host.Stage.Canvas.Scale;
+        if (seated)
+        {
+            Assert.True(button.ScreenCenter.Y < wellTop, "the button at " + button.ScreenCenter + " is not above the well's top " + wellTop);
+        }
+        else
+        {
+            Assert.True(button.ScreenCenter.Y > host.Find<Precinct.Engine.UI.UILabel>("NoStaffLabel").ScreenCenter.Y, "the button is not under the note");
+            Assert.True(button.ScreenCenter.Y > wellTop);
+        }
+    }
 }
