@@ -9,7 +9,7 @@ public sealed class LiveEventAnnouncementVC : LiveEventScreen
     private string key = "";
 
     public LiveEventAnnouncementVC()
-        : base("LiveEventAnnouncementVC", "LiveEventAnnouncementOpened", "LiveEventAnnouncementClosed")
+        : base("LiveEventAnnouncementVC", "LiveEventAnnouncement")
     {
     }
 

@@ -15,11 +15,9 @@ public abstract class LiveEventScreen : ViewController
     private string? shownTime;
     private LiveEventConfig? shownConfig;
 
-    protected LiveEventScreen(string name, string openedEvent, string closedEvent)
-        : base(name)
+    protected LiveEventScreen(string name, string analyticsName)
+        : base(name, analyticsName)
     {
-        this.openedEvent = openedEvent;
-        this.closedEvent = closedEvent;
         var panel = Ui.Image(this, "Panel", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(640f, 460f), ImageType.Sliced);
         titleLabel = Ui.Label(panel, "TitleLabel", "", Ui.Top, new Vector2(0f, -18f), new Vector2(520f, 52f), 36f, Rgba.White, bold: true);
         var body = Ui.Image(panel, "Body", "ui/panel_body", Ui.Bottom, new Vector2(0f, 18f), new Vector2(604f, 360f), ImageType.Sliced);
@@ -35,14 +33,19 @@ public abstract class LiveEventScreen : ViewController
         backButton = close;
     }
 
-    private readonly string openedEvent;
-    private readonly string closedEvent;
-
     public GameController gameController = null!;
     public readonly UILabel titleLabel;
     public readonly UILabel descriptionLabel;
     public readonly UILabel expireLabel;
     public readonly UIImage iconImage;
+
+    /// <summary>Opens the running event's screen, or the announcement of the next one.</summary>
+    public static void ShowCurrent(GameController gameController)
+    {
+        var hud = gameController.hudVC;
+        LiveEventScreen screen = gameController.liveEventsController.GetCurrentLiveEvent() is not null ? hud.liveEventVc : hud.liveEventAnnouncementVc;
+        gameController.navigationController.PresentViewController(screen);
+    }
 
     /// <summary>The entry this screen is about right now, or none.</summary>
     protected abstract LiveEventSchedule? CurrentEntry(LiveEventsController events);
@@ -52,14 +55,6 @@ public abstract class LiveEventScreen : ViewController
 
     /// <summary>The part of the timing line that changes; the line is rebuilt only when this does.</summary>
     protected abstract string TimeKey(LiveEventsController events, LiveEventSchedule entry);
-
-    protected override void OnAppeared(bool newlyPresented)
-    {
-        if (newlyPresented)
-        {
-            gameController.analyticsController.Track(openedEvent);
-        }
-    }
 
     protected override void Update()
     {
@@ -88,9 +83,5 @@ public abstract class LiveEventScreen : ViewController
         }
     }
 
-    private void OnCloseButtonPressed()
-    {
-        gameController.analyticsController.Track(closedEvent);
-        gameController.navigationController.PopTopMostViewController();
-    }
+    private void OnCloseButtonPressed() => CloseFromButton();
 }

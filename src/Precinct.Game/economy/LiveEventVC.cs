@@ -4,7 +4,7 @@ namespace Precinct.Game.Economy;
 public sealed class LiveEventVC : LiveEventScreen
 {
     public LiveEventVC()
-        : base("LiveEventVC", "LiveEventOpened", "LiveEventClosed")
+        : base("LiveEventVC", "LiveEvent")
     {
     }
 

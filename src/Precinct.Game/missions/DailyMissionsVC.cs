@@ -29,7 +29,7 @@ public sealed class DailyMissionsVC : ViewController
     private string? shownRemaining;
 
     public DailyMissionsVC()
-        : base("DailyMissionsVC")
+        : base("DailyMissionsVC", "DailyMissions")
     {
         var panel = Ui.Image(this, "Panel", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(PanelWidth, PanelHeight), ImageType.Sliced);
         var header = Ui.Label(panel, "HeaderText", "Missions", Ui.Top, new Vector2(0f, -16f), new Vector2(440f, 52f), 38f, Rgba.White, bold: true);
@@ -40,11 +40,8 @@ public sealed class DailyMissionsVC : ViewController
         dailyMissionsTabButton = TabButton(panel, "DailyMissionsTabButton", "Daily Goals", "icon/missions", 314f);
         dailyMissionsTabButton.onClick += OnDailyMissionsTabPressed;
 
-        var timePill = Ui.Image(panel, "RemainingTimePill", "ui/pill", Ui.TopRight, new Vector2(-28f, -84f), new Vector2(330f, 52f), ImageType.Sliced);
-        timePill.raycastTarget = false;
-        var clock = Ui.Image(timePill, "RemainingTimeIcon", "icon/clock", Ui.Left, new Vector2(-10f, 0f), new Vector2(58f, 58f));
-        clock.preserveAspect = true;
-        clock.raycastTarget = false;
+        var timePill = Ui.Decor(panel, "RemainingTimePill", "ui/pill", Ui.TopRight, new Vector2(-28f, -84f), new Vector2(330f, 52f), ImageType.Sliced);
+        var clock = Ui.Decor(timePill, "RemainingTimeIcon", "icon/clock", Ui.Left, new Vector2(-10f, 0f), new Vector2(58f, 58f), preserveAspect: true);
         remainingTimeText = Ui.Label(timePill, "RemainingTimeText", RefreshesIn, Ui.Right, new Vector2(-14f, 1f), new Vector2(270f, 40f), 24f, Palette.Gold, bold: true);
 
         var body = Ui.Image(panel, "Body", "ui/panel_body", Ui.Bottom, new Vector2(0f, 18f), new Vector2(PanelWidth - 36f, PanelHeight - 168f), ImageType.Sliced);
@@ -124,10 +121,6 @@ public sealed class DailyMissionsVC : ViewController
     {
         idleMissionsScrollRect.scrollingEnabled = true;
         dailyMissionsScrollRect.scrollingEnabled = true;
-        if (newlyPresented)
-        {
-            gameController.analyticsController.Track("DailyMissionsOpened");
-        }
     }
 
     protected override void Update() => ShowRemainingTime();
@@ -216,9 +209,8 @@ public sealed class DailyMissionsVC : ViewController
 
     public void OnCloseButtonPressed()
     {
-        gameController.analyticsController.Track("DailyMissionsClosed");
         gameController.sfxController.PlayClick();
-        gameController.navigationController.PopTopMostViewController();
+        CloseFromButton();
     }
 
     private void PresentLevelUp(LevelUp? levelUp)
@@ -286,9 +278,7 @@ public sealed class DailyMissionsVC : ViewController
         var label = Ui.Label(button, name + "Label", caption, Ui.Right, new Vector2(-16f, 3f), new Vector2(190f, 44f), 28f, Rgba.White, bold: true);
         label.outlineColor = Palette.Navy.WithAlpha(0.75f);
         label.outlineWidth = 1.5f;
-        var image = Ui.Image(button, name + "Icon", icon, Ui.Left, new Vector2(12f, 3f), new Vector2(52f, 52f));
-        image.preserveAspect = true;
-        image.raycastTarget = false;
+        var image = Ui.Decor(button, name + "Icon", icon, Ui.Left, new Vector2(12f, 3f), new Vector2(52f, 52f), preserveAspect: true);
         return button;
     }
 }

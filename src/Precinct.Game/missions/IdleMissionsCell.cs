@@ -31,9 +31,7 @@ public sealed class IdleMissionsCell : UIObject
         durationLabel = Ui.Label(this, "DurationLabel", "", Ui.BottomLeft, new Vector2(470f, 18f), new Vector2(230f, 34f), 22f, Palette.Ink.WithAlpha(0.8f), TextAlignment.Left);
 
         timeRemainingBox = Ui.Box(this, "TimeRemainingBox", Ui.Right, new Vector2(-18f, 0f), new Vector2(200f, 64f));
-        var clock = Ui.Image(timeRemainingBox, "TimeRemainingIcon", "icon/clock", Ui.Left, Vector2.Zero, new Vector2(50f, 50f));
-        clock.preserveAspect = true;
-        clock.raycastTarget = false;
+        var clock = Ui.Decor(timeRemainingBox, "TimeRemainingIcon", "icon/clock", Ui.Left, Vector2.Zero, new Vector2(50f, 50f), preserveAspect: true);
         timeRemainingText = Ui.Label(timeRemainingBox, "TimeRemainingText", "-", Ui.Right, Vector2.Zero, new Vector2(144f, 48f), 30f, Palette.PoliceBlue, bold: true);
 
         checkImage = MissionsCellParts.Check(this);

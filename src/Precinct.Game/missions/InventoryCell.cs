@@ -28,14 +28,11 @@ public sealed class InventoryCell : UIImage
         type = ImageType.Sliced;
         sizeDelta = new Vector2(Width, Height);
 
-        iconImage = Ui.Image(this, "IconImage", "item/flashlight", Ui.Left, new Vector2(12f, 0f), new Vector2(128f, 128f));
-        iconImage.preserveAspect = true;
-        iconImage.raycastTarget = false;
+        iconImage = Ui.Decor(this, "IconImage", "item/flashlight", Ui.Left, new Vector2(12f, 0f), new Vector2(128f, 128f), preserveAspect: true);
 
         titleLabel = Ui.Label(this, "TitleLabel", "", Ui.TopLeft, new Vector2(156f, -24f), new Vector2(520f, 44f), 30f, Palette.Ink, TextAlignment.Left, bold: true);
         // The power figure is written in gold, so it sits on a dark pill to stay readable.
-        var powerPill = Ui.Image(this, "PowerPill", "ui/pill", Ui.TopLeft, new Vector2(150f, -74f), new Vector2(380f, 46f), ImageType.Sliced);
-        powerPill.raycastTarget = false;
+        var powerPill = Ui.Decor(this, "PowerPill", "ui/pill", Ui.TopLeft, new Vector2(150f, -74f), new Vector2(380f, 46f), ImageType.Sliced);
         descriptionLabel = Ui.Label(powerPill, "DescriptionLabel", "", Ui.Center, new Vector2(0f, 1f), new Vector2(350f, 38f), 24f, Rgba.White, bold: true);
 
         buyButton = new UIButton("BuyButton", "ui/button_green") { type = ImageType.Sliced, playsClickSound = false };
@@ -46,9 +43,7 @@ public sealed class InventoryCell : UIImage
         // The button's first child is its caption.
         buttonLabel = Ui.Label(buyButton, "ButtonLabel", "Buy", Ui.Top, new Vector2(0f, -6f), new Vector2(200f, 40f), 28f, Rgba.White, bold: true);
         buttonLabel.outlineWidth = 2f;
-        priceIcon = Ui.Image(buyButton, "PriceIcon", "icon/diamonds", Ui.BottomLeft, new Vector2(40f, 6f), new Vector2(38f, 38f));
-        priceIcon.preserveAspect = true;
-        priceIcon.raycastTarget = false;
+        priceIcon = Ui.Decor(buyButton, "PriceIcon", "icon/diamonds", Ui.BottomLeft, new Vector2(40f, 6f), new Vector2(38f, 38f), preserveAspect: true);
         priceLabel = Ui.Label(buyButton, "PriceLabel", "", Ui.Bottom, new Vector2(22f, 6f), new Vector2(110f, 38f), 26f, Rgba.White, bold: true);
         priceLabel.outlineWidth = 2f;
     }

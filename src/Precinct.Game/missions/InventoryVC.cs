@@ -27,7 +27,7 @@ public sealed class InventoryVC : ViewController
     private readonly List<Item> sorted = new();
 
     public InventoryVC()
-        : base("InventoryVC")
+        : base("InventoryVC", "Inventory")
     {
         var (panel, _, _, scroll) = Ui.ListScreenFrame(this, "Inventory", new Vector2(PanelWidth, PanelHeight), 500f);
         scrollRect = scroll;
@@ -41,7 +41,15 @@ public sealed class InventoryVC : ViewController
 
     public GameController gameController = null!;
 
+    /// <summary><see cref="BrowseMode"/> or <see cref="SelectMode"/>; set by <see cref="ShowIn"/>.</summary>
     public int mode;
+
+    /// <summary>Opens the shop to browse (<see cref="BrowseMode"/>) or to pick an item for the mission on screen (<see cref="SelectMode"/>).</summary>
+    public void ShowIn(int shopMode)
+    {
+        mode = shopMode;
+        gameController.navigationController.PresentViewController(this);
+    }
 
     public readonly UIScrollList scrollRect;
     public readonly UIObject contentPanel;
@@ -72,10 +80,6 @@ public sealed class InventoryVC : ViewController
     {
         scrollRect.normalizedPosition = 1f;
         scrollRect.scrollingEnabled = true;
-        if (newlyPresented)
-        {
-            gameController.analyticsController.Track("InventoryOpened");
-        }
     }
 
     public void RefreshDisplay()
@@ -140,9 +144,8 @@ public sealed class InventoryVC : ViewController
 
     public void OnCloseButtonPressed()
     {
-        gameController.analyticsController.Track("InventoryClosed");
         gameController.sfxController.PlayClick();
-        gameController.navigationController.PopTopMostViewController();
+        CloseFromButton();
     }
 
     /// <summary>Owned items first, then the stronger one.</summary>

@@ -62,16 +62,11 @@ public sealed class MapPin : UIButton
         glow.raycastTarget = ringBack.raycastTarget = ring.raycastTarget = icon.raycastTarget = false;
 
         // Under the tip: the strength while waiting, the time left while running, then the result.
-        infoPill = Ui.Image(this, "InfoPill", "ui/pill", Ui.Bottom, new Vector2(0f, -30f), new Vector2(104f, 30f), ImageType.Sliced);
-        infoPill.raycastTarget = false;
-        powerIcon = Ui.Image(infoPill, "PowerIcon", "skill/strength", Ui.Left, new Vector2(4f, 0f), new Vector2(26f, 26f));
-        powerIcon.preserveAspect = true;
-        powerIcon.raycastTarget = false;
+        infoPill = Ui.Decor(this, "InfoPill", "ui/pill", Ui.Bottom, new Vector2(0f, -30f), new Vector2(104f, 30f), ImageType.Sliced);
+        powerIcon = Ui.Decor(infoPill, "PowerIcon", "skill/strength", Ui.Left, new Vector2(4f, 0f), new Vector2(26f, 26f), preserveAspect: true);
         powerIcon.tooltip = StrengthTooltip;
         powerLabel = Ui.Label(infoPill, "PowerLabel", "", Ui.Right, new Vector2(-10f, 1f), new Vector2(64f, 26f), 20f, Rgba.White, bold: true);
-        timeIcon = Ui.Image(infoPill, "TimeIcon", "icon/clock", Ui.Left, new Vector2(4f, 0f), new Vector2(24f, 24f));
-        timeIcon.preserveAspect = true;
-        timeIcon.raycastTarget = false;
+        timeIcon = Ui.Decor(infoPill, "TimeIcon", "icon/clock", Ui.Left, new Vector2(4f, 0f), new Vector2(24f, 24f), preserveAspect: true);
         waitDuration = Ui.Label(infoPill, "WaitDuration", "", Ui.Right, new Vector2(-6f, 1f), new Vector2(70f, 26f), 18f, Rgba.White, bold: true);
         onClick += OnPinPressed;
     }

@@ -33,32 +33,22 @@ public sealed class MissionStartSlot : UIObject
         classLabel.minFontSize = 14f;
 
         var ringBox = Ui.Box(button, "Staff" + n + "RingBox", Ui.Top, new Vector2(0f, -56f), new Vector2(RingSize, RingSize));
-        Ui.Image(ringBox, "Staff" + n + "RingBack", "ui/ring_back", Ui.Center, Vector2.Zero, new Vector2(RingSize, RingSize)).raycastTarget = false;
-        emptyIcon = Ui.Image(ringBox, "Staff" + n + "EmptyIcon", "icon/staff", Ui.Center, Vector2.Zero, new Vector2(76f, 76f));
-        emptyIcon.preserveAspect = true;
-        emptyIcon.raycastTarget = false;
+        Ui.Decor(ringBox, "Staff" + n + "RingBack", "ui/ring_back", Ui.Center, Vector2.Zero, new Vector2(RingSize, RingSize));
+        emptyIcon = Ui.Decor(ringBox, "Staff" + n + "EmptyIcon", "icon/staff", Ui.Center, Vector2.Zero, new Vector2(76f, 76f), preserveAspect: true);
         emptyIcon.color = Rgba.White.WithAlpha(0.45f);
-        icon = Ui.Image(ringBox, "Staff" + n + "Icon", "portrait/officer_01", Ui.Center, Vector2.Zero, new Vector2(104f, 104f));
-        icon.preserveAspect = true;
-        icon.raycastTarget = false;
-        warningIcon = Ui.Image(ringBox, "Slot" + n + "StaffWarningIcon", "mark/warning", Ui.TopRight, new Vector2(14f, 8f), new Vector2(44f, 44f));
-        warningIcon.preserveAspect = true;
-        warningIcon.raycastTarget = false;
+        icon = Ui.Decor(ringBox, "Staff" + n + "Icon", "portrait/officer_01", Ui.Center, Vector2.Zero, new Vector2(104f, 104f), preserveAspect: true);
+        warningIcon = Ui.Decor(ringBox, "Slot" + n + "StaffWarningIcon", "mark/warning", Ui.TopRight, new Vector2(14f, 8f), new Vector2(44f, 44f), preserveAspect: true);
 
         for (int j = 0; j < 2; j++)
         {
             string k = j.ToString(CultureInfo.InvariantCulture);
-            var pill = Ui.Image(button, "Staff" + n + "Stat" + k + "Slot", "ui/pill", Ui.Top, new Vector2(j == 0 ? -52f : 52f, -222f), new Vector2(96f, 40f), ImageType.Sliced);
-            pill.raycastTarget = false;
-            var statIcon = Ui.Image(pill, "Staff" + n + "Stat" + k + "Icon", "skill/shooting", Ui.Left, new Vector2(2f, 0f), new Vector2(38f, 38f));
-            statIcon.preserveAspect = true;
-            statIcon.raycastTarget = false;
+            var pill = Ui.Decor(button, "Staff" + n + "Stat" + k + "Slot", "ui/pill", Ui.Top, new Vector2(j == 0 ? -52f : 52f, -222f), new Vector2(96f, 40f), ImageType.Sliced);
+            var statIcon = Ui.Decor(pill, "Staff" + n + "Stat" + k + "Icon", "skill/shooting", Ui.Left, new Vector2(2f, 0f), new Vector2(38f, 38f), preserveAspect: true);
             statIcons[j] = statIcon;
             statLabels[j] = Ui.Label(pill, "Staff" + n + "Stat" + k, "-", Ui.Right, new Vector2(-8f, 1f), new Vector2(46f, 34f), 24f, Rgba.White, bold: true);
         }
 
-        var total = Ui.Image(button, "Staff" + n + "StrengthPill", "ui/pill", Ui.Bottom, new Vector2(0f, 26f), new Vector2(160f, 50f), ImageType.Sliced);
-        total.raycastTarget = false;
+        var total = Ui.Decor(button, "Staff" + n + "StrengthPill", "ui/pill", Ui.Bottom, new Vector2(0f, 26f), new Vector2(160f, 50f), ImageType.Sliced);
         total.color = Palette.PoliceBlue;
         total.tooltip = "Officer strength: the two skills added up";
         Ui.Label(total, "Staff" + n + "StrengthStatic", "Total", Ui.Left, new Vector2(14f, 1f), new Vector2(70f, 34f), 22f, Rgba.White, bold: true).alignment = Precinct.Engine.Text.TextAlignment.Left;

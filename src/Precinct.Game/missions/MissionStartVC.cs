@@ -35,7 +35,7 @@ public sealed class MissionStartVC : ViewController
     private int shownRushPrice = int.MinValue;
 
     public MissionStartVC()
-        : base("MissionStartVC")
+        : base("MissionStartVC", "MissionStart")
     {
         onRushClosed = OnRushClosed;
         var panel = Ui.Image(this, "Panel", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(PanelWidth, PanelHeight), ImageType.Sliced);
@@ -54,14 +54,12 @@ public sealed class MissionStartVC : ViewController
         body.color = BodyTint;
 
         // The case in words, and how long it waits or runs.
-        var descriptionBox = Ui.Image(body, "DescriptionBox", "ui/panel", Ui.TopLeft, new Vector2(16f, -14f), new Vector2(660f, 112f), ImageType.Sliced);
-        descriptionBox.raycastTarget = false;
+        var descriptionBox = Ui.Decor(body, "DescriptionBox", "ui/panel", Ui.TopLeft, new Vector2(16f, -14f), new Vector2(660f, 112f), ImageType.Sliced);
         descriptionLabel = Ui.Label(descriptionBox, "DescriptionLabel", "", Ui.Center, Vector2.Zero, new Vector2(624f, 92f), 24f, Rgba.White, TextAlignment.Left);
         descriptionLabel.wrap = true;
         descriptionLabel.minFontSize = 14f;
 
-        var timesBox = Ui.Image(body, "TimesBox", "ui/panel_body", Ui.TopRight, new Vector2(-16f, -14f), new Vector2(316f, 112f), ImageType.Sliced);
-        timesBox.raycastTarget = false;
+        var timesBox = Ui.Decor(body, "TimesBox", "ui/panel_body", Ui.TopRight, new Vector2(-16f, -14f), new Vector2(316f, 112f), ImageType.Sliced);
         expireLabelStatic = Ui.Label(timesBox, "ExpireLabelStatic", "Expires in:", Ui.TopLeft, new Vector2(16f, -12f), new Vector2(150f, 40f), 24f, Palette.Ink, TextAlignment.Left, bold: true);
         expireLabel = Ui.Label(timesBox, "ExpireLabel", "", Ui.TopRight, new Vector2(-16f, -12f), new Vector2(130f, 40f), 28f, Palette.Red, TextAlignment.Right, bold: true);
         Ui.Label(timesBox, "DurationLabelStatic", "Duration:", Ui.BottomLeft, new Vector2(16f, 12f), new Vector2(150f, 40f), 24f, Palette.Ink, TextAlignment.Left, bold: true);
@@ -91,17 +89,12 @@ public sealed class MissionStartVC : ViewController
         itemCell.AddChild(itemButton);
         itemButton.onClick += OnItemClicked;
         Ui.Label(itemButton, "ItemLabelStatic", "Item", Ui.Top, new Vector2(0f, -10f), new Vector2(130f, 34f), 24f, Palette.Ink, bold: true);
-        itemSlotImage = Ui.Image(itemButton, "ItemSlotImage", itemSelectBg, Ui.Top, new Vector2(0f, -56f), new Vector2(140f, 140f));
-        itemSlotImage.raycastTarget = false;
-        itemBackground = Ui.Image(itemSlotImage, "ItemBackground", "ui/ring_back", Ui.Center, Vector2.Zero, new Vector2(126f, 126f));
-        itemBackground.raycastTarget = false;
+        itemSlotImage = Ui.Decor(itemButton, "ItemSlotImage", itemSelectBg, Ui.Top, new Vector2(0f, -56f), new Vector2(140f, 140f));
+        itemBackground = Ui.Decor(itemSlotImage, "ItemBackground", "ui/ring_back", Ui.Center, Vector2.Zero, new Vector2(126f, 126f));
         itemPlus = Ui.Label(itemSlotImage, "ItemPlus", "+", Ui.Center, new Vector2(0f, 4f), new Vector2(100f, 100f), 72f, Palette.Ink.WithAlpha(0.35f), bold: true);
-        itemImage = Ui.Image(itemSlotImage, "ItemImage", "item/flashlight", Ui.Center, Vector2.Zero, new Vector2(100f, 100f));
-        itemImage.preserveAspect = true;
-        itemImage.raycastTarget = false;
+        itemImage = Ui.Decor(itemSlotImage, "ItemImage", "item/flashlight", Ui.Center, Vector2.Zero, new Vector2(100f, 100f), preserveAspect: true);
         itemHint = Ui.Label(itemButton, "ItemHint", "Tap to add", Ui.Top, new Vector2(0f, -222f), new Vector2(160f, 40f), 22f, Palette.Ink);
-        var power = Ui.Image(itemButton, "ItemStrengthPill", "ui/pill", Ui.Bottom, new Vector2(0f, 26f), new Vector2(160f, 50f), ImageType.Sliced);
-        power.raycastTarget = false;
+        var power = Ui.Decor(itemButton, "ItemStrengthPill", "ui/pill", Ui.Bottom, new Vector2(0f, 26f), new Vector2(160f, 50f), ImageType.Sliced);
         power.color = Palette.PoliceBlue;
         power.tooltip = "Item power";
         Ui.Label(power, "ItemStrengthStatic", "Power", Ui.Left, new Vector2(14f, 1f), new Vector2(76f, 34f), 22f, Rgba.White, TextAlignment.Left, bold: true);
@@ -110,11 +103,8 @@ public sealed class MissionStartVC : ViewController
         itemRemoveButton.onClick += OnItemRemoveButtonPressed;
 
         // The opponent and the two strengths.
-        var versusBox = Ui.Image(body, "VersusBox", "ui/panel", Ui.TopRight, new Vector2(-16f, -140f), new Vector2(316f, 228f), ImageType.Sliced);
-        versusBox.raycastTarget = false;
-        missionEnemyIcon = Ui.Image(versusBox, "MissionEnemyIcon", "opponent/1", Ui.Top, new Vector2(0f, -12f), new Vector2(132f, 132f));
-        missionEnemyIcon.preserveAspect = true;
-        missionEnemyIcon.raycastTarget = false;
+        var versusBox = Ui.Decor(body, "VersusBox", "ui/panel", Ui.TopRight, new Vector2(-16f, -140f), new Vector2(316f, 228f), ImageType.Sliced);
+        missionEnemyIcon = Ui.Decor(versusBox, "MissionEnemyIcon", "opponent/1", Ui.Top, new Vector2(0f, -12f), new Vector2(132f, 132f), preserveAspect: true);
         Ui.Label(versusBox, "TeamStrengthStatic", "Team", Ui.BottomLeft, new Vector2(14f, 52f), new Vector2(110f, 28f), 20f, Palette.Sky, bold: true);
         Ui.Label(versusBox, "MissionStrengthStatic", "Crime", Ui.BottomRight, new Vector2(-14f, 52f), new Vector2(110f, 28f), 20f, Palette.Sky, bold: true);
         teamStrengthLabel = Ui.Label(versusBox, "TeamStrengthLabel", "0", Ui.BottomLeft, new Vector2(14f, 10f), new Vector2(110f, 44f), 36f, highWinChanceColor, bold: true);
@@ -126,19 +116,13 @@ public sealed class MissionStartVC : ViewController
         missionStrengthLabel.tooltip = MapPin.StrengthTooltip;
 
         // The cost, the rush price while running, and the button.
-        var costPill = Ui.Image(body, "EnergyCostPill", "ui/pill", Ui.BottomRight, new Vector2(-16f, 108f), new Vector2(150f, 56f), ImageType.Sliced);
-        costPill.raycastTarget = false;
+        var costPill = Ui.Decor(body, "EnergyCostPill", "ui/pill", Ui.BottomRight, new Vector2(-16f, 108f), new Vector2(150f, 56f), ImageType.Sliced);
         energyCostStatic = Ui.Label(body, "EnergyCostStatic", "Cost:", Ui.BottomRight, new Vector2(-174f, 114f), new Vector2(90f, 44f), 24f, Palette.Ink, TextAlignment.Right, bold: true);
-        energyCostImage = Ui.Image(costPill, "EnergyCostImage", "icon/energy", Ui.Left, new Vector2(-4f, 0f), new Vector2(56f, 56f));
-        energyCostImage.preserveAspect = true;
-        energyCostImage.raycastTarget = false;
+        energyCostImage = Ui.Decor(costPill, "EnergyCostImage", "icon/energy", Ui.Left, new Vector2(-4f, 0f), new Vector2(56f, 56f), preserveAspect: true);
         energyCostLabel = Ui.Label(costPill, "EnergyCostLabel", "0", Ui.Right, new Vector2(-14f, 1f), new Vector2(80f, 42f), 30f, Rgba.White, bold: true);
 
-        rushPricePanel = Ui.Image(body, "RushPricePill", "ui/pill", Ui.BottomRight, new Vector2(-16f, 108f), new Vector2(150f, 56f), ImageType.Sliced);
-        rushPricePanel.raycastTarget = false;
-        var diamond = Ui.Image(rushPricePanel, "RushPriceIcon", "icon/diamonds", Ui.Left, new Vector2(-4f, 0f), new Vector2(56f, 56f));
-        diamond.preserveAspect = true;
-        diamond.raycastTarget = false;
+        rushPricePanel = Ui.Decor(body, "RushPricePill", "ui/pill", Ui.BottomRight, new Vector2(-16f, 108f), new Vector2(150f, 56f), ImageType.Sliced);
+        var diamond = Ui.Decor(rushPricePanel, "RushPriceIcon", "icon/diamonds", Ui.Left, new Vector2(-4f, 0f), new Vector2(56f, 56f), preserveAspect: true);
         rushPriceIcon = diamond;
         rushPriceLabel = Ui.Label(rushPricePanel, "RushPriceLabel", "0", Ui.Right, new Vector2(-14f, 1f), new Vector2(80f, 42f), 30f, Rgba.White, bold: true);
         rushPriceStatic = Ui.Label(body, "RushPriceStatic", "Rush:", Ui.BottomRight, new Vector2(-174f, 114f), new Vector2(90f, 44f), 24f, Palette.Ink, TextAlignment.Right, bold: true);
@@ -399,14 +383,6 @@ public sealed class MissionStartVC : ViewController
 
     protected override void OnWillAppear(bool newlyPresented) => Refresh();
 
-    protected override void OnAppeared(bool newlyPresented)
-    {
-        if (newlyPresented)
-        {
-            gameController.analyticsController.Track("MissionStartOpened");
-        }
-    }
-
     protected override void Update()
     {
         if (mission is not null)
@@ -465,14 +441,8 @@ public sealed class MissionStartVC : ViewController
 
         var rooms = gameController.roomsController;
         var slotRoom = rooms.GetRoom(t.requiredRoomUnlockIds[slotIdx]);
-        var list = gameController.hudVC.staffOverviewVC;
-        list.mode = Staff.StaffOverviewVC.Mode.SelectStaffForMission;
-        list.room = null;
-        list.mission = mission;
-        list.staffIdx = slotIdx;
-        list.importantStatIds = new List<int>(slotIdx == 0 ? importantStatIdsSlot0 : importantStatIdsSlot1);
-        list.allowedRoomIds = slotRoom is null ? new List<int>() : rooms.GetRoomIdsWithMissionStaffType(slotRoom.missionStaffType);
-        gameController.navigationController.PresentViewController(list);
+        gameController.hudVC.staffOverviewVC.ShowForMission(mission!, slotIdx, slotIdx == 0 ? importantStatIdsSlot0 : importantStatIdsSlot1,
+            slotRoom is null ? new List<int>() : rooms.GetRoomIdsWithMissionStaffType(slotRoom.missionStaffType));
     }
 
     /// <summary>An officer picked for a slot (slot 1 for 1, else slot 0).</summary>
@@ -499,7 +469,7 @@ public sealed class MissionStartVC : ViewController
             return;
         }
 
-        gameController.hudVC.OpenInventory(InventoryVC.SelectMode);
+        gameController.hudVC.inventoryVC.ShowIn(InventoryVC.SelectMode);
     }
 
     public void OnInventorySelectClosed(Item item)
@@ -516,11 +486,7 @@ public sealed class MissionStartVC : ViewController
         Refresh();
     }
 
-    public void OnCloseButtonPressed()
-    {
-        gameController.analyticsController.Track("MissionStartClosed");
-        Close();
-    }
+    public void OnCloseButtonPressed() => CloseFromButton();
 
     public void OnPrevButtonPressed()
     {

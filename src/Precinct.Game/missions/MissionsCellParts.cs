@@ -20,12 +20,10 @@ internal static class MissionsCellParts
 
     public static (UIImage bg0, UIImage bg1) Backgrounds(UIObject cell)
     {
-        var bg0 = Ui.Image(cell, "Bg0", "ui/panel_body", Ui.Center, Vector2.Zero, new Vector2(Width, Height), ImageType.Sliced);
+        var bg0 = Ui.Decor(cell, "Bg0", "ui/panel_body", Ui.Center, Vector2.Zero, new Vector2(Width, Height), ImageType.Sliced);
         bg0.color = EvenRow;
-        bg0.raycastTarget = false;
-        var bg1 = Ui.Image(cell, "Bg1", "ui/panel_body", Ui.Center, Vector2.Zero, new Vector2(Width, Height), ImageType.Sliced);
+        var bg1 = Ui.Decor(cell, "Bg1", "ui/panel_body", Ui.Center, Vector2.Zero, new Vector2(Width, Height), ImageType.Sliced);
         bg1.color = OddRow;
-        bg1.raycastTarget = false;
         return (bg0, bg1);
     }
 
@@ -51,9 +49,7 @@ internal static class MissionsCellParts
 
     public static UIImage Icon(UIObject cell)
     {
-        var icon = Ui.Image(cell, "IconImage", "icon/missions", Ui.Left, new Vector2(14f, 0f), new Vector2(92f, 92f));
-        icon.preserveAspect = true;
-        icon.raycastTarget = false;
+        var icon = Ui.Decor(cell, "IconImage", "icon/missions", Ui.Left, new Vector2(14f, 0f), new Vector2(92f, 92f), preserveAspect: true);
         return icon;
     }
 
@@ -67,11 +63,8 @@ internal static class MissionsCellParts
     /// <summary>A reward: its icon and amount on a dark pill, at <paramref name="x"/> from the cell's left.</summary>
     public static (UIImage icon, UILabel text) Reward(UIObject cell, string name, string sprite, float x)
     {
-        var pill = Ui.Image(cell, name + "Pill", "ui/pill", Ui.BottomLeft, new Vector2(x, 14f), new Vector2(150f, 42f), ImageType.Sliced);
-        pill.raycastTarget = false;
-        var icon = Ui.Image(pill, name + "Icon", sprite, Ui.Left, new Vector2(-8f, 0f), new Vector2(48f, 48f));
-        icon.preserveAspect = true;
-        icon.raycastTarget = false;
+        var pill = Ui.Decor(cell, name + "Pill", "ui/pill", Ui.BottomLeft, new Vector2(x, 14f), new Vector2(150f, 42f), ImageType.Sliced);
+        var icon = Ui.Decor(pill, name + "Icon", sprite, Ui.Left, new Vector2(-8f, 0f), new Vector2(48f, 48f), preserveAspect: true);
         var text = Ui.Label(pill, name + "Text", "", Ui.Right, new Vector2(-12f, 1f), new Vector2(96f, 34f), 24f, Rgba.White, bold: true);
         text.minFontSize = 16f;
         return (icon, text);
@@ -87,9 +80,7 @@ internal static class MissionsCellParts
 
     public static UIImage Check(UIObject cell)
     {
-        var check = Ui.Image(cell, "CheckImage", "mark/done", Ui.Right, new Vector2(-70f, 0f), new Vector2(78f, 78f));
-        check.preserveAspect = true;
-        check.raycastTarget = false;
+        var check = Ui.Decor(cell, "CheckImage", "mark/done", Ui.Right, new Vector2(-70f, 0f), new Vector2(78f, 78f), preserveAspect: true);
         return check;
     }
 }

@@ -22,7 +22,7 @@ public sealed class HireMoreStaffVC : ViewController
     private const float CardHeight = 404f;
 
     public HireMoreStaffVC()
-        : base("HireMoreStaffVC")
+        : base("HireMoreStaffVC", "HireStaff")
     {
         var panel = Ui.Image(this, "Panel", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(PanelWidth, PanelHeight), ImageType.Sliced);
         headerText = Ui.Label(panel, "HeaderText", "Hire Staff", Ui.Top, new Vector2(0f, -16f), new Vector2(600f, 52f), 38f, Rgba.White, bold: true);
@@ -62,12 +62,9 @@ public sealed class HireMoreStaffVC : ViewController
     private static UIImage AddCard(UIObject body, string name, float x, string icon, string title)
     {
         // A dark card, like the staff cells' info strip, so the gold numbers read well.
-        var card = Ui.Image(body, name, "ui/panel_body", Ui.Center, new Vector2(x, 0f), new Vector2(CardWidth, CardHeight), ImageType.Sliced);
+        var card = Ui.Decor(body, name, "ui/panel_body", Ui.Center, new Vector2(x, 0f), new Vector2(CardWidth, CardHeight), ImageType.Sliced);
         card.color = Palette.Navy;
-        card.raycastTarget = false;
-        var picture = Ui.Image(card, name + "Icon", icon, Ui.Top, new Vector2(0f, -18f), new Vector2(92f, 92f));
-        picture.preserveAspect = true;
-        picture.raycastTarget = false;
+        var picture = Ui.Decor(card, name + "Icon", icon, Ui.Top, new Vector2(0f, -18f), new Vector2(92f, 92f), preserveAspect: true);
         var titleLabel = Ui.Label(card, name + "Title", title, Ui.Top, new Vector2(0f, -116f), new Vector2(CardWidth - 40f, 40f), 29f, Rgba.White, bold: true);
         titleLabel.outlineWidth = 1.5f;
         return card;
@@ -86,9 +83,7 @@ public sealed class HireMoreStaffVC : ViewController
         var button = new UIButton(name, sprite) { type = ImageType.Sliced };
         Ui.Place(button, Ui.Bottom, new Vector2(0f, 22f), new Vector2(250f, 88f));
         card.AddChild(button);
-        var iconImage = Ui.Image(button, name + "Icon", icon, Ui.Left, new Vector2(16f, 3f), new Vector2(54f, 54f));
-        iconImage.preserveAspect = true;
-        iconImage.raycastTarget = false;
+        var iconImage = Ui.Decor(button, name + "Icon", icon, Ui.Left, new Vector2(16f, 3f), new Vector2(54f, 54f), preserveAspect: true);
         priceLabel = Ui.Label(button, priceName, "", Ui.Right, new Vector2(-16f, 3f), new Vector2(156f, 50f), 34f, Rgba.White, bold: true);
         priceLabel.outlineWidth = 2f;
         return button;
@@ -123,14 +118,6 @@ public sealed class HireMoreStaffVC : ViewController
 
     private UIObject Widget(string widgetName) => (UIObject)Find(widgetName)!;
 
-    protected override void OnAppeared(bool newlyPresented)
-    {
-        if (newlyPresented)
-        {
-            gameController.analyticsController.Track("HireStaffOpened");
-        }
-    }
-
     public void OnCoinsButtonPressed()
     {
         gameController.analyticsController.Track("HireStaffMoneyPressed");
@@ -144,11 +131,7 @@ public sealed class HireMoreStaffVC : ViewController
         Hire(true, Currency.DiamondsId, StaffController.DiamondHirePrice);
     }
 
-    public void OnCloseButtonPressed()
-    {
-        gameController.analyticsController.Track("HireStaffClosed");
-        gameController.navigationController.PopTopMostViewController();
-    }
+    public void OnCloseButtonPressed() => CloseFromButton();
 
     private void Hire(bool withDiamonds, int currencyId, int price)
     {

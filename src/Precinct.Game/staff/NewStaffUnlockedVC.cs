@@ -28,22 +28,18 @@ public sealed class NewStaffUnlockedVC : ViewController
 
         // The portrait sits in a gold ring, the station's mark of something new.
         var frame = Ui.Box(body, "PortraitFrame", Ui.Top, new Vector2(0f, -14f), new Vector2(188f, 188f));
-        Ui.Image(frame, "RingBack", "ui/ring_back", Ui.Center, Vector2.Zero, new Vector2(188f, 188f)).raycastTarget = false;
-        var ring = Ui.Image(frame, "Ring", "ui/ring", Ui.Center, Vector2.Zero, new Vector2(188f, 188f), ImageType.Radial);
+        Ui.Decor(frame, "RingBack", "ui/ring_back", Ui.Center, Vector2.Zero, new Vector2(188f, 188f));
+        var ring = Ui.Decor(frame, "Ring", "ui/ring", Ui.Center, Vector2.Zero, new Vector2(188f, 188f), ImageType.Radial);
         ring.color = Palette.Gold;
-        ring.raycastTarget = false;
-        icon = Ui.Image(frame, "Icon", "portrait/officer_01", Ui.Center, Vector2.Zero, new Vector2(150f, 150f));
-        icon.preserveAspect = true;
-        icon.raycastTarget = false;
+        icon = Ui.Decor(frame, "Icon", "portrait/officer_01", Ui.Center, Vector2.Zero, new Vector2(150f, 150f), preserveAspect: true);
 
         descriptionText = Ui.Label(body, "DescriptionText", "", Ui.Top, new Vector2(0f, -210f), new Vector2(620f, 76f), 28f, Palette.Ink, bold: true);
         descriptionText.wrap = true;
         descriptionText.minFontSize = 20f;
         statsText = Ui.Label(body, "StatsText", "", Ui.Top, new Vector2(0f, -290f), new Vector2(620f, 34f), 24f, Palette.Ink.WithAlpha(0.85f));
 
-        statsStrip = Ui.Image(body, "StatsStrip", "ui/panel_body", Ui.Top, new Vector2(0f, -330f), new Vector2(StripWidth, 64f), ImageType.Sliced);
+        statsStrip = Ui.Decor(body, "StatsStrip", "ui/panel_body", Ui.Top, new Vector2(0f, -330f), new Vector2(StripWidth, 64f), ImageType.Sliced);
         statsStrip.color = Palette.Navy;
-        statsStrip.raycastTarget = false;
 
         continueButton = Ui.TextButton(body, "ContinueButton", "ui/button_green", "Continue", Ui.Bottom, new Vector2(0f, 20f), new Vector2(270f, 80f), 32f);
         continueButton.onClick += OnContinueButtonPressed;
@@ -80,9 +76,7 @@ public sealed class NewStaffUnlockedVC : ViewController
         {
             float x = 14f + slot * i;
             string index = i.ToString(CultureInfo.InvariantCulture);
-            var image = Ui.Image(statsStrip, "StatImage" + index, skills[i].icon, Ui.Left, new Vector2(x, 0f), new Vector2(40f, 40f));
-            image.preserveAspect = true;
-            image.raycastTarget = false;
+            var image = Ui.Decor(statsStrip, "StatImage" + index, skills[i].icon, Ui.Left, new Vector2(x, 0f), new Vector2(40f, 40f), preserveAspect: true);
             statImages[i] = image;
             var label = Ui.Label(statsStrip, "StatLabel" + index, "0", Ui.Left, new Vector2(x + 42f, 1f), new Vector2(slot - 44f, 40f), 28f, Rgba.White, TextAlignment.Left, bold: true);
             label.outlineWidth = 1.5f;

@@ -60,16 +60,13 @@ public sealed class StaffCell : UIImage
         type = ImageType.Sliced;
         sizeDelta = new Vector2(Width, Height);
 
-        iconImage = Ui.Image(this, "IconImage", "portrait/officer_01", Ui.Left, new Vector2(12f, 0f), new Vector2(124f, 124f));
-        iconImage.preserveAspect = true;
-        iconImage.raycastTarget = false;
+        iconImage = Ui.Decor(this, "IconImage", "portrait/officer_01", Ui.Left, new Vector2(12f, 0f), new Vector2(124f, 124f), preserveAspect: true);
 
         nameLabel = Ui.Label(this, "NameLabel", "", Ui.TopLeft, new Vector2(150f, -12f), new Vector2(390f, 38f), 29f, Palette.Ink, TextAlignment.Left, bold: true);
 
         // The assignment and the skills sit on a dark strip, where the gold highlights read well.
-        var strip = Ui.Image(this, "InfoStrip", "ui/panel_body", Ui.TopLeft, new Vector2(150f, -54f), new Vector2(StripWidth, StripHeight), ImageType.Sliced);
+        var strip = Ui.Decor(this, "InfoStrip", "ui/panel_body", Ui.TopLeft, new Vector2(150f, -54f), new Vector2(StripWidth, StripHeight), ImageType.Sliced);
         strip.color = Palette.Navy;
-        strip.raycastTarget = false;
         assignLabel = Ui.Label(strip, "AssignLabel", "", Ui.TopLeft, new Vector2(16f, -6f), new Vector2(StripWidth - 32f, 34f), 21f, Rgba.White, TextAlignment.Left);
 
         int n = skillTemplates.Count;
@@ -79,17 +76,13 @@ public sealed class StaffCell : UIImage
         for (int i = 0; i < n; i++)
         {
             float x = 10f + slot * i;
-            var icon = Ui.Image(strip, "StatImage" + i.ToString(CultureInfo.InvariantCulture), skillTemplates[i].icon, Ui.BottomLeft, new Vector2(x, 10f), new Vector2(36f, 36f));
-            icon.preserveAspect = true;
-            icon.raycastTarget = false;
+            var icon = Ui.Decor(strip, "StatImage" + i.ToString(CultureInfo.InvariantCulture), skillTemplates[i].icon, Ui.BottomLeft, new Vector2(x, 10f), new Vector2(36f, 36f), preserveAspect: true);
             statImages[i] = icon;
             var level = Ui.Label(strip, "StatLabel" + i.ToString(CultureInfo.InvariantCulture), "0", Ui.BottomLeft, new Vector2(x + 38f, 10f), new Vector2(slot - 40f, 36f), 26f, Rgba.White, TextAlignment.Left, bold: true);
             statLabels[i] = level;
         }
 
-        statusIcon = Ui.Image(this, "StatusIcon", "mark/health", Ui.TopRight, new Vector2(-14f, -10f), new Vector2(34f, 34f));
-        statusIcon.preserveAspect = true;
-        statusIcon.raycastTarget = false;
+        statusIcon = Ui.Decor(this, "StatusIcon", "mark/health", Ui.TopRight, new Vector2(-14f, -10f), new Vector2(34f, 34f), preserveAspect: true);
         injuredText = Ui.Label(this, "InjuredText", "", Ui.TopRight, new Vector2(-54f, -10f), new Vector2(260f, 34f), 22f, Palette.Red, TextAlignment.Right, bold: true);
         injuredText.minFontSize = 16f;
 

@@ -28,6 +28,12 @@ public sealed class StaffOverviewVC : ViewController
         SelectStaffForMission = 2,
     }
 
+    // The go-to-room button names a whole room ("Open Patrol Garage West"): in the header band it
+    // takes the width up to the title; on an empty list it is the one thing to do, big under the note.
+    private static readonly Vector2 GotoRoomAtTop = new(26f, -12f), GotoRoomSizeAtTop = new(350f, 66f);
+    private static readonly Vector2 GotoRoomAtEmpty = new(0f, -176f), GotoRoomSizeAtEmpty = new(540f, 88f);
+    private const float GotoRoomFontAtTop = 22f, GotoRoomFontAtEmpty = 30f;
+
     private readonly Comparison<Staff> byPower;
     private readonly Comparison<Staff> forRoom;
     private readonly Comparison<Staff> forMission;
@@ -35,7 +41,7 @@ public sealed class StaffOverviewVC : ViewController
     private SimpleObjectPool cellsObjectPool = null!;
 
     public StaffOverviewVC()
-        : base("StaffOverviewVC")
+        : base("StaffOverviewVC", "StaffOverview")
     {
         byPower = CompareByPower;
         forRoom = CompareForRoom;
@@ -46,9 +52,7 @@ public sealed class StaffOverviewVC : ViewController
         scrollRect = scroll;
         contentPanel = scrollRect.content;
 
-        noStaffIcon = Ui.Image(body, "NoStaffIcon", "icon/staff", Ui.Center, new Vector2(0f, 56f), new Vector2(120f, 120f));
-        noStaffIcon.preserveAspect = true;
-        noStaffIcon.raycastTarget = false;
+        noStaffIcon = Ui.Decor(body, "NoStaffIcon", "icon/staff", Ui.Center, new Vector2(0f, 56f), new Vector2(120f, 120f), preserveAspect: true);
         noStaffIcon.color = Rgba.White.WithAlpha(0.55f);
         noStaffLabel = Ui.Label(body, "NoStaffLabel", "No staff available", Ui.Center, new Vector2(0f, -44f), new Vector2(760f, 60f), 32f, Palette.Ink, bold: true);
         noStaffIcon.SetActive(false);
@@ -57,15 +61,13 @@ public sealed class StaffOverviewVC : ViewController
         moreStaffButton = new UIButton("MoreStaffButton", "ui/button_green") { type = ImageType.Sliced };
         Ui.Place(moreStaffButton, Ui.TopLeft, new Vector2(26f, -12f), new Vector2(236f, 66f));
         panel.AddChild(moreStaffButton);
-        var moreIcon = Ui.Image(moreStaffButton, "MoreStaffIcon", "icon/staff", Ui.Left, new Vector2(10f, 3f), new Vector2(48f, 48f));
-        moreIcon.preserveAspect = true;
-        moreIcon.raycastTarget = false;
+        var moreIcon = Ui.Decor(moreStaffButton, "MoreStaffIcon", "icon/staff", Ui.Left, new Vector2(10f, 3f), new Vector2(48f, 48f), preserveAspect: true);
         var moreLabel = Ui.Label(moreStaffButton, "MoreStaffLabel", "Hire Staff", Ui.Right, new Vector2(-14f, 3f), new Vector2(160f, 44f), 27f, Rgba.White, TextAlignment.Center, bold: true);
         moreLabel.outlineColor = Palette.Navy.WithAlpha(0.75f);
         moreLabel.outlineWidth = 1.5f;
         moreStaffButton.onClick += OnMoreStaffButtonPressed;
 
-        gotoRoomButton = Ui.TextButton(panel, "GotoRoomButton", "ui/button_blue", "Open", Ui.TopLeft, new Vector2(26f, -12f), new Vector2(260f, 66f), 25f);
+        gotoRoomButton = Ui.TextButton(panel, "GotoRoomButton", "ui/button_blue", "Open", Ui.TopLeft, GotoRoomAtTop, GotoRoomSizeAtTop, GotoRoomFontAtTop);
         gotoRoomLabel = (UILabel)gotoRoomButton.GetChild(0);
         gotoRoomButton.onClick += OnGotoRoomButtonPressed;
         gotoRoomButton.SetActive(false);
@@ -77,7 +79,7 @@ public sealed class StaffOverviewVC : ViewController
 
     public GameController gameController = null!;
 
-    /// <summary>Set by the caller before presenting.</summary>
+    /// <summary>What the list is for; set with the screen's way in (<see cref="ShowRoster"/>, <see cref="ShowForRoom"/>, <see cref="ShowForMission"/>).</summary>
     public Mode mode;
 
     /// <summary>The room whose slot is being filled (picking for a room), or none.</summary>
@@ -111,6 +113,33 @@ public sealed class StaffOverviewVC : ViewController
 
     /// <summary>The buttons of the first two cells, which the tutorial points at; none while the list is shorter.</summary>
     public UIButton? staff0Button, staff1Button;
+
+    /// <summary>Opens the whole roster.</summary>
+    public void ShowRoster() => Present(Mode.StaffOverviewList, null, null, 0);
+
+    /// <summary>Opens the list to pick an officer for slot <paramref name="slot"/> of <paramref name="target"/>.</summary>
+    public void ShowForRoom(Room target, int slot) => Present(Mode.SelectStaffForRoom, target, null, slot);
+
+    /// <summary>
+    /// Opens the list to pick an officer for slot <paramref name="slot"/> of <paramref name="target"/>, sorted by
+    /// <paramref name="skillIds"/>, from the vehicle rooms <paramref name="roomIds"/> (every room of the kind when empty).
+    /// </summary>
+    public void ShowForMission(Missions.Mission target, int slot, List<int> skillIds, List<int> roomIds)
+    {
+        importantStatIds = new List<int>(skillIds);
+        allowedRoomIds = new List<int>(roomIds);
+        Present(Mode.SelectStaffForMission, null, target, slot);
+    }
+
+    // Every way in sets every field, so nothing of the last opening lingers into the next.
+    private void Present(Mode listMode, Room? target, Missions.Mission? forMission, int slot)
+    {
+        mode = listMode;
+        room = target;
+        mission = forMission;
+        staffIdx = slot;
+        gameController.navigationController.PresentViewController(this);
+    }
 
     protected override void OnFirstActivate()
     {
@@ -167,10 +196,26 @@ public sealed class StaffOverviewVC : ViewController
             gotoRoomButton.interactable = built;
             gotoRoomButton.Sprite = built ? "ui/button_blue" : "ui/button_grey";
             gotoRoomLabel.text = "Open " + (slotRoom?.getName() ?? "");
+            PlaceGotoRoomButton(empty);
         }
 
         RefreshDisplay();
         scrollRect.HoldAtTop();
+    }
+
+    private void PlaceGotoRoomButton(bool emptyList)
+    {
+        if (emptyList)
+        {
+            Ui.Place(gotoRoomButton, Ui.Center, GotoRoomAtEmpty, GotoRoomSizeAtEmpty);
+        }
+        else
+        {
+            Ui.Place(gotoRoomButton, Ui.TopLeft, GotoRoomAtTop, GotoRoomSizeAtTop);
+        }
+
+        gotoRoomLabel.fontSize = emptyList ? GotoRoomFontAtEmpty : GotoRoomFontAtTop;
+        gotoRoomLabel.minFontSize = gotoRoomLabel.fontSize * 0.6f;
     }
 
     /// <summary>The room a mission slot draws its officers from: the mission kind's required room for the slot.</summary>
@@ -225,10 +270,6 @@ public sealed class StaffOverviewVC : ViewController
     protected override void OnAppeared(bool newlyPresented)
     {
         scrollRect.scrollingEnabled = true;
-        if (newlyPresented)
-        {
-            gameController.analyticsController.Track("StaffOverviewOpened");
-        }
     }
 
     /// <summary>Puts every cell back in the pool and lays the list out again from <see cref="itemList"/>.</summary>
@@ -336,12 +377,9 @@ public sealed class StaffOverviewVC : ViewController
             return;
         }
 
-        var navigation = gameController.navigationController;
-        navigation.PopAllViewController();
+        gameController.navigationController.PopAllViewController();
         gameController.SwitchBackFromMap();
-        var details = gameController.hudVC.buildingDetailsVc;
-        details.Refresh(gameController, slotRoom);
-        navigation.PresentViewController(details);
+        gameController.hudVC.buildingDetailsVc.ShowFor(gameController, slotRoom);
     }
 
     /// <summary>Opens the hire screen, or says why no one more can be hired.</summary>
@@ -363,11 +401,7 @@ public sealed class StaffOverviewVC : ViewController
         gameController.navigationController.PresentViewController(dialog);
     }
 
-    public void OnCloseButtonPressed()
-    {
-        gameController.analyticsController.Track("StaffOverviewClosed");
-        gameController.navigationController.PopTopMostViewController();
-    }
+    public void OnCloseButtonPressed() => CloseFromButton();
 
     /// <summary>
     /// Whether no upgrade can raise the limit: the staff room is at level 4, or at its own top level

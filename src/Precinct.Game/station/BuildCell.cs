@@ -33,9 +33,7 @@ public sealed class BuildCell : UIImage
         sizeDelta = new Vector2(Width, Height);
 
         // The room pictures bring their own rounded frame.
-        iconImage = Ui.Image(this, "IconImage", "room/reception", Ui.Left, new Vector2(12f, 0f), new Vector2(112f, 112f));
-        iconImage.preserveAspect = true;
-        iconImage.raycastTarget = false;
+        iconImage = Ui.Decor(this, "IconImage", "room/reception", Ui.Left, new Vector2(12f, 0f), new Vector2(112f, 112f), preserveAspect: true);
 
         titleLabel = Ui.Label(this, "TitleLabel", "", Ui.TopLeft, new Vector2(138f, -12f), new Vector2(520f, 40f), 30f, Palette.Ink, TextAlignment.Left, bold: true);
         descriptionLabel = Ui.Label(this, "DescriptionLabel", "", Ui.TopLeft, new Vector2(138f, -52f), new Vector2(520f, 80f), 20f, DescriptionInk, TextAlignment.TopLeft);
@@ -47,16 +45,12 @@ public sealed class BuildCell : UIImage
         AddChild(buyButton);
         buyButton.onClick += OnBuyButtonPressed;
 
-        priceIcon = Ui.Image(buyButton, "PriceIcon", "icon/coins", Ui.Left, new Vector2(14f, 3f), new Vector2(54f, 54f));
-        priceIcon.preserveAspect = true;
-        priceIcon.raycastTarget = false;
+        priceIcon = Ui.Decor(buyButton, "PriceIcon", "icon/coins", Ui.Left, new Vector2(14f, 3f), new Vector2(54f, 54f), preserveAspect: true);
         priceLabel = Ui.Label(buyButton, "PriceLabel", "", Ui.Right, new Vector2(-14f, 3f), new Vector2(118f, 50f), 34f, Rgba.White, bold: true);
         priceLabel.outlineWidth = 2f;
 
         // The lock art is still to come; the level badge stands for it, since the lock names a level.
-        lockIcon = Ui.Image(buyButton, "LockIcon", "icon/lock", Ui.Left, new Vector2(12f, 3f), new Vector2(52f, 52f));
-        lockIcon.preserveAspect = true;
-        lockIcon.raycastTarget = false;
+        lockIcon = Ui.Decor(buyButton, "LockIcon", "icon/lock", Ui.Left, new Vector2(12f, 3f), new Vector2(52f, 52f), preserveAspect: true);
         lockLabel = Ui.Label(buyButton, "LockLabel", "", Ui.Right, new Vector2(-10f, 3f), new Vector2(128f, 66f), 23f, Rgba.White, bold: true);
         lockLabel.wrap = true;
         lockLabel.minFontSize = 16f;

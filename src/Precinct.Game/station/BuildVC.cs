@@ -12,17 +12,23 @@ namespace Precinct.Game.Station;
 /// The list of rooms to build. Floors come first, then the rooms the player may build now,
 /// then the locked ones by the level that opens them. A floor is bought here with diamonds;
 /// any other room leaves the list for build mode, where a tap on a free slot pays its coins.
+/// Opened from a free slot, the list holds only the rooms that can stand there, and the room
+/// chosen is paid and built in that slot at once.
 /// </summary>
 public sealed class BuildVC : ViewController
 {
     public const float PanelWidth = 1000f;
     public const float PanelHeight = 620f;
 
+    public const string AllBuiltText = "Every room is built.\nYour station is complete!";
+    public const string SlotTakenText = "No room is left to build here.";
+
     private readonly Comparison<Room> roomOrder;
+    private readonly List<GridCoord> validSlots = new();
     private SimpleObjectPool cellsObjectPool = null!;
 
     public BuildVC()
-        : base("BuildVC")
+        : base("BuildVC", "BuildScreen")
     {
         roomOrder = CompareRooms;
 
@@ -31,7 +37,7 @@ public sealed class BuildVC : ViewController
         scrollRect = scroll;
         contentPanel = scrollRect.content;
 
-        nothingLeftToBuildText = Ui.Label(body, "NothingLeftToBuildText", "Every room is built.\nYour station is complete!", Ui.Center, Vector2.Zero, new Vector2(760f, 140f), 32f, Palette.Ink, bold: true);
+        nothingLeftToBuildText = Ui.Label(body, "NothingLeftToBuildText", AllBuiltText, Ui.Center, Vector2.Zero, new Vector2(760f, 140f), 32f, Palette.Ink, bold: true);
         nothingLeftToBuildText.wrap = true;
         nothingLeftToBuildText.SetActive(false);
 
@@ -51,8 +57,26 @@ public sealed class BuildVC : ViewController
     public readonly UILabel nothingLeftToBuildText;
     public readonly UIButton closeButton;
 
+    /// <summary>The free slot the list was opened from, or none for the whole list.</summary>
+    public EmptySlotRoom? slot { get; private set; }
+
     /// <summary>The buy button of the second cell, which the tutorial points at; none while the list is shorter.</summary>
     public UIButton? cell1Button;
+
+    /// <summary>Opens the list of every room to build.</summary>
+    public void ShowAll()
+    {
+        slot = null;
+        gameController.navigationController.PresentViewController(this);
+    }
+
+    /// <summary>Opens the list of the rooms that can stand in the free slot <paramref name="freeSlot"/>.</summary>
+    public void ShowForSlot(EmptySlotRoom freeSlot)
+    {
+        gameController.sfxController.PlayClick();
+        slot = freeSlot;
+        gameController.navigationController.PresentViewController(this);
+    }
 
     protected override void OnFirstActivate()
     {
@@ -66,6 +90,11 @@ public sealed class BuildVC : ViewController
         scrollRect.normalizedPosition = 1f;
         itemList.Clear();
         var rooms = gameController.roomsController.GetBuyableRooms();
+        if (slot is not null)
+        {
+            rooms.RemoveAll(r => !CanStandInSlot(r));
+        }
+
         rooms.Sort(roomOrder);
         for (int i = 0; i < rooms.Count; i++)
         {
@@ -73,7 +102,21 @@ public sealed class BuildVC : ViewController
         }
 
         RefreshDisplay();
+        nothingLeftToBuildText.text = slot is null ? AllBuiltText : SlotTakenText;
         nothingLeftToBuildText.SetActive(itemList.Count == 0);
+    }
+
+    /// <summary>Whether the room may stand in the slot the list was opened from; a floor has no slot of its own.</summary>
+    private bool CanStandInSlot(Room room)
+    {
+        if (room.IsFloorRoom())
+        {
+            return false;
+        }
+
+        validSlots.Clear();
+        validSlots.AddRange(gameController.GetValidBuildPositions(room, true));
+        return validSlots.Contains(slot!.gridCoord);
     }
 
     protected override void OnWillAppear(bool newlyPresented)
@@ -85,10 +128,6 @@ public sealed class BuildVC : ViewController
     {
         scrollRect.normalizedPosition = 1f;
         scrollRect.scrollingEnabled = true;
-        if (newlyPresented)
-        {
-            gameController.analyticsController.Track("BuildScreenOpened");
-        }
     }
 
     public BuildVCListItem getListItem(Room room) => new(room);
@@ -143,9 +182,13 @@ public sealed class BuildVC : ViewController
             return;
         }
 
-        // The coins are taken later, when the player taps the slot in build mode.
+        // The coins are taken later, when the player taps the slot in build mode; a slot already chosen is built at once.
         int coins = wallet.GetBalance(Currency.CoinsId);
-        if (coins >= room.buildPrice)
+        if (coins >= room.buildPrice && slot is { } chosen)
+        {
+            BuildInSlot(room, chosen);
+        }
+        else if (coins >= room.buildPrice)
         {
             gameController.SwitchToBuildMode(room);
         }
@@ -156,12 +199,23 @@ public sealed class BuildVC : ViewController
         }
     }
 
-    /// <summary>The close button's action (its click sound comes with every button press).</summary>
-    public void OnCloseButtonPressed()
+    /// <summary>Pays the room's coins and starts building it in the slot the list was opened from.</summary>
+    private void BuildInSlot(Room room, EmptySlotRoom chosen)
     {
-        gameController.analyticsController.Track("BuildScreenClosed");
+        if (!gameController.walletController.Subtract(Currency.CoinsId, room.getBuildPrice()))
+        {
+            return;
+        }
+
+        gameController.analyticsController.Track("BuildScreenBuildCompleted");
+        slot = null;
         gameController.navigationController.PopTopMostViewController();
+        gameController.roomsController.BuildRoom(room, chosen);
+        gameController.Save();
     }
+
+    /// <summary>The close button's action (its click sound comes with every button press).</summary>
+    public void OnCloseButtonPressed() => CloseFromButton();
 
     private int CompareRooms(Room a, Room b)
     {

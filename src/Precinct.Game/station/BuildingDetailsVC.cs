@@ -22,32 +22,30 @@ public sealed class BuildingDetailsVC : ViewController
     public const float PanelWidth = 1100f;
     public const float PanelHeight = 640f;
 
+    /// <summary>Said on the upgrade offer while officers sit in the room: an upgrade empties its slots.</summary>
+    public const string UnseatWarningText = "Upgrading sends the officers in this room back to the staff list.";
+
+    /// <summary>Under the upgrade lock: its level is the station's.</summary>
+    public const string StationLevelText = "Station level";
+
     private const int SlotCount = 3;
     private const float BodyWidth = PanelWidth - 36f;
     private const float BodyHeight = PanelHeight - 100f;
     private const float CardsAreaWidth = 684f;
     private const float CardGap = 12f;
 
-    // How much of the world stays in view around the room: about three floors.
-    private const float RoomViewHalfHeight = 4.2f;
-
-    private const string OpenSlotSprite = "ui/panel_body";
-    private const string LockedSlotSprite = "ui/button_grey";
     private const string UpgradeSprite = "ui/button_green";
     private const string NoUpgradeSprite = "ui/button_grey";
 
+    // The upgrade arrow steps up and shrinks to make room for the warning under it.
+    private static readonly Vector2 ArrowAt = new(0f, 22f), ArrowSize = new(112f, 112f);
+    private static readonly Vector2 ArrowAtWarned = new(0f, 60f), ArrowSizeWarned = new(64f, 64f);
+
     private static readonly Rgba BodyTint = new(0.8f, 0.86f, 0.95f, 1f);
-    private static readonly Rgba LockedSlotTint = Rgba.White.WithAlpha(0.9f);
-    private static readonly Rgba EmptyRingColor = new(0.82f, 0.85f, 0.9f, 1f);
-    private static readonly Rgba LockedRingColor = new(0.6f, 0.63f, 0.68f, 1f);
-    private static readonly Rgba FinishedInk = Rgba.FromRgb(0x2E9A4C);
 
     private readonly BuildingDetailsStaffSlot[] cells = new BuildingDetailsStaffSlot[SlotCount];
 
     // What the labels show now, so a frame rewrites a text only when its value changed.
-    private readonly int[] shownLockLevels = { int.MinValue, int.MinValue, int.MinValue };
-    private readonly string[] lockTexts = { "", "", "" };
-    private readonly int[] shownStatLevels = new int[SlotCount * 2];
     private Room? describedRoom;
     private int describedA, describedB, describedC;
     private string? shownPayoutTime;
@@ -57,13 +55,12 @@ public sealed class BuildingDetailsVC : ViewController
     private float heldZoom;
 
     public BuildingDetailsVC()
-        : base("BuildingDetailsVC")
+        : base("BuildingDetailsVC", "BuildingDetails")
     {
         var panel = Ui.Image(this, "Panel", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(PanelWidth, PanelHeight), ImageType.Sliced);
 
         // The navy band: level on the left, the name in the middle, move and close on the right.
-        var levelPill = Ui.Image(panel, "LevelPill", "ui/pill", Ui.TopLeft, new Vector2(26f, -16f), new Vector2(180f, 50f), ImageType.Sliced);
-        levelPill.raycastTarget = false;
+        var levelPill = Ui.Decor(panel, "LevelPill", "ui/pill", Ui.TopLeft, new Vector2(26f, -16f), new Vector2(180f, 50f), ImageType.Sliced);
         levelText = Ui.Label(levelPill, "LevelText", "", Ui.Center, new Vector2(0f, 1f), new Vector2(160f, 40f), 28f, Palette.Gold, bold: true);
         headerText = Ui.Label(panel, "HeaderText", "", Ui.Top, new Vector2(0f, -14f), new Vector2(540f, 54f), 38f, Rgba.White, bold: true);
         headerText.outlineWidth = 2f;
@@ -82,25 +79,18 @@ public sealed class BuildingDetailsVC : ViewController
         body.color = BodyTint;
 
         // The room as it stands in the building, with its important skills and its next payout over it.
-        previewImage = Ui.Image(body, "Preview", "interior/reception", Ui.TopLeft, new Vector2(16f, -14f), new Vector2(470f, 182f));
-        previewImage.preserveAspect = true;
-        previewImage.raycastTarget = false;
-        requiresPanel = Ui.Image(previewImage, "RequiresPanel", "ui/pill", Ui.BottomLeft, new Vector2(8f, 8f), new Vector2(222f, 50f), ImageType.Sliced);
-        requiresPanel.raycastTarget = false;
+        previewImage = Ui.Decor(body, "Preview", "interior/reception", Ui.TopLeft, new Vector2(16f, -14f), new Vector2(470f, 182f), preserveAspect: true);
+        requiresPanel = Ui.Decor(previewImage, "RequiresPanel", "ui/pill", Ui.BottomLeft, new Vector2(8f, 8f), new Vector2(222f, 50f), ImageType.Sliced);
         requiresLabel = Ui.Label(requiresPanel, "RequiresLabel", "Requires:", Ui.Left, new Vector2(14f, 1f), new Vector2(112f, 34f), 21f, Rgba.White, TextAlignment.Left, bold: true);
         skill0Icon = SkillIcon("Skill0Icon", 170f);
         skill1Icon = SkillIcon("Skill1Icon", 150f);
         skill2Icon = SkillIcon("Skill2Icon", 192f);
-        energyPanel = Ui.Image(previewImage, "NextPayoutPanel", "ui/pill", Ui.BottomRight, new Vector2(-8f, 8f), new Vector2(206f, 50f), ImageType.Sliced);
-        energyPanel.raycastTarget = false;
-        energyIcon = Ui.Image(energyPanel, "NextPayoutIcon", "icon/energy", Ui.Left, new Vector2(-6f, 0f), new Vector2(50f, 50f));
-        energyIcon.preserveAspect = true;
-        energyIcon.raycastTarget = false;
+        energyPanel = Ui.Decor(previewImage, "NextPayoutPanel", "ui/pill", Ui.BottomRight, new Vector2(-8f, 8f), new Vector2(206f, 50f), ImageType.Sliced);
+        energyIcon = Ui.Decor(energyPanel, "NextPayoutIcon", "icon/energy", Ui.Left, new Vector2(-6f, 0f), new Vector2(50f, 50f), preserveAspect: true);
         energyLabel = Ui.Label(energyPanel, "NextPayoutLabel", "", Ui.Right, new Vector2(-12f, 1f), new Vector2(150f, 36f), 22f, Rgba.White, bold: true);
 
         // Navy behind the effect text, so its gold numbers read well.
-        var descriptionBox = Ui.Image(body, "DescriptionBox", "ui/panel", Ui.TopRight, new Vector2(-16f, -14f), new Vector2(546f, 182f), ImageType.Sliced);
-        descriptionBox.raycastTarget = false;
+        var descriptionBox = Ui.Decor(body, "DescriptionBox", "ui/panel", Ui.TopRight, new Vector2(-16f, -14f), new Vector2(546f, 182f), ImageType.Sliced);
         descriptionText = Ui.Label(descriptionBox, "DescriptionText", "", Ui.Center, Vector2.Zero, new Vector2(510f, 156f), 25f, Rgba.White, TextAlignment.Left);
         descriptionText.wrap = true;
         descriptionText.minFontSize = 15f;
@@ -133,29 +123,31 @@ public sealed class BuildingDetailsVC : ViewController
         }
 
         // The upgrade offer: its arrow when the next level can be bought, else the lock and what it waits for.
-        var upgradeBox = Ui.Image(body, "UpgradeBox", "ui/panel", Ui.TopRight, new Vector2(-16f, -204f), new Vector2(332f, 322f), ImageType.Sliced);
-        upgradeBox.raycastTarget = false;
+        var upgradeBox = Ui.Decor(body, "UpgradeBox", "ui/panel", Ui.TopRight, new Vector2(-16f, -204f), new Vector2(332f, 322f), ImageType.Sliced);
         var upgradeTitle = Ui.Label(upgradeBox, "UpgradeTitle", "Upgrade", Ui.Top, new Vector2(0f, -16f), new Vector2(290f, 42f), 32f, Rgba.White, bold: true);
         upgradeTitle.outlineWidth = 1.5f;
-        upgradeArrow = Ui.Image(upgradeBox, "UpgradeArrow", "mark/upgrade_arrow", Ui.Center, new Vector2(0f, 22f), new Vector2(112f, 112f));
-        upgradeArrow.preserveAspect = true;
-        upgradeArrow.raycastTarget = false;
-        maxLevelMark = Ui.Image(upgradeBox, "MaxLevelMark", "mark/done", Ui.Center, new Vector2(0f, 40f), new Vector2(88f, 88f));
-        maxLevelMark.preserveAspect = true;
-        maxLevelMark.raycastTarget = false;
-        lockIcon = Ui.Image(upgradeBox, "LockIcon", "icon/lock", Ui.Center, new Vector2(0f, 48f), new Vector2(72f, 72f));
-        lockIcon.preserveAspect = true;
-        lockIcon.raycastTarget = false;
+        upgradeArrow = Ui.Decor(upgradeBox, "UpgradeArrow", "mark/upgrade_arrow", Ui.Center, ArrowAt, ArrowSize, preserveAspect: true);
+        upgradeWarning = Ui.Box(upgradeBox, "UpgradeWarning", Ui.Center, new Vector2(0f, -15f), new Vector2(300f, 72f));
+        Ui.Decor(upgradeWarning, "UpgradeWarningMark", "mark/warning", Ui.Left, new Vector2(4f, 0f), new Vector2(40f, 40f), preserveAspect: true);
+        var warningLabel = Ui.Label(upgradeWarning, "UpgradeWarningLabel", UnseatWarningText, Ui.Right, Vector2.Zero, new Vector2(250f, 72f), 19f, Rgba.White, TextAlignment.Left);
+        warningLabel.wrap = true;
+        warningLabel.minFontSize = 14f;
+        upgradeWarning.SetActive(false);
+        maxLevelMark = Ui.Decor(upgradeBox, "MaxLevelMark", "mark/done", Ui.Center, new Vector2(0f, 40f), new Vector2(88f, 88f), preserveAspect: true);
+        lockIcon = Ui.Decor(upgradeBox, "LockIcon", "icon/lock", Ui.Center, new Vector2(0f, 48f), new Vector2(72f, 72f), preserveAspect: true);
         lockLabel = Ui.Label(upgradeBox, "LockLabel", "", Ui.Center, new Vector2(0f, -26f), new Vector2(290f, 70f), 27f, Rgba.White, bold: true);
         lockLabel.wrap = true;
         lockLabel.minFontSize = 17f;
+
+        // The level the lock waits for is the station's, the one on the HUD's badge, not this room's.
+        stationLevelTag = Ui.Box(upgradeBox, "StationLevelTag", Ui.Center, new Vector2(0f, -96f), new Vector2(200f, 40f));
+        Ui.Decor(stationLevelTag, "StationLevelIcon", "icon/level", Ui.Left, Vector2.Zero, new Vector2(38f, 38f), preserveAspect: true);
+        Ui.Label(stationLevelTag, "StationLevelCaption", StationLevelText, Ui.Right, new Vector2(0f, 1f), new Vector2(156f, 32f), 22f, Palette.Sky, TextAlignment.Left, bold: true);
         upgradeButton = new UIButton("UpgradeButton", UpgradeSprite) { type = ImageType.Sliced };
         Ui.Place(upgradeButton, Ui.Bottom, new Vector2(0f, 18f), new Vector2(290f, 88f));
         upgradeBox.AddChild(upgradeButton);
         upgradeButton.onClick += OnUpgradeButtonpressed;
-        upgradeIcon = Ui.Image(upgradeButton, "UpgradeIcon", "icon/coins", Ui.Left, new Vector2(28f, 3f), new Vector2(56f, 56f));
-        upgradeIcon.preserveAspect = true;
-        upgradeIcon.raycastTarget = false;
+        upgradeIcon = Ui.Decor(upgradeButton, "UpgradeIcon", "icon/coins", Ui.Left, new Vector2(28f, 3f), new Vector2(56f, 56f), preserveAspect: true);
         upgradePriceLabel = Ui.Label(upgradeButton, "UpgradePriceLabel", "", Ui.Right, new Vector2(-22f, 3f), new Vector2(180f, 52f), 36f, Rgba.White, bold: true);
         upgradePriceLabel.outlineWidth = 2f;
         upgradeCaption = Ui.Label(upgradeButton, "UpgradeCaption", "Upgrade", Ui.Center, new Vector2(0f, 3f), new Vector2(250f, 52f), 32f, Rgba.White, bold: true);
@@ -188,18 +180,24 @@ public sealed class BuildingDetailsVC : ViewController
     public readonly UIImage[] staffCellStaffYellowWarnings = new UIImage[SlotCount];
     public readonly UIButton[] staffRemoveButtons = new UIButton[SlotCount];
     public readonly UIImage[] staffDefaultButtonImages = new UIImage[SlotCount];
-    public readonly string staffDefaultButtonSprite = OpenSlotSprite;
-    public readonly string staffLockedButtonSprite = LockedSlotSprite;
+    public readonly string staffDefaultButtonSprite = BuildingDetailsStaffSlot.OpenSprite;
+    public readonly string staffLockedButtonSprite = BuildingDetailsStaffSlot.LockedSprite;
     public readonly UIImage[] statSlots = new UIImage[SlotCount * 2];
     public readonly UIImage[] statIcons = new UIImage[SlotCount * 2];
     public readonly UILabel[] statLabels = new UILabel[SlotCount * 2];
 
     public readonly UILabel lockLabel;
+
+    /// <summary>The HUD's level badge and "Station level" under the lock text: the upgrade waits for the station, not for the room.</summary>
+    public readonly UIObject stationLevelTag;
     public readonly UIImage lockIcon;
     public readonly UILabel upgradePriceLabel;
     public readonly UIImage upgradeIcon;
     public readonly UIButton upgradeButton;
     public readonly UIImage upgradeArrow;
+
+    /// <summary>The triangle and the line under the arrow that say an upgrade sends the seated officers back to the staff list.</summary>
+    public readonly UIObject upgradeWarning;
 
     /// <summary>Names the greyed button of a room at its top level, which has no price to show.</summary>
     public readonly UILabel upgradeCaption;
@@ -219,13 +217,18 @@ public sealed class BuildingDetailsVC : ViewController
 
     private UIImage SkillIcon(string name, float x)
     {
-        var icon = Ui.Image(requiresPanel, name, "skill/shooting", Ui.Left, new Vector2(x - 21f, 0f), new Vector2(42f, 42f));
-        icon.preserveAspect = true;
-        icon.raycastTarget = false;
+        var icon = Ui.Decor(requiresPanel, name, "skill/shooting", Ui.Left, new Vector2(x - 21f, 0f), new Vector2(42f, 42f), preserveAspect: true);
         return icon;
     }
 
     // ----- opening and browsing -----
+
+    /// <summary>Opens the screen for a built room.</summary>
+    public void ShowFor(GameController controller, Room target)
+    {
+        Refresh(controller, target);
+        controller.navigationController.PresentViewController(this);
+    }
 
     /// <summary>Fills the screen for <paramref name="target"/>; everything that ticks is kept live by the frame update.</summary>
     public void Refresh(GameController controller, Room target)
@@ -249,6 +252,7 @@ public sealed class BuildingDetailsVC : ViewController
             upgradeButton.SetActive(available);
             lockIcon.SetActive(!available);
             lockLabel.SetActive(!available);
+            stationLevelTag.SetActive(!available);
             lockLabel.text = "Next upgrade at level " + Palette.Highlight + (u + 1).ToString(CultureInfo.InvariantCulture) + Palette.EndHighlight;
         }
         else
@@ -258,6 +262,7 @@ public sealed class BuildingDetailsVC : ViewController
             upgradeButton.SetActive(true);
             lockIcon.SetActive(false);
             lockLabel.SetActive(true);
+            stationLevelTag.SetActive(false);
             lockLabel.text = "Max level reached!";
         }
 
@@ -273,8 +278,10 @@ public sealed class BuildingDetailsVC : ViewController
         ArrangeCards(target);
         describedRoom = null;
         shownPayoutTime = null;
-        Array.Fill(shownLockLevels, int.MinValue);
-        Array.Fill(shownStatLevels, int.MinValue);
+        for (int i = 0; i < SlotCount; i++)
+        {
+            cells[i].Forget();
+        }
         FrameRoom(target);
         UpdateDisplay();
     }
@@ -328,20 +335,16 @@ public sealed class BuildingDetailsVC : ViewController
         }
     }
 
-    protected override void OnAppeared(bool newlyPresented)
-    {
-        if (newlyPresented)
-        {
-            gameController.analyticsController.Track("BuildingDetailsOpened");
-        }
-    }
-
     // ----- the camera -----
 
+    /// <summary>
+    /// Points the world camera so the room stands in the part of the window the panel leaves
+    /// free (<see cref="RoomFraming"/>); closing the screen puts the view back.
+    /// </summary>
     private void FrameRoom(Room target)
     {
         var rig = gameController.mainCamera;
-        if (rig is null)
+        if (rig is null || gameController.stage is not { } gameStage)
         {
             return;
         }
@@ -354,10 +357,11 @@ public sealed class BuildingDetailsVC : ViewController
             heldZoom = rig.zoom;
         }
 
-        var at = target.WorldPosition;
-        rig.target = at;
-        rig.offset = Vector2.Zero;
-        rig.zoom = Math.Clamp(rig.baseOrthographicSize / RoomViewHalfHeight, Math.Max(1f, rig.minZoom), rig.maxZoom);
+        var canvas = gameStage.Canvas.sizeDelta;
+        var framing = RoomFraming.For(canvas, rig.baseOrthographicSize, Math.Max(1f, rig.minZoom), rig.maxZoom, target.WorldPosition.X <= heldTarget.X);
+        rig.target = target.WorldPosition;
+        rig.offset = framing.offset;
+        rig.zoom = framing.zoom;
     }
 
     protected override void OnDisable()
@@ -401,11 +405,7 @@ public sealed class BuildingDetailsVC : ViewController
 
     // ----- buttons -----
 
-    public void OnCloseButtonPressed()
-    {
-        gameController.navigationController.PopTopMostViewController();
-        gameController.analyticsController.Track("BuildingDetailsClosed");
-    }
+    public void OnCloseButtonPressed() => CloseFromButton();
 
     public void OnMoveButtonPressed()
     {
@@ -507,11 +507,7 @@ public sealed class BuildingDetailsVC : ViewController
             }
         }
 
-        var list = gameController.hudVC.staffOverviewVC;
-        list.mode = Staff.StaffOverviewVC.Mode.SelectStaffForRoom;
-        list.room = target;
-        list.staffIdx = cellIdx;
-        gameController.navigationController.PresentViewController(list);
+        gameController.hudVC.staffOverviewVC.ShowForRoom(target, cellIdx);
     }
 
     /// <summary>Takes the officer out of the slot; they stay hired and idle.</summary>
@@ -550,152 +546,36 @@ public sealed class BuildingDetailsVC : ViewController
         int unlocked = gameController.roomsController.GetUnlockedSlots(target);
         for (int i = 0; i < SlotCount; i++)
         {
-            UpdateSlot(target, i, unlocked);
+            cells[i].Refresh(gameController, target, unlocked, blinkTime);
         }
 
         UpdatePayout(target);
+        ShowUnseatWarning(upgradeButton.interactable && HasSeatedOfficer(target));
     }
 
-    private void UpdateSlot(Room target, int i, int unlocked)
+    private static bool HasSeatedOfficer(Room target)
     {
-        var cell = cells[i];
-        bool shown = i < target.maxStaffAmount;
-        cell.SetActive(shown);
-        if (!shown)
+        for (int i = 0; i < target.staff.Count; i++)
+        {
+            if (target.staff[i] >= 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void ShowUnseatWarning(bool shown)
+    {
+        if (shown == upgradeWarning.activeSelf)
         {
             return;
         }
 
-        var staff = gameController.staffController;
-        var member = MemberIn(target, i);
-        bool usable = i < unlocked;
-
-        string? text = null;
-        string? action = null;
-        bool done = false, remove = false, injured = false, redMark = false, yellowMark = false;
-        bool locked = false, finishedText = false;
-        float fill = 1f;
-        Rgba ringColor = gameController.roomsController.progressRingColor;
-
-        if (member is null)
-        {
-            if (usable)
-            {
-                redMark = (int)target.type >= (int)RoomType.StaffForMissions;
-                yellowMark = target.type == RoomType.TrainStaff;
-                action = "Assign";
-                ringColor = EmptyRingColor;
-            }
-            else
-            {
-                locked = true;
-                text = LockText(target, i);
-                ringColor = LockedRingColor;
-            }
-        }
-        else if (target.type == RoomType.TrainStaff && target.importantStatIds.Count > 0)
-        {
-            int d = target.GetTrainingDuration(member, target.importantStatIds[0]);
-            long r = staff.GetRemainingTrainingTime(member, target);
-            bool finished = r < 0;
-            bool showName = blinkTime % 3 != 0;
-            text = showName ? member.name : finished ? "Level Up!" : NumUtil.FormatRemainingTime(r);
-            finishedText = !showName && finished;
-            done = finished;
-            fill = finished || d <= 0 ? 1f : 1f - r / (float)d;
-            ringColor = finished ? Palette.Green : ringColor;
-            action = finished ? "Collect" : "Rush";
-        }
-        else if (target.type == RoomType.RecoveryStaff)
-        {
-            long t = staff.GetTotalRecoveryTime(member);
-            long r = staff.GetRemainingRecoveryTime(member);
-            bool finished = r < 0;
-            bool showName = blinkTime % 3 != 0;
-            text = showName ? member.name : finished ? "Recovered!" : NumUtil.FormatRemainingTime(r);
-            finishedText = !showName && finished;
-            done = finished;
-            fill = finished || t <= 0 ? 1f : 1f - r / (float)t;
-            ringColor = finished ? Palette.Green : ringColor;
-            action = finished ? "Release" : "Rush";
-        }
-        else
-        {
-            text = member.name;
-            remove = !staff.IsOnMission(member);
-            injured = member.recoverStartTime >= 0;
-            ringColor = Palette.Sky;
-        }
-
-        cell.photo.SetActive(member is not null);
-        if (member is not null)
-        {
-            cell.photo.Sprite = member.icon;
-        }
-
-        cell.emptyIcon.SetActive(member is null && usable);
-        cell.lockIcon.SetActive(locked);
-        cell.timeLabel.SetActive(text is not null);
-        if (text is not null && !ReferenceEquals(cell.timeLabel.text, text))
-        {
-            cell.timeLabel.text = text;
-        }
-
-        // Locked slots are grey, so their label goes white with an outline there; finished work reads green.
-        cell.timeLabel.color = locked ? Rgba.White : finishedText ? FinishedInk : Palette.Ink;
-        cell.timeLabel.outlineWidth = locked ? 1.5f : 0f;
-        cell.checkmark.SetActive(done);
-        cell.healthWarning.SetActive(injured);
-        cell.staffWarning.SetActive(redMark);
-        cell.staffYellowWarning.SetActive(yellowMark);
-        cell.removeButton.SetActive(remove);
-        cell.actionButton.SetActive(action is not null && !remove);
-        if (action is not null && !ReferenceEquals(cell.actionLabel.text, action))
-        {
-            cell.actionLabel.text = action;
-        }
-
-        cell.actionButton.Sprite = action == "Rush" ? "ui/button_blue" : "ui/button_green";
-        cell.ring.fillAmount = Math.Clamp(fill, 0f, 1f);
-        cell.ring.color = ringColor;
-        cell.button.Sprite = locked ? staffLockedButtonSprite : staffDefaultButtonSprite;
-        cell.button.color = locked ? LockedSlotTint : Rgba.White;
-
-        UpdateReadouts(target, i, member, usable);
-    }
-
-    private string LockText(Room target, int slot)
-    {
-        int level = gameController.roomsController.GetSlotUnlockLevel(target, slot);
-        if (shownLockLevels[slot] != level)
-        {
-            shownLockLevels[slot] = level;
-            lockTexts[slot] = Palette.Highlight + "Level " + level.ToString(CultureInfo.InvariantCulture) + Palette.EndHighlight;
-        }
-
-        return lockTexts[slot];
-    }
-
-    private void UpdateReadouts(Room target, int slot, Staff.Staff? member, bool usable)
-    {
-        var ids = target.importantStatIds;
-        for (int j = 0; j < 2; j++)
-        {
-            int k = slot * 2 + j;
-            bool shown = j < ids.Count && (member is not null || usable);
-            statSlots[k].SetActive(shown);
-            if (!shown)
-            {
-                continue;
-            }
-
-            int level = member is not null ? member.GetSkillLevel(ids[j]) : -1;
-            if (shownStatLevels[k] != level)
-            {
-                shownStatLevels[k] = level;
-                statLabels[k].text = level >= 0 ? level.ToString(CultureInfo.InvariantCulture) : "-";
-            }
-        }
+        upgradeWarning.SetActive(shown);
+        upgradeArrow.anchoredPosition = shown ? ArrowAtWarned : ArrowAt;
+        upgradeArrow.sizeDelta = shown ? ArrowSizeWarned : ArrowSize;
     }
 
     private void UpdatePayout(Room target)

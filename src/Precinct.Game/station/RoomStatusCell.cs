@@ -25,20 +25,20 @@ public sealed class RoomStatusCell : UIObject
     {
         Ui.Place(this, Ui.Center, Vector2.Zero, new Vector2(Spacing, 90f));
         ring = Ui.Box(this, "Ring", Ui.Center, new Vector2(0f, RingY), new Vector2(RingSize, RingSize));
-        Quiet(Ui.Image(ring, "RingBack", "ui/ring_back", Ui.Center, Vector2.Zero, new Vector2(RingSize, RingSize)));
-        progressRing = Quiet(Ui.Image(ring, "ProgressRing", "ui/ring", Ui.Center, Vector2.Zero, new Vector2(RingSize, RingSize), ImageType.Radial));
-        generateImage = Quiet(Ui.Image(ring, "GenerateIcon", "icon/coins", Ui.Center, Vector2.Zero, new Vector2(IconSize, IconSize)));
+        Ui.Decor(ring, "RingBack", "ui/ring_back", Ui.Center, Vector2.Zero, new Vector2(RingSize, RingSize));
+        progressRing = Ui.Decor(ring, "ProgressRing", "ui/ring", Ui.Center, Vector2.Zero, new Vector2(RingSize, RingSize), ImageType.Radial);
+        generateImage = Ui.Decor(ring, "GenerateIcon", "icon/coins", Ui.Center, Vector2.Zero, new Vector2(IconSize, IconSize));
 
         // The hammer turns about its grip, low on the handle, so a swing looks like a strike.
-        hammerImage = Quiet(Ui.Image(ring, "Hammer", "icon/build", Ui.Center, Vector2.Zero, new Vector2(IconSize, IconSize)));
+        hammerImage = Ui.Decor(ring, "Hammer", "icon/build", Ui.Center, Vector2.Zero, new Vector2(IconSize, IconSize));
         hammerImage.pivot = new Vector2(0.74f, 0.28f);
         hammerImage.anchoredPosition = (hammerImage.pivot - new Vector2(0.5f, 0.5f)) * IconSize;
 
         // The portrait's round backdrop fills the ring's inner disc.
-        avatarImage = Quiet(Ui.Image(ring, "Avatar", "portrait/officer_01", Ui.Center, Vector2.Zero, new Vector2(40f, 40f)));
-        checkImage = Quiet(Ui.Image(ring, "Done", "mark/done", Ui.Center, new Vector2(19f, -16f), new Vector2(24f, 24f)));
+        avatarImage = Ui.Decor(ring, "Avatar", "portrait/officer_01", Ui.Center, Vector2.Zero, new Vector2(40f, 40f));
+        checkImage = Ui.Decor(ring, "Done", "mark/done", Ui.Center, new Vector2(19f, -16f), new Vector2(24f, 24f));
 
-        labelBack = Quiet(Ui.Image(this, "LabelBack", "ui/pill", Ui.Center, new Vector2(0f, LabelY), new Vector2(64f, 24f), ImageType.Sliced));
+        labelBack = Ui.Decor(this, "LabelBack", "ui/pill", Ui.Center, new Vector2(0f, LabelY), new Vector2(64f, 24f), ImageType.Sliced);
         label = Ui.Label(this, "Label", "", Ui.Center, new Vector2(0f, LabelY + 1f), new Vector2(132f, 22f), 18f, Rgba.White, bold: true);
         label.minFontSize = 13f;
     }
@@ -86,12 +86,5 @@ public sealed class RoomStatusCell : UIObject
     {
         shownSeconds = long.MinValue;
         SetText(text);
-    }
-
-    /// <summary>The overlay only shows: taps go through its pictures to the room below.</summary>
-    internal static UIImage Quiet(UIImage image)
-    {
-        image.raycastTarget = false;
-        return image;
     }
 }

@@ -73,7 +73,7 @@ public sealed class RoomStatusOverlay : UIObject
             generateImages.Add(cell.generateImage);
         }
 
-        upgradeArrow = RoomStatusCell.Quiet(Ui.Image(cells[0], "UpgradeArrow", "mark/upgrade_arrow", Ui.Center, UpgradeArrowAt, new Vector2(30f, 30f)));
+        upgradeArrow = Ui.Decor(cells[0], "UpgradeArrow", "mark/upgrade_arrow", Ui.Center, UpgradeArrowAt, new Vector2(30f, 30f));
         upgradeArrow.SetActive(false);
 
         var marksRoot = Ui.Box(content, "Marks", Ui.TopRight, new Vector2(-5f, -5f), new Vector2(4f * (MarkSize + MarkGap), MarkSize));
@@ -85,7 +85,7 @@ public sealed class RoomStatusOverlay : UIObject
 
         floaterCarrier = AddChild(new UIObject("FloaterCarrier " + room.id) { anchorMin = anchorMin, anchorMax = anchorMax, pivot = pivot, sizeDelta = sizeDelta });
         generateFloaterRoot = Ui.Box(floaterCarrier, "GenerateFloater", Ui.Center, new Vector2(0f, FloaterStartY), new Vector2(180f, 40f));
-        generateFloaterIcon = RoomStatusCell.Quiet(Ui.Image(generateFloaterRoot, "GenerateFloaterIcon", "icon/coins", Ui.Center, Vector2.Zero, new Vector2(32f, 32f)));
+        generateFloaterIcon = Ui.Decor(generateFloaterRoot, "GenerateFloaterIcon", "icon/coins", Ui.Center, Vector2.Zero, new Vector2(32f, 32f));
         generateFloaterLabel = Ui.Label(generateFloaterRoot, "GenerateFloaterLabel", "", Ui.Center, Vector2.Zero, new Vector2(140f, 36f), 26f, Palette.Gold, bold: true);
         generateFloaterLabel.outlineWidth = 2.5f;
         generateFloaterRoot.SetActive(false);
@@ -587,7 +587,7 @@ public sealed class RoomStatusOverlay : UIObject
 
     private static UIImage Mark(UIObject parent, string name, string sprite)
     {
-        var mark = RoomStatusCell.Quiet(Ui.Image(parent, name, sprite, Ui.Right, Vector2.Zero, new Vector2(MarkSize, MarkSize)));
+        var mark = Ui.Decor(parent, name, sprite, Ui.Right, Vector2.Zero, new Vector2(MarkSize, MarkSize));
         mark.SetActive(false);
         return mark;
     }

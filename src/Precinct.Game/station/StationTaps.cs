@@ -137,8 +137,9 @@ public sealed class StationTaps
             return;
         }
 
-        if (room is EmptySlotRoom)
+        if (room is EmptySlotRoom emptySlot)
         {
+            g.hudVC.buildVC.ShowForSlot(emptySlot);
             return;
         }
 

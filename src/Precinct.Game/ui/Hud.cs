@@ -270,32 +270,17 @@ public sealed partial class Hud : UIObject
 
     // ----- screens -----
 
-    /// <summary>Opens the details of a built room.</summary>
-    public void OpenBuildingDetails(Room room)
-    {
-        buildingDetailsVc.Refresh(gameController, room);
-        gameController.navigationController.PresentViewController(buildingDetailsVc);
-    }
+    public void OpenBuildingDetails(Room room) => buildingDetailsVc.ShowFor(gameController, room);
 
-    /// <summary>Opens the list of rooms to build.</summary>
-    public void OpenBuildScreen() => gameController.navigationController.PresentViewController(buildVC);
+    public void OpenBuildScreen() => buildVC.ShowAll();
 
     private void OnBuildButtonPressed() => OpenBuildScreen();
 
-    /// <summary>Opens the equipment shop.</summary>
-    public void OpenInventory(int mode)
-    {
-        inventoryVC.mode = mode;
-        gameController.navigationController.PresentViewController(inventoryVC);
-    }
+    public void OpenInventory(int mode) => inventoryVC.ShowIn(mode);
 
     private void OnInventoryButtonPressed() => OpenInventory(Missions.InventoryVC.BrowseMode);
 
-    private void OnLiveEventButtonPressed()
-    {
-        var events = gameController.liveEventsController;
-        gameController.navigationController.PresentViewController(events.GetCurrentLiveEvent() is not null ? liveEventVc : liveEventAnnouncementVc);
-    }
+    private void OnLiveEventButtonPressed() => Economy.LiveEventScreen.ShowCurrent(gameController);
 
     private string? shownEventTime;
 
@@ -334,13 +319,7 @@ public sealed partial class Hud : UIObject
 
     private void OnBackToStationPressed() => gameController.SwitchBackFromMap();
 
-    private void OnStaffButtonPressed()
-    {
-        staffOverviewVC.mode = Staff.StaffOverviewVC.Mode.StaffOverviewList;
-        staffOverviewVC.room = null;
-        staffOverviewVC.mission = null;
-        gameController.navigationController.PresentViewController(staffOverviewVC);
-    }
+    private void OnStaffButtonPressed() => staffOverviewVC.ShowRoster();
 
     /// <summary>The shops open here once they exist; until then the not-enough dialog simply closes.</summary>
     public void OpenShop(string currencyName)

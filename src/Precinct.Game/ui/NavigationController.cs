@@ -45,6 +45,7 @@ public sealed class NavigationController : SceneObject
         stack.Remove(viewController);
         grayBackground.SetActive(true);
         stack.Add(viewController);
+        viewController.navigation = this;
         viewController.Show(animated, true);
         analytics?.TrackScreenView(viewController.name);
     }
@@ -59,6 +60,7 @@ public sealed class NavigationController : SceneObject
 
         stack.Remove(viewController);
         stack.Add(viewController);
+        viewController.navigation = this;
         viewController.Show(true, true);
         analytics?.TrackScreenView(viewController.name);
     }

@@ -23,6 +23,15 @@ public static class Ui
         return parent.AddChild(image);
     }
 
+    /// <summary>A picture that only decorates: taps go through it to whatever lies beneath.</summary>
+    public static UIImage Decor(UIObject parent, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size, ImageType type = ImageType.Simple, bool preserveAspect = false)
+    {
+        var image = Image(parent, name, sprite, anchor, position, size, type);
+        image.raycastTarget = false;
+        image.preserveAspect = preserveAspect;
+        return image;
+    }
+
     public static UILabel Label(UIObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Rgba color, TextAlignment alignment = TextAlignment.Center, bool bold = false)
     {
         var label = new UILabel(name, text) { fontSize = fontSize, color = color, alignment = alignment, bold = bold, minFontSize = fontSize * 0.6f };
@@ -83,9 +92,7 @@ public static class Ui
         var button = IconButton(screen, name, "ui/button_blue", Center, new Vector2(direction * (panelWidth * 0.5f + 58f), 0f), new Vector2(88f, 88f));
         button.preserveAspect = false;
         button.type = ImageType.Sliced;
-        var arrow = Image(button, name + "Arrow", "mark/upgrade_arrow", Center, Vector2.Zero, new Vector2(58f, 58f));
-        arrow.preserveAspect = true;
-        arrow.raycastTarget = false;
+        var arrow = Decor(button, name + "Arrow", "mark/upgrade_arrow", Center, Vector2.Zero, new Vector2(58f, 58f), preserveAspect: true);
         arrow.localRotation = direction < 0 ? 90f : -90f;
         return button;
     }

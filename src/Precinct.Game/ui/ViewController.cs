@@ -14,12 +14,22 @@ public class ViewController : UIObject
 
     private Routine? appearRoutine;
 
-    public ViewController(string name)
+    public ViewController(string name, string? analyticsName = null)
         : base(name)
     {
+        this.analyticsName = analyticsName;
         Stretch();
         SetActive(false);
     }
+
+    /// <summary>
+    /// The name analytics knows the screen by, or none: "…Opened" goes out once the screen has
+    /// appeared after being newly presented, "…Closed" when its close button shuts it.
+    /// </summary>
+    public readonly string? analyticsName;
+
+    /// <summary>The stack that last put this screen on top; set by the navigation controller.</summary>
+    public NavigationController? navigation { get; internal set; }
 
     public bool isVisible { get; private set; }
 
@@ -51,7 +61,7 @@ public class ViewController : UIObject
         if (!animate)
         {
             localScale = Vector3.One;
-            OnAppeared(newlyPresented);
+            Appeared(newlyPresented);
             return;
         }
 
@@ -62,6 +72,27 @@ public class ViewController : UIObject
     {
         StopAppear();
         SetActive(false);
+    }
+
+    /// <summary>The close button's path: reports the closing, then takes the screen off the stack.</summary>
+    protected void CloseFromButton()
+    {
+        if (analyticsName is not null)
+        {
+            navigation?.analytics?.Track(analyticsName + "Closed");
+        }
+
+        navigation?.PopTopMostViewController();
+    }
+
+    private void Appeared(bool newlyPresented)
+    {
+        if (newlyPresented && analyticsName is not null)
+        {
+            navigation?.analytics?.Track(analyticsName + "Opened");
+        }
+
+        OnAppeared(newlyPresented);
     }
 
     private void StopAppear()
@@ -87,6 +118,6 @@ public class ViewController : UIObject
 
         localScale = Vector3.One;
         appearRoutine = null;
-        OnAppeared(newlyPresented);
+        Appeared(newlyPresented);
     }
 }
