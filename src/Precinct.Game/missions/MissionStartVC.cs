@@ -62,7 +62,7 @@ public sealed class MissionStartVC : ViewController
         var timesBox = Ui.Image(body, "TimesBox", "ui/panel_body", Ui.TopRight, new Vector2(-16f, -14f), new Vector2(316f, 112f), ImageType.Sliced);
         timesBox.raycastTarget = false;
         expireLabelStatic = Ui.Label(timesBox, "ExpireLabelStatic", "Expires in:", Ui.TopLeft, new Vector2(16f, -12f), new Vector2(150f, 40f), 24f, Palette.Ink, TextAlignment.Left, bold: true);
-        expireLabel = Ui.Label(timesBox, "ExpireLabel", "", Ui.TopRight, new Vector2(-16f, -12f), new Vector2(130f, 40f), 28f, Palette.Red, TextAlignment.Right, bold: true);
+        expireLabel = Ui.Label(timesBox, "ExpireLabel", "", Ui.TopRight, new Vector2(-16f, -12f), new Vector2(130f, 40f), 28f, Palette.RedInk, TextAlignment.Right, bold: true);
         Ui.Label(timesBox, "DurationLabelStatic", "Duration:", Ui.BottomLeft, new Vector2(16f, 12f), new Vector2(150f, 40f), 24f, Palette.Ink, TextAlignment.Left, bold: true);
         durationLabel = Ui.Label(timesBox, "DurationLabel", "", Ui.BottomRight, new Vector2(-16f, 12f), new Vector2(130f, 40f), 28f, Palette.Ink, TextAlignment.Right, bold: true);
 
@@ -190,7 +190,8 @@ public sealed class MissionStartVC : ViewController
 
     public Rgba highWinChanceColor = Palette.Green;
     public Rgba mediumWinChanceColor = Rgba.FromRgb(0xF2A93B);
-    public Rgba lowWinChanceColor = Palette.Red;
+    // A lighter red than the palette's: the strength sits on navy, where the palette red is too dark to read.
+    public Rgba lowWinChanceColor = Rgba.FromRgb(0xFF6B70);
 
     private Mission? Template => mission is null ? null : gameController.missionController.GetMissionTemplateForType(mission.type);
 
@@ -280,7 +281,7 @@ public sealed class MissionStartVC : ViewController
         slot1Button.interactable = waiting;
         itemButton.interactable = waiting;
         expireLabelStatic.text = waiting ? "Expires in:" : "Finished in:";
-        expireLabel.color = waiting ? Palette.Red : Palette.PoliceBlue;
+        expireLabel.color = waiting ? Palette.RedInk : Palette.BlueInk;
         energyCostLabel.text = NumUtil.Format(n * t.energyCost);
         energyCostStatic.SetActive(waiting);
         energyCostImage.parent?.SetActive(waiting);

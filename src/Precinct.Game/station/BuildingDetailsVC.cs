@@ -40,7 +40,7 @@ public sealed class BuildingDetailsVC : ViewController
     private static readonly Rgba LockedSlotTint = Rgba.White.WithAlpha(0.9f);
     private static readonly Rgba EmptyRingColor = new(0.82f, 0.85f, 0.9f, 1f);
     private static readonly Rgba LockedRingColor = new(0.6f, 0.63f, 0.68f, 1f);
-    private static readonly Rgba FinishedInk = Rgba.FromRgb(0x2E9A4C);
+    private static readonly Rgba FinishedInk = Palette.GreenInk;
 
     private readonly BuildingDetailsStaffSlot[] cells = new BuildingDetailsStaffSlot[SlotCount];
 
