@@ -287,8 +287,7 @@ public sealed class MissionStartVC : ViewController
         energyCostImage.parent?.SetActive(waiting);
         rushPricePanel.SetActive(!waiting);
         rushPriceStatic.SetActive(!waiting);
-        prevButton.SetActive(gameController.missionController.activeMissions.Count > 1);
-        nextButton.SetActive(gameController.missionController.activeMissions.Count > 1);
+        ShowArrows();
         shownRemaining = long.MinValue;
         shownRushPrice = int.MinValue;
         UpdateCountdown();
@@ -403,8 +402,31 @@ public sealed class MissionStartVC : ViewController
         if (mission is not null)
         {
             UpdateCountdown();
+            ShowArrows();
         }
     }
+
+    /// <summary>The arrows show while another mission can be stepped to; missions change state while the screen is open.</summary>
+    private void ShowArrows()
+    {
+        bool another = false;
+        var missions = gameController.missionController.activeMissions;
+        for (int i = 0; i < missions.Count && !another; i++)
+        {
+            another = !ReferenceEquals(missions[i], mission) && CanBeBrowsedTo(missions[i]);
+        }
+
+        prevButton.SetActive(another);
+        nextButton.SetActive(another);
+    }
+
+    /// <summary>
+    /// A mission this screen can show: one waiting to be started or one running, with time left.
+    /// A decided one is collected from its pin, and one whose time is up is about to be decided
+    /// or to leave the map; showing either would close the screen at once.
+    /// </summary>
+    private static bool CanBeBrowsedTo(Mission m) =>
+        (m.state is MissionState.Appeared or MissionState.Started) && m.GetRemainingTime() >= 0;
 
     private void UpdateCountdown()
     {
@@ -528,12 +550,27 @@ public sealed class MissionStartVC : ViewController
     private void Step(int direction)
     {
         var missions = gameController.missionController;
-        if (mission is null || missions.activeMissions.Count == 0)
+        if (mission is null)
         {
             return;
         }
 
-        Setup(direction < 0 ? missions.GetPrevMission(mission) : missions.GetNextMission(mission));
+        // Around the list from the shown mission, passing over those the screen cannot show.
+        var candidate = mission;
+        for (int k = 0; k < missions.activeMissions.Count; k++)
+        {
+            candidate = direction < 0 ? missions.GetPrevMission(candidate) : missions.GetNextMission(candidate);
+            if (ReferenceEquals(candidate, mission))
+            {
+                return;
+            }
+
+            if (CanBeBrowsedTo(candidate))
+            {
+                Setup(candidate);
+                return;
+            }
+        }
     }
 
     public void OnStartButtonPressed()
