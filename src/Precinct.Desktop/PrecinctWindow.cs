@@ -47,6 +47,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     private MonoGameAudioPlayer? audio;
     private FontSystem? regularFont;
     private FontSystem? boldFont;
+    private FontStashMetrics? metrics;
     private FileEventSink? appEventSink;
     private FileEventSink? mobileEventSink;
     private int lastWheel;
@@ -110,8 +111,10 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
 
         audio = new MonoGameAudioPlayer(log.Warning);
         var context = new EngineContext(clock, new RandomSource(options.Seed ?? (ulong)DateTime.UtcNow.Ticks), storage, log);
-        stage = new Stage(context, content.Art, new FontStashMetrics(regularFont, boldFont), audio);
+        metrics = new FontStashMetrics(regularFont, boldFont);
+        stage = new Stage(context, content.Art, metrics, audio);
         stage.SetScreenSize(width, height);
+        metrics.PixelsPerUnit = stage.Canvas.Scale;
 
         atlas = new SvgAtlas();
         BuildAtlas(width, height);
@@ -165,6 +168,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         graphics.ApplyChanges();
         stage!.SetScreenSize(bounds.Width, bounds.Height);
         renderer!.CanvasScale = stage.Canvas.Scale;
+        metrics!.PixelsPerUnit = stage.Canvas.Scale;
         // Pictures are redrawn for the new size once the player stops dragging the window's edge.
         atlasRebuildAt = clock.TimeSinceStart + 0.4;
     }

@@ -24,6 +24,7 @@ public sealed class MonoGameAudioPlayer : IAudioPlayer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(log);
         this.log = log;
+        AlsaErrorSilencer.Install();
         try
         {
             SoundEffect.Initialize();

@@ -109,7 +109,7 @@ public sealed class DesktopRenderer : IDisposable
 
         // Glyphs are made at the label's size on the resting canvas and scaled from there, so a popup
         // growing in does not make a new set of glyphs for every frame of its animation.
-        int pixelSize = Math.Max(4, (int)MathF.Round(layout.FontSize * CanvasScale));
+        int pixelSize = FontStashMetrics.PixelSize(layout.FontSize, CanvasScale);
         var font = (label.bold ? bold : regular).GetFont(pixelSize);
         float scale = screenSize / pixelSize;
         float rotation = MathF.Atan2(m.m12, m.m11);

@@ -4,20 +4,21 @@ using Precinct.Engine.Text;
 namespace Precinct.Desktop.Rendering;
 
 /// <summary>
-/// Measures text with the faces that draw it, so the engine's line breaks match the screen.
-/// Each character's advance is measured once and kept: a label whose countdown changes every
-/// second is laid out again without asking the font library, which would build strings to measure.
+/// Measures text with the faces that draw it, at the whole pixel size the renderer draws it, so
+/// the engine's line breaks and the places of coloured runs match the screen. The font library
+/// moves its pen by whole pixels at that size; measured at any other size and scaled, a long
+/// run drifts from where the next run was placed by up to a space at some window sizes.
+/// Each character's advance is measured once per pixel size and kept: a label whose countdown
+/// changes every second is laid out again without asking the font library, which would build
+/// strings to measure.
 /// </summary>
 public sealed class FontStashMetrics : IFontMetrics
 {
-    // Measured at a fixed size and scaled: sizes of every label would otherwise fill the glyph cache.
-    private const float MeasureSize = 64f;
-
     private readonly FontSystem regular;
     private readonly FontSystem bold;
-    private readonly Dictionary<char, float> regularAdvances = new();
-    private readonly Dictionary<char, float> boldAdvances = new();
-    private float regularPair = -1f, boldPair = -1f;
+    private readonly Dictionary<long, float> advances = new();
+    private readonly Dictionary<int, float> pairs = new();
+    private float pixelsPerUnit = 1f;
 
     public FontStashMetrics(FontSystem regular, FontSystem bold)
     {
@@ -25,37 +26,59 @@ public sealed class FontStashMetrics : IFontMetrics
         this.bold = bold;
     }
 
+    /// <summary>Screen pixels per reference unit of the UI (the canvas scale); text is drawn at whole pixel sizes of it.</summary>
+    public float PixelsPerUnit
+    {
+        get => pixelsPerUnit;
+        set
+        {
+            if (value > 0f && value != pixelsPerUnit)
+            {
+                pixelsPerUnit = value;
+                Generation++;
+            }
+        }
+    }
+
+    public int Generation { get; private set; }
+
+    /// <summary>The pixel size at which a label of <paramref name="fontSize"/> units is rasterised and drawn.</summary>
+    public static int PixelSize(float fontSize, float pixelsPerUnit) => Math.Max(4, (int)MathF.Round(fontSize * pixelsPerUnit));
+
     public float MeasureWidth(string text, float fontSize, bool isBold) => MeasureWidth(text, 0, text.Length, fontSize, isBold);
 
     public float MeasureWidth(string text, int start, int length, float fontSize, bool isBold)
     {
-        float width = 0f;
+        int pixelSize = PixelSize(fontSize, pixelsPerUnit);
+        float pixels = 0f;
         for (int i = start; i < start + length; i++)
         {
-            width += Advance(text[i], isBold);
+            pixels += Advance(text[i], pixelSize, isBold);
         }
 
-        return width * fontSize / MeasureSize;
+        // The renderer scales the glyphs of that pixel size to the label's exact size.
+        return pixels * fontSize / pixelSize;
     }
 
     /// <summary>How far the pen moves for one character: measured between two letters, so spaces and side bearings count.</summary>
-    private float Advance(char c, bool isBold)
+    private float Advance(char c, int pixelSize, bool isBold)
     {
-        var table = isBold ? boldAdvances : regularAdvances;
-        if (table.TryGetValue(c, out float advance))
+        int sizeKey = isBold ? -pixelSize : pixelSize;
+        long key = ((long)sizeKey << 16) | c;
+        if (advances.TryGetValue(key, out float advance))
         {
             return advance;
         }
 
-        var font = (isBold ? bold : regular).GetFont(MeasureSize);
-        ref float pair = ref isBold ? ref boldPair : ref regularPair;
-        if (pair < 0f)
+        var font = (isBold ? bold : regular).GetFont(pixelSize);
+        if (!pairs.TryGetValue(sizeKey, out float pair))
         {
             pair = font.MeasureString("xx").X;
+            pairs[sizeKey] = pair;
         }
 
         advance = font.MeasureString(string.Concat("x", c.ToString(), "x")).X - pair;
-        table[c] = advance;
+        advances[key] = advance;
         return advance;
     }
 

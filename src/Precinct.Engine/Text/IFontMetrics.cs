@@ -10,6 +10,9 @@ public interface IFontMetrics
     float MeasureWidth(string text, int start, int length, float fontSize, bool bold) =>
         MeasureWidth(text.Substring(start, length), fontSize, bold);
 
+    /// <summary>Changes whenever earlier measurements stop holding (the host draws text at another scale), so labels lay out again.</summary>
+    int Generation => 0;
+
     /// <summary>Distance between the tops of two lines at <paramref name="fontSize"/>.</summary>
     float LineHeight(float fontSize);
 }

@@ -17,6 +17,7 @@ public class UILabel : UIObject
     private bool laidOutWrap, laidOutBold, laidOutRich;
     private TextAlignment laidOutAlignment;
     private IFontMetrics? laidOutMetrics;
+    private int laidOutGeneration;
 
     public UILabel(string name = "Label", string text = "")
         : base(name)
@@ -67,7 +68,7 @@ public class UILabel : UIObject
         float min = minFontSize > 0f && minFontSize < fontSize ? minFontSize : fontSize;
         if (string.Equals(laidOutText, currentText, StringComparison.Ordinal) && laidOutSize == fontSize && laidOutMin == min && laidOutWidth == rect.width
             && laidOutHeight == rect.height && laidOutWrap == wrap && laidOutBold == bold && laidOutRich == richText
-            && laidOutAlignment == alignment && ReferenceEquals(laidOutMetrics, metrics))
+            && laidOutAlignment == alignment && ReferenceEquals(laidOutMetrics, metrics) && laidOutGeneration == metrics.Generation)
         {
             return;
         }
@@ -83,6 +84,7 @@ public class UILabel : UIObject
         laidOutRich = richText;
         laidOutAlignment = alignment;
         laidOutMetrics = metrics;
+        laidOutGeneration = metrics.Generation;
     }
 
     protected internal override void RenderUI(RenderQueue queue, in Affine2 toScreen, RectF rect, float alpha)

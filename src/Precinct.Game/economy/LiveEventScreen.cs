@@ -23,9 +23,12 @@ public abstract class LiveEventScreen : ViewController
         var body = Ui.Image(panel, "Body", "ui/panel_body", Ui.Bottom, new Vector2(0f, 18f), new Vector2(604f, 360f), ImageType.Sliced);
         iconImage = Ui.Image(body, "IconImage", "ui/white", Ui.Top, new Vector2(0f, -16f), new Vector2(110f, 110f));
         iconImage.preserveAspect = true;
-        descriptionLabel = Ui.Label(body, "DescriptionLabel", "", Ui.Top, new Vector2(0f, -134f), new Vector2(540f, 80f), 26f, Palette.Ink);
+        descriptionLabel = Ui.Label(body, "DescriptionLabel", "", Ui.Top, new Vector2(0f, -128f), new Vector2(540f, 80f), 26f, Palette.Ink);
         descriptionLabel.wrap = true;
-        expireLabel = Ui.Label(body, "ExpireLabel", "", Ui.Bottom, new Vector2(0f, 112f), new Vector2(540f, 44f), 26f, Palette.Navy, bold: true);
+        // The time left is highlighted in gold, which reads on navy, not on the cream body.
+        var expirePill = Ui.Image(body, "ExpirePill", "ui/pill", Ui.Bottom, new Vector2(0f, 106f), new Vector2(560f, 44f), ImageType.Sliced);
+        expirePill.raycastTarget = false;
+        expireLabel = Ui.Label(expirePill, "ExpireLabel", "", Ui.Center, new Vector2(0f, 1f), new Vector2(540f, 40f), 26f, Rgba.White, bold: true);
         var ok = Ui.TextButton(body, "OkButton", "ui/button_green", "Continue", Ui.Bottom, new Vector2(0f, 20f), new Vector2(260f, 80f), 30f);
         ok.onClick += OnCloseButtonPressed;
         var close = Ui.IconButton(panel, "CloseButton", "ui/button_close", Ui.TopRight, new Vector2(22f, 22f), new Vector2(72f, 72f));

@@ -61,7 +61,7 @@ public sealed class MissionStartVC : ViewController
 
         var timesBox = Ui.Decor(body, "TimesBox", "ui/panel_body", Ui.TopRight, new Vector2(-16f, -14f), new Vector2(316f, 112f), ImageType.Sliced);
         expireLabelStatic = Ui.Label(timesBox, "ExpireLabelStatic", "Expires in:", Ui.TopLeft, new Vector2(16f, -12f), new Vector2(150f, 40f), 24f, Palette.Ink, TextAlignment.Left, bold: true);
-        expireLabel = Ui.Label(timesBox, "ExpireLabel", "", Ui.TopRight, new Vector2(-16f, -12f), new Vector2(130f, 40f), 28f, Palette.Red, TextAlignment.Right, bold: true);
+        expireLabel = Ui.Label(timesBox, "ExpireLabel", "", Ui.TopRight, new Vector2(-16f, -12f), new Vector2(130f, 40f), 28f, Palette.RedInk, TextAlignment.Right, bold: true);
         Ui.Label(timesBox, "DurationLabelStatic", "Duration:", Ui.BottomLeft, new Vector2(16f, 12f), new Vector2(150f, 40f), 24f, Palette.Ink, TextAlignment.Left, bold: true);
         durationLabel = Ui.Label(timesBox, "DurationLabel", "", Ui.BottomRight, new Vector2(-16f, 12f), new Vector2(130f, 40f), 28f, Palette.Ink, TextAlignment.Right, bold: true);
 
@@ -180,7 +180,8 @@ public sealed class MissionStartVC : ViewController
 
     public Rgba highWinChanceColor = Palette.Green;
     public Rgba mediumWinChanceColor = Rgba.FromRgb(0xF2A93B);
-    public Rgba lowWinChanceColor = Palette.Red;
+    // A lighter red than the palette's: the strength sits on navy, where the palette red is too dark to read.
+    public Rgba lowWinChanceColor = Rgba.FromRgb(0xFF6B70);
 
     private Mission? Template => mission is null ? null : gameController.missionController.GetMissionTemplateForType(mission.type);
 
@@ -272,14 +273,13 @@ public sealed class MissionStartVC : ViewController
         slot1Button.interactable = waiting;
         itemButton.interactable = waiting;
         expireLabelStatic.text = waiting ? "Expires in:" : "Finished in:";
-        expireLabel.color = waiting ? Palette.Red : Palette.PoliceBlue;
+        expireLabel.color = waiting ? Palette.RedInk : Palette.BlueInk;
         energyCostLabel.text = NumUtil.Format(n * t.energyCost);
         energyCostStatic.SetActive(waiting);
         energyCostImage.parent?.SetActive(waiting);
         rushPricePanel.SetActive(!waiting);
         rushPriceStatic.SetActive(!waiting);
-        prevButton.SetActive(gameController.missionController.activeMissions.Count > 1);
-        nextButton.SetActive(gameController.missionController.activeMissions.Count > 1);
+        ShowArrows();
         shownRemaining = long.MinValue;
         shownRushPrice = int.MinValue;
         UpdateCountdown();
@@ -388,8 +388,31 @@ public sealed class MissionStartVC : ViewController
         if (mission is not null)
         {
             UpdateCountdown();
+            ShowArrows();
         }
     }
+
+    /// <summary>The arrows show while another mission can be stepped to; missions change state while the screen is open.</summary>
+    private void ShowArrows()
+    {
+        bool another = false;
+        var missions = gameController.missionController.activeMissions;
+        for (int i = 0; i < missions.Count && !another; i++)
+        {
+            another = !ReferenceEquals(missions[i], mission) && CanBeBrowsedTo(missions[i]);
+        }
+
+        prevButton.SetActive(another);
+        nextButton.SetActive(another);
+    }
+
+    /// <summary>
+    /// A mission this screen can show: one waiting to be started or one running, with time left.
+    /// A decided one is collected from its pin, and one whose time is up is about to be decided
+    /// or to leave the map; showing either would close the screen at once.
+    /// </summary>
+    private static bool CanBeBrowsedTo(Mission m) =>
+        (m.state is MissionState.Appeared or MissionState.Started) && m.GetRemainingTime() >= 0;
 
     private void UpdateCountdown()
     {
@@ -503,12 +526,27 @@ public sealed class MissionStartVC : ViewController
     private void Step(int direction)
     {
         var missions = gameController.missionController;
-        if (mission is null || missions.activeMissions.Count == 0)
+        if (mission is null)
         {
             return;
         }
 
-        Setup(direction < 0 ? missions.GetPrevMission(mission) : missions.GetNextMission(mission));
+        // Around the list from the shown mission, passing over those the screen cannot show.
+        var candidate = mission;
+        for (int k = 0; k < missions.activeMissions.Count; k++)
+        {
+            candidate = direction < 0 ? missions.GetPrevMission(candidate) : missions.GetNextMission(candidate);
+            if (ReferenceEquals(candidate, mission))
+            {
+                return;
+            }
+
+            if (CanBeBrowsedTo(candidate))
+            {
+                Setup(candidate);
+                return;
+            }
+        }
     }
 
     public void OnStartButtonPressed()

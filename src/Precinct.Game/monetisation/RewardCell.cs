@@ -62,10 +62,14 @@ public sealed class RewardCell : UIObject
         cross.preserveAspect = true;
         cross.raycastTarget = false;
 
+        // An item's picture alone does not say which it is: its name sits under it, inside the tile.
         itemNode = Ui.Box(itemBg, "ItemNode", Ui.Center, Vector2.Zero, new Vector2(TileSize, TileSize));
-        itemNodeIcon = Ui.Image(itemNode, "ItemNodeIcon", "icon/coins", Ui.Center, Vector2.Zero, new Vector2(88f, 88f));
+        itemNodeIcon = Ui.Image(itemNode, "ItemNodeIcon", "icon/coins", Ui.Top, new Vector2(0f, -6f), new Vector2(66f, 66f));
         itemNodeIcon.preserveAspect = true;
         itemNodeIcon.raycastTarget = false;
+        itemNameLabel = Ui.Label(itemNode, "ItemNameLabel", "", Ui.Bottom, new Vector2(0f, 4f), new Vector2(TileSize - 8f, 34f), 17f, Palette.Ink, bold: true);
+        itemNameLabel.wrap = true;
+        itemNameLabel.minFontSize = 12f;
 
         label = Ui.Label(this, "Label", "", Ui.Bottom, Vector2.Zero, new Vector2(Width + 8f, 54f), 26f, Palette.Ink, bold: true);
         label.wrap = true;
@@ -86,6 +90,7 @@ public sealed class RewardCell : UIObject
     public readonly UIImage injuredStaffIcon;
     public readonly UIObject itemNode;
     public readonly UIImage itemNodeIcon;
+    public readonly UILabel itemNameLabel;
     public readonly UILabel label;
 
     /// <summary>The kind shown, one of the constants above.</summary>
@@ -143,10 +148,11 @@ public sealed class RewardCell : UIObject
         }
     }
 
-    /// <summary>An item won: its picture and "+" and the amount.</summary>
+    /// <summary>An item won: its picture with its name, and "+" and the amount under the tile.</summary>
     public void Setup(RewardsVC rewardVc, GameController gameController, int mode, Item item, int amount)
     {
         Setup(rewardVc, gameController, Item, "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        itemNameLabel.text = item.name;
         if (item.icon.Length > 0)
         {
             itemNodeIcon.Sprite = item.icon;

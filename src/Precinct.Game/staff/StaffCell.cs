@@ -28,7 +28,7 @@ public sealed class StaffCell : UIImage
     private static readonly Rgba HalfWhite = Rgba.White.WithAlpha(0.5f);
 
     // Darker than the palette's green, so "done" texts stay readable on the cream card.
-    private static readonly Rgba DoneInk = Rgba.FromRgb(0x2E9A4B);
+    private static readonly Rgba DoneInk = Palette.GreenInk;
 
     private enum Status
     {
@@ -83,7 +83,7 @@ public sealed class StaffCell : UIImage
         }
 
         statusIcon = Ui.Decor(this, "StatusIcon", "mark/health", Ui.TopRight, new Vector2(-14f, -10f), new Vector2(34f, 34f), preserveAspect: true);
-        injuredText = Ui.Label(this, "InjuredText", "", Ui.TopRight, new Vector2(-54f, -10f), new Vector2(260f, 34f), 22f, Palette.Red, TextAlignment.Right, bold: true);
+        injuredText = Ui.Label(this, "InjuredText", "", Ui.TopRight, new Vector2(-54f, -10f), new Vector2(260f, 34f), 22f, Palette.RedInk, TextAlignment.Right, bold: true);
         injuredText.minFontSize = 16f;
 
         trainButton = Ui.TextButton(this, "SelectButton", "ui/button_blue", "Find", Ui.BottomRight, new Vector2(-16f, 18f), new Vector2(172f, 80f), 28f);
@@ -295,25 +295,25 @@ public sealed class StaffCell : UIImage
         switch (status)
         {
             case Status.Injured:
-                Show("Injured: " + time, Palette.Red, "mark/health");
+                Show("Injured: " + time, Palette.RedInk, "mark/health");
                 break;
             case Status.Recovered:
                 Show("Recovered!", DoneInk, "mark/done");
                 break;
             case Status.Training:
-                Show("Training: " + time, Palette.PoliceBlue, "mark/upgrade_arrow");
+                Show("Training: " + time, Palette.BlueInk, "mark/upgrade_arrow");
                 break;
             case Status.TrainingComplete:
                 Show("Training Complete!", DoneInk, "mark/done");
                 break;
             case Status.OnMission:
-                Show("On Mission: " + time, Palette.PoliceBlue, "icon/map");
+                Show("On Mission: " + time, Palette.BlueInk, "icon/map");
                 break;
             case Status.MissionComplete:
                 Show("Mission Complete!", DoneInk, "mark/done");
                 break;
             case Status.SkillTooHigh:
-                Show("Skill level too high", Palette.Red, "mark/warning");
+                Show("Skill level too high", Palette.RedInk, "mark/warning");
                 break;
             default:
                 injuredText.text = "";

@@ -55,6 +55,8 @@ public sealed class StaffOverviewVC : ViewController
         noStaffIcon = Ui.Decor(body, "NoStaffIcon", "icon/staff", Ui.Center, new Vector2(0f, 56f), new Vector2(120f, 120f), preserveAspect: true);
         noStaffIcon.color = Rgba.White.WithAlpha(0.55f);
         noStaffLabel = Ui.Label(body, "NoStaffLabel", "No staff available", Ui.Center, new Vector2(0f, -44f), new Vector2(760f, 60f), 32f, Palette.Ink, bold: true);
+        // The room it names is highlighted in gold, which needs the navy outline to read on the cream body.
+        noStaffLabel.outlineWidth = 2f;
         noStaffIcon.SetActive(false);
         noStaffLabel.SetActive(false);
 

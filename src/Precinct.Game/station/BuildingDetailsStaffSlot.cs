@@ -29,7 +29,7 @@ public sealed class BuildingDetailsStaffSlot : UIObject
     private static readonly Rgba LockedTint = Rgba.White.WithAlpha(0.9f);
     private static readonly Rgba EmptyRingColor = new(0.82f, 0.85f, 0.9f, 1f);
     private static readonly Rgba LockedRingColor = new(0.6f, 0.63f, 0.68f, 1f);
-    private static readonly Rgba FinishedInk = Rgba.FromRgb(0x2E9A4C);
+    private static readonly Rgba FinishedInk = Palette.GreenInk;
 
     private readonly int index;
     private readonly int[] shownStatLevels = { int.MinValue, int.MinValue };
@@ -78,7 +78,7 @@ public sealed class BuildingDetailsStaffSlot : UIObject
         lockCaption = Ui.Label(button, "StaffLockCaption" + n, LockCaptionText, Ui.Top, LabelAt, new Vector2(Width - 16f, 30f), 21f, Rgba.White, bold: true);
         lockCaption.outlineWidth = 1.5f;
         lockCaption.SetActive(false);
-        needsOfficerLabel = Ui.Label(button, "StaffNeedsOfficerLabel" + n, NeedsOfficerText, Ui.Top, new Vector2(0f, -132f), new Vector2(Width - 16f, 34f), 24f, Palette.Red, bold: true);
+        needsOfficerLabel = Ui.Label(button, "StaffNeedsOfficerLabel" + n, NeedsOfficerText, Ui.Top, new Vector2(0f, -132f), new Vector2(Width - 16f, 34f), 24f, Palette.RedInk, bold: true);
         needsOfficerLabel.SetActive(false);
 
         for (int j = 0; j < 2; j++)

@@ -23,7 +23,7 @@ public sealed class RushDialogVC : ViewController
         descriptionText.wrap = true;
         var costBox = Ui.Box(body, "CostBox", Ui.Center, new Vector2(0f, -10f), new Vector2(200f, 52f));
         Ui.Decor(costBox, "CostIcon", "icon/diamonds", Ui.Left, new Vector2(10f, 0f), new Vector2(48f, 48f));
-        costLabel = Ui.Label(costBox, "CostLabel", "0", Ui.Right, new Vector2(-10f, 0f), new Vector2(130f, 48f), 34f, Rgba.FromRgb(0xB87A00), bold: true);
+        costLabel = Ui.Label(costBox, "CostLabel", "0", Ui.Right, new Vector2(-10f, 0f), new Vector2(130f, 48f), 34f, Palette.GoldInk, bold: true);
         var yes = Ui.TextButton(body, "YesButton", "ui/button_green", "Yes", Ui.Bottom, new Vector2(-130f, 22f), new Vector2(230f, 78f), 28f);
         var no = Ui.TextButton(body, "NoButton", "ui/button_red", "No", Ui.Bottom, new Vector2(130f, 22f), new Vector2(230f, 78f), 28f);
         yesText = (UILabel)yes.GetChild(0);

@@ -205,9 +205,52 @@ public class LabelTests
         }
     }
 
+    public static TheoryData<int, int, string> SpacesBetweenRuns()
+    {
+        var data = new TheoryData<int, int, string>();
+        foreach (var (w, h) in new[] { (1024, 768), (1334, 750), (1600, 900), (1920, 1080), (2560, 1440) })
+        {
+            data.Add(w, h, "The current train limit is <color=#FFE678>3</color>, for now.");
+            data.Add(w, h, "The current train limit is<color=#FFE678> 3</color>, for now.");
+            data.Add(w, h, "Assign staff members to improve their <color=#FFE678>Driving</color> skill. The current train limit is <color=#FFE678>3</color>.");
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SpacesBetweenRuns))]
+    public void A_space_where_two_runs_meet_keeps_its_width_at_every_window_size(int width, int height, string text)
+    {
+        var host = TestHost.Create();
+        host.SetScreenSize(width, height);
+        var label = host.Stage.Canvas.AddChild(new UILabel("Description", text)
+        {
+            sizeDelta = new Vector2(510f, 156f),
+            fontSize = 25f,
+            minFontSize = 15f,
+            wrap = true,
+            alignment = TextAlignment.Left,
+        });
+        host.Step();
+
+        var layout = label.Layout;
+        var lines = Lines(layout);
+        Assert.Contains(lines, line => line.Contains("limit is 3", StringComparison.Ordinal));
+        int at = layout.VisibleText.IndexOf("is 3", StringComparison.Ordinal);
+        var isRun = layout.Runs.Single(r => r.start <= at && at + 2 <= r.start + r.length);
+        var threeRun = layout.Runs.Single(r => r.start <= at + 3 && at + 3 < r.start + r.length);
+        Assert.Equal(isRun.yTop, threeRun.yTop);
+        float endOfIs = isRun.x + Metrics.MeasureWidth(layout.VisibleText, isRun.start, at + 2 - isRun.start, layout.FontSize, false);
+        float startOfThree = threeRun.x + Metrics.MeasureWidth(layout.VisibleText, threeRun.start, at + 3 - threeRun.start, layout.FontSize, false);
+        Assert.Equal(Metrics.MeasureWidth(" ", layout.FontSize, false), startOfThree - endOfIs, 0.01f);
+    }
+
     private sealed class CountingMetrics : IFontMetrics
     {
         public int Calls { get; set; }
+
+        public int Generation { get; set; }
 
         public float MeasureWidth(string text, float fontSize, bool bold)
         {
@@ -235,6 +278,7 @@ public class LabelTests
         Wrap,
         Alignment,
         Bold,
+        FontScale,
     }
 
     [Theory]
@@ -249,6 +293,7 @@ public class LabelTests
     [InlineData(Change.Wrap, true)]
     [InlineData(Change.Alignment, true)]
     [InlineData(Change.Bold, true)]
+    [InlineData(Change.FontScale, true)]
     public void A_label_lays_its_text_out_again_only_when_something_that_shapes_it_changed(Change change, bool laysOutAgain)
     {
         var host = TestHost.Create();
@@ -274,6 +319,7 @@ public class LabelTests
             case Change.Wrap: label.wrap = true; break;
             case Change.Alignment: label.alignment = TextAlignment.Left; break;
             case Change.Bold: label.bold = true; break;
+            case Change.FontScale: metrics.Generation++; break;
         }
 
         host.Step(10);

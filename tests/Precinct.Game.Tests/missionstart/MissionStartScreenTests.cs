@@ -75,6 +75,108 @@ public class MissionStartScreenTests
 
     private static void SetEnergy(MissionGame game, int amount) => game.Rules.Wallet.GetCurrency(Currency.EnergyId).balance = amount;
 
+    /// <summary>
+    /// Five missions on the map in list order: waiting, decided (success), running, decided
+    /// (failure), waiting. The screen opens on the first; the last waits only a minute.
+    /// </summary>
+    private static (MissionGame game, Mission[] missions) FiveOnTheMap()
+    {
+        var game = PatrolAndDetectives();
+        game.Waiting(PoliceMissionType.Speeding, 10);
+        var template = game.Active[0];
+        while (game.Active.Count < 5)
+        {
+            game.Active.Add(new Mission { type = template.type, strength = 10, duration = 400, locationId = template.locationId });
+        }
+
+        var missions = game.Active.Take(5).ToArray();
+        var states = new[] { MissionState.Appeared, MissionState.CompletedSuccess, MissionState.Started, MissionState.CompletedFailure, MissionState.Appeared };
+        for (int i = 0; i < 5; i++)
+        {
+            missions[i].state = states[i];
+            missions[i].stateStartTime = game.Now;
+            missions[i].stateDuration = states[i] switch
+            {
+                MissionState.Started => 300,
+                MissionState.CompletedSuccess or MissionState.CompletedFailure => 0,
+                _ => i == 4 ? 60 : 3600,
+            };
+        }
+
+        game.Active.RemoveRange(5, game.Active.Count - 5);
+        return (game, missions);
+    }
+
+    public static TheoryData<string, int[]> Browsing => new()
+    {
+        // arrow tapped again and again from the first mission; the missions shown in turn
+        { "NextButton", new[] { 2, 4, 0, 2 } },
+        { "PrevButton", new[] { 4, 2, 0, 4 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Browsing))]
+    public void The_arrows_step_through_the_waiting_and_running_missions_and_pass_over_the_decided_ones(string arrow, int[] shown)
+    {
+        var (game, missions) = FiveOnTheMap();
+        var vc = Open(game, missions[0]);
+        var host = game.Rules.Host;
+
+        foreach (int expected in shown)
+        {
+            host.Tap(arrow);
+            host.Step(2);
+            Assert.Same(vc, game.Game.navigationController.Top);
+            Assert.Same(missions[expected], vc.mission);
+            Assert.Equal(missions[expected].state == MissionState.Appeared ? "Start Mission" : "Complete Now!", vc.startButtonLabel.text);
+        }
+
+        Assert.Equal(shown.Length, game.Events(arrow == "NextButton" ? "MissionStartNextPressed" : "MissionStartPreviousPressed"));
+    }
+
+    [Fact]
+    public void Missions_whose_time_runs_out_while_browsing_are_passed_over_and_the_screen_stays()
+    {
+        var (game, missions) = FiveOnTheMap();
+        var vc = Open(game, missions[0]);
+        var host = game.Rules.Host;
+        host.Tap("NextButton");
+        host.Step(2);
+        Assert.Same(missions[2], vc.mission);
+
+        // The last one stops waiting and the running one finishes, while the running one is shown:
+        // that screen closes by itself, as the mission it shows is decided.
+        host.Clock.Advance(TimeSpan.FromSeconds(301));
+        host.Step(2);
+        Assert.Empty(game.Game.navigationController.Stack);
+        Assert.DoesNotContain(missions[4], game.Active);
+        Assert.True(missions[2].state is MissionState.CompletedSuccess or MissionState.CompletedFailure);
+
+        // Opened again on the first, nothing else can be shown: the arrows go, and a tap does nothing.
+        Open(game, missions[0]);
+        Assert.False(host.IsShown("NextButton"));
+        vc.OnNextButtonPressed();
+        vc.OnPrevButtonPressed();
+        host.Step(2);
+        Assert.Same(vc, game.Game.navigationController.Top);
+        Assert.Same(missions[0], vc.mission);
+    }
+
+    [Fact]
+    public void A_mission_whose_waiting_ran_out_since_the_screen_opened_is_passed_over()
+    {
+        var (game, missions) = FiveOnTheMap();
+        var vc = Open(game, missions[2]);
+
+        // Still in the list at the moment of the tap (the map clears it on its next frame), but over.
+        missions[4].stateStartTime = game.Now - 120;
+        vc.OnNextButtonPressed();
+        game.Step(2);
+
+        Assert.Same(vc, game.Game.navigationController.Top);
+        Assert.Same(missions[0], vc.mission);
+    }
+
     public static TheoryData<int, int, int, int, string, string> Strengths => new()
     {
         // patrol driving+shooting, detective research+communication, mission strength; team, colour, opponent

@@ -4,6 +4,8 @@ using Precinct.Game.Missions;
 using Precinct.Game.Monetisation;
 using Precinct.Game.Tests.Support;
 using Precinct.Game.UI;
+using Precinct.Engine.Core;
+using Precinct.Engine.UI;
 using Xunit;
 
 namespace Precinct.Game.Tests.Rewards;
@@ -54,6 +56,55 @@ public sealed class RewardsScreenTests
         { 70, 9, true, 0 },
         { 70, 9, false, 2 },
     };
+
+    public static TheoryData<int> EveryItem()
+    {
+        var data = new TheoryData<int>();
+        foreach (var item in TestGame.Content.Items)
+        {
+            data.Add(item.id);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryItem))]
+    public void An_item_won_shows_its_name_under_its_picture_and_the_amount_under_the_tile(int itemId)
+    {
+        var game = new TestGame();
+        var item = game.Game.inventoryController.GetItemTemplate(itemId)!;
+
+        Present(game, AnyMission(game), Result(true, 70, 9, item.id, 1));
+
+        var cell = Screen(game).Cells.Single(c => c.mode == RewardCell.Item);
+        Assert.Equal("+1", cell.label.text);
+        Assert.True(cell.itemNameLabel.activeInHierarchy);
+        Assert.Equal(item.name, cell.itemNameLabel.text);
+        // The whole name fits in the tile, below the picture, and the amount stays below the tile.
+        var name = cell.itemNameLabel.EnsureLayout();
+        Assert.False(name.Overflows, item.name + " does not fit the tile");
+        var tile = ScreenBox(cell.itemBg);
+        var nameBox = ScreenBox(cell.itemNameLabel);
+        Assert.True(tile.x <= nameBox.x && nameBox.xMax <= tile.xMax && tile.y <= nameBox.y && nameBox.yMax <= tile.yMax, "the name leaves the tile");
+        Assert.True(ScreenBox(cell.itemNodeIcon).yMax <= nameBox.y + 0.5f, "the name covers the picture");
+        Assert.True(tile.yMax <= ScreenBox(cell.label).y + 0.5f, "the amount covers the tile");
+
+        // Another line in the same (pooled) cell shows no item name.
+        Screen(game).SetupForMission(AnyMission(game), Result(true, 70, 9));
+        game.Host.Step(2);
+        Assert.DoesNotContain(Screen(game).Cells, c => c.itemNameLabel.activeInHierarchy);
+    }
+
+    /// <summary>A widget's rectangle on screen (y down).</summary>
+    private static RectF ScreenBox(UIObject widget)
+    {
+        var rect = widget.LocalRectangle;
+        var m = widget.ScreenMatrix;
+        var a = m.Transform(rect.x, rect.y);
+        var b = m.Transform(rect.xMax, rect.yMax);
+        return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
 
     [Theory]
     [MemberData(nameof(SuccessCases))]
