@@ -355,7 +355,7 @@ public sealed class RoomsController : SceneObject
         {
             if (valid.Contains(s.gridCoord))
             {
-                s.Highlight(Room.HighlightRed);
+                s.Highlight(Room.HighlightRed, target: true);
             }
         }
     }
@@ -367,7 +367,7 @@ public sealed class RoomsController : SceneObject
         {
             if (valid.Contains(s.gridCoord))
             {
-                s.Highlight(Room.HighlightRed);
+                s.Highlight(Room.HighlightRed, target: true);
             }
         }
 
@@ -375,7 +375,7 @@ public sealed class RoomsController : SceneObject
         {
             if (valid.Contains(r.gridCoord))
             {
-                r.Highlight(r == roomToSwitch ? Room.HighlightGreen : Room.HighlightRed);
+                r.Highlight(r == roomToSwitch ? Room.HighlightGreen : Room.HighlightRed, target: r != roomToSwitch);
             }
         }
     }

@@ -18,7 +18,7 @@ public class RoomSceneryTests
         return game.Game.staffController.Hire(payWithDiamonds: true)!;
     }
 
-    private static WorldSprite Figure(Room room, int slot) => (WorldSprite)room.staffObjects[slot];
+    private static WorldSprite Figure(Room room, int slot) => (WorldSprite)room.scenery.staffObjects[slot];
 
     [Fact]
     public void An_officer_stands_in_the_room_while_in_a_slot_and_leaves_with_them()
@@ -27,30 +27,30 @@ public class RoomSceneryTests
         var office = StationFixture.Place(game, DetectiveOffice, 1);
         var canteen = StationFixture.Place(game, Canteen, 2);
         var staff = game.Game.staffController;
-        Assert.Equal(3, office.staffObjects.Count);
-        Assert.All(office.staffObjects, f => Assert.False(f.activeSelf));
-        Assert.All(office.noStaffObjects, o => Assert.False(o.activeSelf));
+        Assert.Equal(3, office.scenery.staffObjects.Count);
+        Assert.All(office.scenery.staffObjects, f => Assert.False(f.activeSelf));
+        Assert.All(office.scenery.noStaffObjects, o => Assert.False(o.activeSelf));
 
         var first = Hire(game);
         var second = Hire(game);
         staff.Assign(office, 2, first);
         game.Host.Step();
-        Assert.Equal(new[] { false, false, true }, office.staffObjects.Select(f => f.activeSelf));
-        Assert.Equal(Room.FigureSprites[first.id % Room.FigureSprites.Length], Figure(office, 2).Sprite);
-        Assert.All(office.noStaffObjects, o => Assert.True(o.activeSelf));
+        Assert.Equal(new[] { false, false, true }, office.scenery.staffObjects.Select(f => f.activeSelf));
+        Assert.Equal(RoomScenery.FigureSprites[first.id % RoomScenery.FigureSprites.Length], Figure(office, 2).Sprite);
+        Assert.All(office.scenery.noStaffObjects, o => Assert.True(o.activeSelf));
 
         // Another officer takes the slot: the figure is dressed for them.
         staff.Assign(office, 2, second);
         game.Host.Step();
-        Assert.Equal(Room.FigureSprites[second.id % Room.FigureSprites.Length], Figure(office, 2).Sprite);
+        Assert.Equal(RoomScenery.FigureSprites[second.id % RoomScenery.FigureSprites.Length], Figure(office, 2).Sprite);
 
         // Moving the officer to another room empties the slot here and fills one there.
         staff.Assign(canteen, 0, second);
         game.Host.Step();
-        Assert.All(office.staffObjects, f => Assert.False(f.activeSelf));
-        Assert.All(office.noStaffObjects, o => Assert.False(o.activeSelf));
-        Assert.True(canteen.staffObjects[0].activeSelf);
-        Assert.Equal(Room.FigureSprites[second.id % Room.FigureSprites.Length], Figure(canteen, 0).Sprite);
+        Assert.All(office.scenery.staffObjects, f => Assert.False(f.activeSelf));
+        Assert.All(office.scenery.noStaffObjects, o => Assert.False(o.activeSelf));
+        Assert.True(canteen.scenery.staffObjects[0].activeSelf);
+        Assert.Equal(RoomScenery.FigureSprites[second.id % RoomScenery.FigureSprites.Length], Figure(canteen, 0).Sprite);
     }
 
     [Theory]
@@ -61,13 +61,13 @@ public class RoomSceneryTests
     {
         var game = new TestGame();
         var supply = StationFixture.Place(game, SupplyRoom, 0);
-        Assert.Equal(Room.MaxEnergyStacks, supply.energyStacks.Count);
+        Assert.Equal(RoomScenery.MaxEnergyStacks, supply.scenery.energyStacks.Count);
 
         supply.level = level;
         game.Host.Step();
 
-        Assert.Equal(stacks, supply.energyStacks.Count(s => s.activeSelf));
-        Assert.True(supply.energyStacks[stacks - 1].activeSelf, "the stacks fill up from the first one");
+        Assert.Equal(stacks, supply.scenery.energyStacks.Count(s => s.activeSelf));
+        Assert.True(supply.scenery.energyStacks[stacks - 1].activeSelf, "the stacks fill up from the first one");
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public class RoomSceneryTests
     {
         var game = new TestGame();
         var office = StationFixture.Place(game, DetectiveOffice, 0);
-        Assert.Empty(office.energyStacks);
+        Assert.Empty(office.scenery.energyStacks);
     }
 
     [Theory]
@@ -99,7 +99,7 @@ public class RoomSceneryTests
         Assert.Contains(built, r => r.IsFloorRoom());
         foreach (var room in built)
         {
-            var s = room.parallaxScroller;
+            var s = room.scenery.parallaxScroller;
             if (room.IsFloorRoom())
             {
                 Assert.Null(s);
@@ -111,19 +111,19 @@ public class RoomSceneryTests
             {
                 Assert.Null(s.assetsContainer);
                 Assert.Null(s.wallLeft);
-                Assert.Null(room.frame);
+                Assert.Null(room.scenery.frame);
             }
             else
             {
                 Assert.NotNull(s.wallLeft);
-                Assert.NotNull(room.frame);
-                Assert.True(room.frame.sortingOrder > s.wallLeft.sortingOrder && room.frame.sortingOrder < room.highLightOverlay!.sortingOrder, "the front covers the pieces, the highlight covers all");
-                Assert.True(room.interiorSprite!.sortingOrder < s.ceiling!.sortingOrder);
+                Assert.NotNull(room.scenery.frame);
+                Assert.True(room.scenery.frame.sortingOrder > s.wallLeft.sortingOrder && room.scenery.frame.sortingOrder < room.scenery.highLightOverlay!.sortingOrder, "the front covers the pieces, the highlight covers all");
+                Assert.True(room.scenery.interiorSprite!.sortingOrder < s.ceiling!.sortingOrder);
             }
 
-            for (int i = 0; i < room.staffObjects.Count; i++)
+            for (int i = 0; i < room.scenery.staffObjects.Count; i++)
             {
-                Assert.Equal(room.staff[i] >= 0, room.staffObjects[i].activeSelf);
+                Assert.Equal(room.staff[i] >= 0, room.scenery.staffObjects[i].activeSelf);
             }
         }
 
