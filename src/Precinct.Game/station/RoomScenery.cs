@@ -49,8 +49,8 @@ public sealed class RoomScenery : SceneObject
     /// <summary>One pulse of the outline and one hop of the arrow, in seconds.</summary>
     private const float PlaceMarkPeriod = 1.1f;
 
-    private const float ArrowRestY = -0.05f;
-    private const float ArrowHop = 0.22f;
+    private const float ArrowRestY = 0.3f;
+    private const float ArrowHop = 0.2f;
 
     private readonly Room room;
 
@@ -198,7 +198,7 @@ public sealed class RoomScenery : SceneObject
         placeOutline = placeMark.AddChild(new WorldSprite("Outline", PlaceOutlineSprite)
         {
             drawMode = SpriteDrawMode.Sliced,
-            size = new Vector2(BuildingGeometry.SlotWidth - 0.16f, BuildingGeometry.SlotHeight - 0.16f),
+            size = new Vector2(BuildingGeometry.SlotWidth - 0.2f, BuildingGeometry.SlotHeight - 0.2f),
             sortingLayer = SortingLayers.Rooms,
             sortingOrder = 21,
         });
@@ -268,14 +268,14 @@ public sealed class RoomScenery : SceneObject
         }
     }
 
-    /// <summary>The outline breathes between half and full strength while the arrow hops towards the slot.</summary>
+    /// <summary>The outline breathes between half and full strength while the arrow dips towards the slot's middle.</summary>
     private void AnimatePlaceMark()
     {
         placeMarkTime = (placeMarkTime + (stage?.DeltaTime ?? 0f)) % PlaceMarkPeriod;
         float phase = placeMarkTime / PlaceMarkPeriod;
         float wave = 0.5f - 0.5f * MathF.Cos(phase * MathF.Tau);
         placeOutline.color = Rgba.White.WithAlpha(0.55f + 0.45f * wave);
-        placeArrow.localPosition = new Vector3(0f, ArrowRestY + ArrowHop * MathF.Abs(MathF.Sin(phase * MathF.PI)), 0f);
+        placeArrow.localPosition = new Vector3(0f, ArrowRestY - ArrowHop * MathF.Abs(MathF.Sin(phase * MathF.PI)), 0f);
     }
 
     private void UpdateStaffFigures()
