@@ -65,6 +65,30 @@ public sealed class RoomScenery : SceneObject
         : base("Scenery")
     {
         this.room = room;
+        highLightOverlay = AddChild(new WorldSprite("Highlight", "ui/white")
+        {
+            drawMode = SpriteDrawMode.Sliced,
+            size = new Vector2(BuildingGeometry.SlotWidth - 0.1f, BuildingGeometry.SlotHeight - 0.1f),
+            sortingLayer = SortingLayers.Rooms,
+            sortingOrder = 20,
+        });
+        highLightOverlay.SetActive(false);
+        placeMark = AddChild(new SceneObject("PlaceMark"));
+        placeOutline = placeMark.AddChild(new WorldSprite("Outline", PlaceOutlineSprite)
+        {
+            drawMode = SpriteDrawMode.Sliced,
+            size = new Vector2(BuildingGeometry.SlotWidth - 0.2f, BuildingGeometry.SlotHeight - 0.2f),
+            sortingLayer = SortingLayers.Rooms,
+            sortingOrder = 21,
+        });
+        placeArrow = placeMark.AddChild(new WorldSprite("Arrow", PlaceArrowSprite)
+        {
+            pivot = new Vector2(0.5f, 0f),
+            localPosition = new Vector3(0f, ArrowRestY, 0f),
+            sortingLayer = SortingLayers.Rooms,
+            sortingOrder = 22,
+        });
+        placeMark.SetActive(false);
     }
 
     public readonly List<SceneObject> staffObjects = new();
@@ -80,13 +104,13 @@ public sealed class RoomScenery : SceneObject
     /// <summary>The building's front around an indoor room's opening; it hides the edges of the shifting interior.</summary>
     public WorldSprite? frame;
 
-    public WorldSprite highLightOverlay = null!;
+    public readonly WorldSprite highLightOverlay;
 
     /// <summary>The "place here" mark over a slot the room being built or moved may go to: a pulsing outline and a hopping arrow.</summary>
-    public SceneObject placeMark = null!;
+    public readonly SceneObject placeMark;
 
-    private WorldSprite placeOutline = null!;
-    private WorldSprite placeArrow = null!;
+    private readonly WorldSprite placeOutline;
+    private readonly WorldSprite placeArrow;
 
     /// <summary>Whether the room's interior now shows its bay without the vehicle.</summary>
     public bool ShowsEmptyBay => interiorSprite is not null && interiorEmptyBay.Length > 0 && ReferenceEquals(interiorSprite.Sprite, interiorEmptyBay);
@@ -107,14 +131,6 @@ public sealed class RoomScenery : SceneObject
             BuildInterior();
         }
 
-        highLightOverlay = AddChild(new WorldSprite("Highlight", "ui/white")
-        {
-            drawMode = SpriteDrawMode.Sliced,
-            size = new Vector2(BuildingGeometry.SlotWidth - 0.1f, BuildingGeometry.SlotHeight - 0.1f),
-            sortingLayer = SortingLayers.Rooms,
-            sortingOrder = 20,
-        });
-        BuildPlaceMark();
         ShowHighlight();
     }
 
@@ -191,26 +207,6 @@ public sealed class RoomScenery : SceneObject
         sortingLayer = SortingLayers.Rooms,
         sortingOrder = 12,
     };
-
-    private void BuildPlaceMark()
-    {
-        placeMark = AddChild(new SceneObject("PlaceMark"));
-        placeOutline = placeMark.AddChild(new WorldSprite("Outline", PlaceOutlineSprite)
-        {
-            drawMode = SpriteDrawMode.Sliced,
-            size = new Vector2(BuildingGeometry.SlotWidth - 0.2f, BuildingGeometry.SlotHeight - 0.2f),
-            sortingLayer = SortingLayers.Rooms,
-            sortingOrder = 21,
-        });
-        placeArrow = placeMark.AddChild(new WorldSprite("Arrow", PlaceArrowSprite)
-        {
-            pivot = new Vector2(0.5f, 0f),
-            localPosition = new Vector3(0f, ArrowRestY, 0f),
-            sortingLayer = SortingLayers.Rooms,
-            sortingOrder = 22,
-        });
-        placeMark.SetActive(false);
-    }
 
     /// <summary>The room moved to another slot: its walls and decorations follow.</summary>
     public void OnRepositioned() => parallaxScroller?.OnRepositioned(room);

@@ -1,6 +1,7 @@
 using Precinct.Engine.World;
 using Precinct.Game.Core;
 using Precinct.Game.Economy;
+using Precinct.Game.Missions;
 using Precinct.Game.Station;
 using Precinct.Game.Tests.Support;
 
@@ -151,5 +152,101 @@ public class RoomSceneryTests
         Assert.All(indoor.layouts, l => Assert.False(l.activeSelf));
         Assert.False(indoor.bg.activeSelf);
         Assert.True(indoor.OutdoorMarker.activeInHierarchy);
+    }
+
+    private static TestGame WithReception()
+    {
+        var game = new TestGame();
+        Player.Build(game, Room.ReceptionId);
+        game.Wait(TimeSpan.FromSeconds(10));
+        return game;
+    }
+
+    private static IEnumerable<Room> Everything(GameController g) => g.roomsController.emptySlots.Cast<Room>().Concat(g.roomsController.rooms);
+
+    [Fact]
+    public void In_build_mode_every_highlighted_slot_and_only_those_carry_the_place_here_mark_until_the_mode_ends()
+    {
+        var game = WithReception();
+        var g = game.Game;
+        game.Host.Tap("BuildButton");
+        game.Host.RunFor(0.3f);
+        game.Host.Tap("BuyButton" + Room.PatrolLeftId);
+        game.Host.Step();
+
+        Assert.Contains(g.roomsController.emptySlots, s => s.highlighted);
+        Assert.Contains(g.roomsController.emptySlots, s => !s.highlighted && s.activeInHierarchy);
+        Assert.All(Everything(g), r => Assert.Equal(r.highlighted && r.activeInHierarchy, r.scenery.placeMark.activeInHierarchy));
+
+        // The mark moves from frame to frame without allocating.
+        var arrow = g.roomsController.emptySlots.First(s => s.highlighted).scenery.placeMark.GetChild(1);
+        var before = arrow.localPosition;
+        game.Host.RunFor(0.3f);
+        Assert.NotEqual(before, arrow.localPosition);
+        Assert.Equal(0, AllocationMeter.Least(() => game.Host.Step(60)));
+
+        game.Host.Tap("CancelBuildButton");
+        game.Host.RunFor(0.3f);
+        Assert.All(Everything(g), r => Assert.False(r.scenery.placeMark.activeInHierarchy));
+    }
+
+    [Fact]
+    public void In_move_mode_the_targets_carry_the_mark_but_the_room_being_moved_does_not()
+    {
+        var game = WithReception();
+        var g = game.Game;
+        var reception = g.roomsController.GetRoom(Room.ReceptionId)!;
+        g.SwitchToMoveMode(reception);
+        game.Host.Step();
+
+        Assert.True(reception.highlighted);
+        Assert.False(reception.scenery.placeMark.activeSelf);
+        var targets = Everything(g).Where(r => r.highlighted && r != reception).ToList();
+        Assert.NotEmpty(targets);
+        Assert.All(targets, r => Assert.True(r.scenery.placeMark.activeSelf));
+
+        g.SwitchToDefaultMode(false);
+        game.Host.Step();
+        Assert.All(Everything(g), r => Assert.False(r.scenery.placeMark.activeSelf));
+    }
+
+    [Fact]
+    public void A_patrol_garage_shows_its_empty_bay_from_sending_its_car_out_until_the_result_is_collected()
+    {
+        var game = new TestGame();
+        var g = game.Game;
+        var rooms = g.roomsController;
+        foreach (int id in new[] { Room.ReceptionId, Room.PatrolLeftId })
+        {
+            var room = rooms.GetRoom(id)!;
+            var at = g.GetValidBuildPositions(room, true)[0];
+            rooms.BuildRoom(room, rooms.GetEmptyRoom(at.x, at.y)!);
+            room.FinishWork(room.stateStartTime); // a rush, the moment it began
+        }
+
+        var garage = rooms.GetRoom(Room.PatrolLeftId)!;
+        g.walletController.Add(Currency.CoinsId, g.staffController.GetNextStaffPrice());
+        var officer = g.staffController.Hire(false)!;
+        g.staffController.Assign(garage, 0, officer);
+        game.Host.Step();
+        Assert.Equal("interior/patrol_west", garage.scenery.interiorSprite!.Sprite);
+        Assert.False(garage.scenery.ShowsEmptyBay);
+
+        var missions = g.missionController;
+        var m = missions.activeMissions.First(x => missions.GetMissionTemplateForType(x.type)!.requiredRoomUnlockIds.Contains(Room.PatrolLeftId));
+        Assert.True(missions.StartMission(m, new[] { officer.id }, -1));
+        game.Host.Step();
+        Assert.True(garage.scenery.ShowsEmptyBay);
+        Assert.Equal("interior/patrol_west" + RoomScenery.EmptyBaySuffix, garage.scenery.interiorSprite.Sprite);
+
+        game.Wait(TimeSpan.FromSeconds(m.duration + 1));
+        Assert.True(m.state is MissionState.CompletedSuccess or MissionState.CompletedFailure);
+        Assert.True(garage.scenery.ShowsEmptyBay, "the car is back once its result is collected");
+
+        missions.ClaimMission(m);
+        game.Host.Step(2);
+        Assert.False(garage.scenery.ShowsEmptyBay);
+        Assert.Equal("interior/patrol_west", garage.scenery.interiorSprite.Sprite);
+        Assert.Empty(game.Stage.MissingPictures);
     }
 }
