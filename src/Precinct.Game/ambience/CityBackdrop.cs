@@ -76,7 +76,7 @@ public sealed class CityBackdrop : SceneObject
             float feet = path - 0.08f;
             foreach (float x in new[] { -38f, -29.5f, -18.5f, -6f, 5.5f, 17f, 28.5f, 39f })
             {
-                AddProp("ParkTree", "env/tree", x + shift, feet + 0.15f);
+                AddProp("ParkTree", "env/park_tree", x + shift, feet + 0.05f);
             }
 
             foreach (float x in new[] { -33.5f, -12f, 11.5f, 33f })
