@@ -88,8 +88,8 @@ public sealed class CityBackdrop : SceneObject
     }
 
     private const float NearWalkHeight = 1f;
-    private const float LawnHeight = 2.56f;
-    private const int LawnTiles = 7;
+    private const float LawnHeight = 5.12f;
+    private const int LawnTiles = 3;
 
     /// <summary>The tops of the park's two footpaths, below the road and down the park.</summary>
     private static readonly float[] FootpathTops = { StationView.StreetLevel - 6.9f, StationView.StreetLevel - 12.2f };
