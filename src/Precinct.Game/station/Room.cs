@@ -2,7 +2,6 @@ using System.Numerics;
 using Precinct.Engine.Core;
 using Precinct.Engine.Scene;
 using Precinct.Engine.World;
-using Precinct.Game.Ambience;
 using Precinct.Game.Core;
 using Precinct.Game.Economy;
 
@@ -90,7 +89,8 @@ public class Room : SceneObject
     public int maxStaffAmount;
     public List<int> staffSlotsPerLevel = new();
     public List<int> importantStatIds = new();
-    /// <summary>How the room looks; it reads the room every frame.</summary>
+
+    /// <summary>How the room looks; it reads the room every frame and the rules never wait on it.</summary>
     public readonly RoomScenery scenery;
 
     public int state;
@@ -106,6 +106,7 @@ public class Room : SceneObject
 
     /// <summary>Whether the highlighted room is a place the room being built or moved may go.</summary>
     public bool placeTarget;
+
     public int maxLevelUnlocked = 1;
     public int lastRegenerateAmount;
 
@@ -289,7 +290,11 @@ public class Room : SceneObject
         }
     }
 
-    /// <summary>Finishes the construction (built at level 0) or upgrade (one level up) under way now, as a rush does.</summary>
+    /// <summary>
+    /// Finishes the construction (built at level 0) or the upgrade (one level up) under way, as a
+    /// paid rush does: both clocks start again at <paramref name="now"/>, a staff room tells the HUD
+    /// about its places and the game saves. A room with no work under way is left as it is.
+    /// </summary>
     public void FinishWork(long now) => Finish(now, now);
 
     private void Finish(long stateStart, long now)
