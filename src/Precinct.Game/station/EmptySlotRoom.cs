@@ -16,7 +16,7 @@ public sealed class EmptySlotRoom : Room
     {
         // An indoor slot is an empty room behind the building's front (which hides the marker's rim), waiting for its furniture.
         bg = AddChild(new WorldSprite("Marker", "building/slot_indoor") { sortingLayer = SortingLayers.Rooms, sortingOrder = 5 });
-        bg.AddChild(FrontFrame());
+        bg.AddChild(RoomScenery.FrontFrame());
         for (int i = 0; i < LayoutSprites.Length; i++)
         {
             var layout = bg.AddChild(new WorldSprite("Layout" + (i + 1), LayoutSprites[i]) { sortingLayer = SortingLayers.Rooms, sortingOrder = 6 });

@@ -2,7 +2,6 @@ using System.Numerics;
 using Precinct.Engine.Core;
 using Precinct.Engine.Scene;
 using Precinct.Engine.World;
-using Precinct.Game.Ambience;
 using Precinct.Game.Core;
 using Precinct.Game.Economy;
 
@@ -35,6 +34,7 @@ public class Room : SceneObject
         : base(name)
     {
         AddComponent(new BoxCollider2D(new Vector2(BuildingGeometry.SlotWidth, BuildingGeometry.SlotHeight)));
+        scenery = AddChild(new RoomScenery(this));
     }
 
     public Room(RoomTemplate template)
@@ -89,12 +89,9 @@ public class Room : SceneObject
     public int maxStaffAmount;
     public List<int> staffSlotsPerLevel = new();
     public List<int> importantStatIds = new();
-    public List<SceneObject> staffObjects = new();
-    public List<SceneObject> noStaffObjects = new();
-    public List<SceneObject> energyStacks = new();
 
-    /// <summary>Shifts the interior with the camera and builds its walls, ceiling and floor; rooms without an interior have none.</summary>
-    public ParallaxScroller? parallaxScroller;
+    /// <summary>How the room looks; it reads the room every frame and the rules never wait on it.</summary>
+    public readonly RoomScenery scenery;
 
     public int state;
     public int level = 1;
@@ -102,142 +99,30 @@ public class Room : SceneObject
     public long regenStartTime;
     public List<int> staff = new() { -1, -1, -1 };
     public GridCoord gridCoord = GridCoord.None;
-    public WorldSprite? highLightOverlay;
     public bool highlighted;
+
+    /// <summary>The tint of the highlight the building mode gives the room.</summary>
+    public Rgba highlightColor = HighlightRed;
+
+    /// <summary>Whether the highlighted room is a place the room being built or moved may go.</summary>
+    public bool placeTarget;
+
     public int maxLevelUnlocked = 1;
     public int lastRegenerateAmount;
 
-    /// <summary>The room as it stands in its slot.</summary>
-    public WorldSprite? interiorSprite;
-
-    /// <summary>The building's front around an indoor room's opening; it hides the edges of the shifting interior.</summary>
-    public WorldSprite? frame;
-
     /// <summary>Timers, payouts and warnings over the room; free slots have none.</summary>
     public RoomStatusOverlay? statusOverlay;
-
-    /// <summary>Standing officers, one picture per pose and uniform; a slot's figure follows the officer in it.</summary>
-    public static readonly string[] FigureSprites =
-    {
-        "figure/officer_1", "figure/officer_2", "figure/officer_3", "figure/officer_4",
-        "figure/officer_5", "figure/officer_6", "figure/officer_7", "figure/officer_8",
-    };
-
-    public const string EnergyStackSprite = "building/energy_stack";
-    public const string FrameSprite = "parallax/frame";
-    public const string RoomLightSprite = "parallax/room_light";
-
-    /// <summary>Most energy stacks the supply room shows, one more per level.</summary>
-    public const int MaxEnergyStacks = 5;
-
-    /// <summary>Where the officers of the three slots stand, across the room's floor.</summary>
-    private static readonly float[] FigureX = { -1.2f, 0f, 1.2f };
-
-    /// <summary>Feet of the figures and stacks, just in front of the back wall's floor line.</summary>
-    private const float FloorLine = -0.93f;
-
-    /// <summary>On the roof pads the slab in front hides the bottom of the picture, so people stand further back.</summary>
-    private const float RoofFloorLine = -0.72f;
-
-    /// <summary>The staff id each figure was last dressed for.</summary>
-    private readonly int[] figureStaff = { -1, -1, -1 };
 
     /// <summary>Garages and pads stand in the open: no walls, ceiling or floor come out of them.</summary>
     public bool IsOutdoor() => id is HelipadId or PatrolLeftId or PatrolRightId or ScooterLeftId or ScooterRightId or DronesId;
 
     protected override void OnFirstActivate()
     {
-        if (interiorImage.Length > 0)
-        {
-            BuildInterior();
-        }
-
-        highLightOverlay = AddChild(new WorldSprite("Highlight", "ui/white")
-        {
-            drawMode = SpriteDrawMode.Sliced,
-            size = new Vector2(BuildingGeometry.SlotWidth - 0.1f, BuildingGeometry.SlotHeight - 0.1f),
-            sortingLayer = SortingLayers.Rooms,
-            sortingOrder = 20,
-        });
-        highLightOverlay.SetActive(highlighted);
         if (this is not EmptySlotRoom && gameController?.hudVC?.roomOverlayRoot is { } overlays)
         {
             statusOverlay = overlays.AddChild(new RoomStatusOverlay(this));
         }
     }
-
-    /// <summary>
-    /// The interior is the scroller's far layer; officers, energy stacks and the room light stand in
-    /// it. Indoors the officers and stacks are a nearer layer that shifts half as far, and the front
-    /// frame covers whatever the shifts push past the opening.
-    /// </summary>
-    private void BuildInterior()
-    {
-        bool outdoor = IsOutdoor();
-        var scroller = new ParallaxScroller(outdoor ? null : ParallaxAssetsContainer.Station) { depth = outdoor ? 0.5f : 1f };
-        interiorSprite = scroller.AddChild(new WorldSprite("Interior", interiorImage) { sortingLayer = SortingLayers.Rooms });
-        scroller.backgroundLayers.Add(interiorSprite);
-        SceneObject props = interiorSprite;
-        if (!outdoor)
-        {
-            props = scroller.AddChild(new SceneObject("Props"));
-            scroller.backgroundLayers.Add(props);
-        }
-
-        for (int i = 0; i < maxStaffAmount && i < FigureX.Length; i++)
-        {
-            var figure = props.AddChild(RoomProp("Staff" + i, FigureSprites[i], FigureX[i], id is HelipadId or DronesId ? RoofFloorLine : FloorLine));
-            figure.SetActive(false);
-            staffObjects.Add(figure);
-        }
-
-        if (maxStaffAmount > 0)
-        {
-            var light = interiorSprite.AddChild(new WorldSprite("RoomLight", RoomLightSprite) { sortingLayer = SortingLayers.Rooms, sortingOrder = 1 });
-            light.SetActive(false);
-            noStaffObjects.Add(light);
-        }
-
-        if (type == RoomType.AdditionalEnergyStorage)
-        {
-            for (int i = 0; i < MaxEnergyStacks; i++)
-            {
-                var stack = props.AddChild(RoomProp("EnergyStack" + i, EnergyStackSprite, -0.35f + i * 0.42f, FloorLine));
-                stack.SetActive(false);
-                energyStacks.Add(stack);
-            }
-        }
-
-        parallaxScroller = AddChild(scroller);
-        if (!outdoor)
-        {
-            frame = AddChild(FrontFrame());
-        }
-
-        // A room placed before it was first shown (loaded from the save while the station was
-        // still switched off) gets its walls, ceiling and floor now.
-        if (gridCoord.IsAssigned)
-        {
-            scroller.OnRepositioned(this);
-        }
-    }
-
-    private static WorldSprite RoomProp(string propName, string sprite, float x, float y) => new(propName, sprite)
-    {
-        pivot = new Vector2(0.5f, 0f),
-        localPosition = new Vector3(x, y, 0f),
-        sortingLayer = SortingLayers.Rooms,
-        sortingOrder = 12,
-    };
-
-    /// <summary>The front wall around a slot's opening, reaching a little above the slot so nothing shows between the top floor and the roof.</summary>
-    public static WorldSprite FrontFrame() => new("Frame", FrameSprite)
-    {
-        pivot = new Vector2(0.5f, 0f),
-        localPosition = new Vector3(0f, -BuildingGeometry.SlotHeight * 0.5f, 0f),
-        sortingLayer = SortingLayers.Rooms,
-        sortingOrder = 14,
-    };
 
     // ----- prices and durations -----
 
@@ -316,56 +201,30 @@ public class Room : SceneObject
         return false;
     }
 
-    public void Highlight(Rgba color)
+    /// <summary>Marks the room for the building mode; a <paramref name="target"/> is a place the room being built or moved may go.</summary>
+    public void Highlight(Rgba color, bool target)
     {
         highlighted = true;
-        if (highLightOverlay is not null)
-        {
-            highLightOverlay.color = color.WithAlpha(0.35f);
-            highLightOverlay.SetActive(true);
-        }
+        highlightColor = color;
+        placeTarget = target;
     }
 
     public void UnHighlight()
     {
         highlighted = false;
-        highLightOverlay?.SetActive(false);
+        placeTarget = false;
     }
 
     /// <summary>The room moved to another slot; its scenery follows.</summary>
-    public virtual void OnRepositioned()
-    {
-        parallaxScroller?.OnRepositioned(this);
-    }
+    public void OnRepositioned() => scenery.OnRepositioned();
 
     // ----- every frame -----
 
-    private static readonly Rgba WorkTint = new(0.62f, 0.64f, 0.7f, 1f);
-
     protected override void Update()
     {
-        if (interiorSprite is not null)
-        {
-            // While builders or upgraders are at work the room is dimmed; the overlay tells how long.
-            var tint = state == StateBuildId ? Rgba.White : WorkTint;
-            interiorSprite.color = tint;
-            for (int i = 0; i < energyStacks.Count; i++)
-            {
-                if (energyStacks[i] is WorldSprite stack)
-                {
-                    stack.color = tint;
-                }
-            }
-        }
-
-        UpdateStaffFigures();
         if (type == RoomType.AdditionalEnergyStorage)
         {
             UpdateMaxEnergyStorage();
-            for (int i = 0; i < energyStacks.Count; i++)
-            {
-                energyStacks[i].SetActive(i < level + 1);
-            }
         }
 
         if (state == StateBuildId)
@@ -381,35 +240,6 @@ public class Room : SceneObject
         }
 
         UpdateState();
-    }
-
-    private void UpdateStaffFigures()
-    {
-        bool any = false;
-        for (int i = 0; i < staff.Count; i++)
-        {
-            bool filled = staff[i] >= 0;
-            any |= filled;
-            if (i < staffObjects.Count)
-            {
-                if (filled && figureStaff[i] != staff[i])
-                {
-                    // A new officer in the slot: dress the figure for them.
-                    figureStaff[i] = staff[i];
-                    if (staffObjects[i] is WorldSprite figure)
-                    {
-                        figure.Sprite = FigureSprites[staff[i] % FigureSprites.Length];
-                    }
-                }
-
-                staffObjects[i].SetActive(filled);
-            }
-        }
-
-        for (int i = 0; i < noStaffObjects.Count; i++)
-        {
-            noStaffObjects[i].SetActive(any);
-        }
     }
 
     private void Produce(int currencyId)
@@ -443,44 +273,54 @@ public class Room : SceneObject
         }
     }
 
+    /// <summary>Construction and upgrade finish one second after their time is up.</summary>
     private void UpdateState()
     {
         long now = TimeUtil.GetUnixTime();
-        bool changed = false;
-        if (state == StateUpgradingId)
+        int duration = state switch
         {
-            int duration = getUpgradeDuration();
-            if (now - stateStartTime > duration)
-            {
-                stateStartTime += duration;
-                regenStartTime = now;
-                state = StateBuildId;
-                level += 1;
-                changed = true;
-            }
+            StateUpgradingId => getUpgradeDuration(),
+            StateBuildingId => getBuildDuration(),
+            _ => -1,
+        };
+        if (duration >= 0 && now - stateStartTime > duration)
+        {
+            // The finished work keeps the second it was due, whichever frame saw it.
+            Finish(stateStartTime + duration, now);
         }
-        else if (state == StateBuildingId)
+    }
+
+    /// <summary>
+    /// Finishes the construction (built at level 0) or the upgrade (one level up) under way, as a
+    /// paid rush does: both clocks start again at <paramref name="now"/>, a staff room tells the HUD
+    /// about its places and the game saves. A room with no work under way is left as it is.
+    /// </summary>
+    public void FinishWork(long now) => Finish(now, now);
+
+    private void Finish(long stateStart, long now)
+    {
+        if (state == StateBuildingId)
         {
-            int duration = getBuildDuration();
-            if (now - stateStartTime > duration)
-            {
-                stateStartTime += duration;
-                regenStartTime = now;
-                state = StateBuildId;
-                level = 0;
-                changed = true;
-            }
+            level = 0;
+        }
+        else if (state == StateUpgradingId)
+        {
+            level += 1;
+        }
+        else
+        {
+            return;
         }
 
-        if (changed)
+        state = StateBuildId;
+        stateStartTime = stateStart;
+        regenStartTime = now;
+        if (type == RoomType.MoreAndBetterStaffMembers)
         {
-            if (type == RoomType.MoreAndBetterStaffMembers)
-            {
-                gameController.hudVC.OnStaffAmountUpdated();
-            }
-
-            gameController.Save();
+            gameController.hudVC.OnStaffAmountUpdated();
         }
+
+        gameController.Save();
     }
 
     /// <summary>The energy maximum that this storage room gives: the template's plus level * 5 + 5 plus the skill of the officer in its first slot.</summary>

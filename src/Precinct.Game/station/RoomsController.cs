@@ -362,7 +362,7 @@ public sealed class RoomsController : SceneObject
         {
             if (valid.Contains(s.gridCoord))
             {
-                s.Highlight(Room.HighlightRed);
+                s.Highlight(Room.HighlightRed, target: true);
             }
         }
     }
@@ -374,7 +374,7 @@ public sealed class RoomsController : SceneObject
         {
             if (valid.Contains(s.gridCoord))
             {
-                s.Highlight(Room.HighlightRed);
+                s.Highlight(Room.HighlightRed, target: true);
             }
         }
 
@@ -382,7 +382,7 @@ public sealed class RoomsController : SceneObject
         {
             if (valid.Contains(r.gridCoord))
             {
-                r.Highlight(r == roomToSwitch ? Room.HighlightGreen : Room.HighlightRed);
+                r.Highlight(r == roomToSwitch ? Room.HighlightGreen : Room.HighlightRed, target: r != roomToSwitch);
             }
         }
     }

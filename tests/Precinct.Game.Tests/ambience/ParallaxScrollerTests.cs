@@ -15,7 +15,7 @@ public class ParallaxScrollerTests
     {
         var game = new TestGame();
         var room = StationFixture.Place(game, DetectiveOffice, gridX);
-        return (game, room, room.parallaxScroller!);
+        return (game, room, room.scenery.parallaxScroller!);
     }
 
     [Theory]
@@ -27,7 +27,7 @@ public class ParallaxScrollerTests
     {
         var (_, room, scroller) = OfficeAt(1);
         Assert.Equal(2, scroller.backgroundLayers.Count);
-        Assert.Same(room.interiorSprite, scroller.backgroundLayers[0]);
+        Assert.Same(room.scenery.interiorSprite, scroller.backgroundLayers[0]);
 
         scroller.UpdateParallax(scroller.WorldPosition + new Vector2(camX, camY));
 

@@ -1,6 +1,7 @@
 using Precinct.Engine.World;
 using Precinct.Game.Core;
 using Precinct.Game.Economy;
+using Precinct.Game.Missions;
 using Precinct.Game.Station;
 using Precinct.Game.Tests.Support;
 
@@ -18,7 +19,7 @@ public class RoomSceneryTests
         return game.Game.staffController.Hire(payWithDiamonds: true)!;
     }
 
-    private static WorldSprite Figure(Room room, int slot) => (WorldSprite)room.staffObjects[slot];
+    private static WorldSprite Figure(Room room, int slot) => (WorldSprite)room.scenery.staffObjects[slot];
 
     [Fact]
     public void An_officer_stands_in_the_room_while_in_a_slot_and_leaves_with_them()
@@ -27,30 +28,30 @@ public class RoomSceneryTests
         var office = StationFixture.Place(game, DetectiveOffice, 1);
         var canteen = StationFixture.Place(game, Canteen, 2);
         var staff = game.Game.staffController;
-        Assert.Equal(3, office.staffObjects.Count);
-        Assert.All(office.staffObjects, f => Assert.False(f.activeSelf));
-        Assert.All(office.noStaffObjects, o => Assert.False(o.activeSelf));
+        Assert.Equal(3, office.scenery.staffObjects.Count);
+        Assert.All(office.scenery.staffObjects, f => Assert.False(f.activeSelf));
+        Assert.All(office.scenery.noStaffObjects, o => Assert.False(o.activeSelf));
 
         var first = Hire(game);
         var second = Hire(game);
         staff.Assign(office, 2, first);
         game.Host.Step();
-        Assert.Equal(new[] { false, false, true }, office.staffObjects.Select(f => f.activeSelf));
-        Assert.Equal(Room.FigureSprites[first.id % Room.FigureSprites.Length], Figure(office, 2).Sprite);
-        Assert.All(office.noStaffObjects, o => Assert.True(o.activeSelf));
+        Assert.Equal(new[] { false, false, true }, office.scenery.staffObjects.Select(f => f.activeSelf));
+        Assert.Equal(RoomScenery.FigureSprites[first.id % RoomScenery.FigureSprites.Length], Figure(office, 2).Sprite);
+        Assert.All(office.scenery.noStaffObjects, o => Assert.True(o.activeSelf));
 
         // Another officer takes the slot: the figure is dressed for them.
         staff.Assign(office, 2, second);
         game.Host.Step();
-        Assert.Equal(Room.FigureSprites[second.id % Room.FigureSprites.Length], Figure(office, 2).Sprite);
+        Assert.Equal(RoomScenery.FigureSprites[second.id % RoomScenery.FigureSprites.Length], Figure(office, 2).Sprite);
 
         // Moving the officer to another room empties the slot here and fills one there.
         staff.Assign(canteen, 0, second);
         game.Host.Step();
-        Assert.All(office.staffObjects, f => Assert.False(f.activeSelf));
-        Assert.All(office.noStaffObjects, o => Assert.False(o.activeSelf));
-        Assert.True(canteen.staffObjects[0].activeSelf);
-        Assert.Equal(Room.FigureSprites[second.id % Room.FigureSprites.Length], Figure(canteen, 0).Sprite);
+        Assert.All(office.scenery.staffObjects, f => Assert.False(f.activeSelf));
+        Assert.All(office.scenery.noStaffObjects, o => Assert.False(o.activeSelf));
+        Assert.True(canteen.scenery.staffObjects[0].activeSelf);
+        Assert.Equal(RoomScenery.FigureSprites[second.id % RoomScenery.FigureSprites.Length], Figure(canteen, 0).Sprite);
     }
 
     [Theory]
@@ -61,13 +62,13 @@ public class RoomSceneryTests
     {
         var game = new TestGame();
         var supply = StationFixture.Place(game, SupplyRoom, 0);
-        Assert.Equal(Room.MaxEnergyStacks, supply.energyStacks.Count);
+        Assert.Equal(RoomScenery.MaxEnergyStacks, supply.scenery.energyStacks.Count);
 
         supply.level = level;
         game.Host.Step();
 
-        Assert.Equal(stacks, supply.energyStacks.Count(s => s.activeSelf));
-        Assert.True(supply.energyStacks[stacks - 1].activeSelf, "the stacks fill up from the first one");
+        Assert.Equal(stacks, supply.scenery.energyStacks.Count(s => s.activeSelf));
+        Assert.True(supply.scenery.energyStacks[stacks - 1].activeSelf, "the stacks fill up from the first one");
     }
 
     [Fact]
@@ -75,7 +76,7 @@ public class RoomSceneryTests
     {
         var game = new TestGame();
         var office = StationFixture.Place(game, DetectiveOffice, 0);
-        Assert.Empty(office.energyStacks);
+        Assert.Empty(office.scenery.energyStacks);
     }
 
     [Theory]
@@ -99,7 +100,7 @@ public class RoomSceneryTests
         Assert.Contains(built, r => r.IsFloorRoom());
         foreach (var room in built)
         {
-            var s = room.parallaxScroller;
+            var s = room.scenery.parallaxScroller;
             if (room.IsFloorRoom())
             {
                 Assert.Null(s);
@@ -111,19 +112,19 @@ public class RoomSceneryTests
             {
                 Assert.Null(s.assetsContainer);
                 Assert.Null(s.wallLeft);
-                Assert.Null(room.frame);
+                Assert.Null(room.scenery.frame);
             }
             else
             {
                 Assert.NotNull(s.wallLeft);
-                Assert.NotNull(room.frame);
-                Assert.True(room.frame.sortingOrder > s.wallLeft.sortingOrder && room.frame.sortingOrder < room.highLightOverlay!.sortingOrder, "the front covers the pieces, the highlight covers all");
-                Assert.True(room.interiorSprite!.sortingOrder < s.ceiling!.sortingOrder);
+                Assert.NotNull(room.scenery.frame);
+                Assert.True(room.scenery.frame.sortingOrder > s.wallLeft.sortingOrder && room.scenery.frame.sortingOrder < room.scenery.highLightOverlay!.sortingOrder, "the front covers the pieces, the highlight covers all");
+                Assert.True(room.scenery.interiorSprite!.sortingOrder < s.ceiling!.sortingOrder);
             }
 
-            for (int i = 0; i < room.staffObjects.Count; i++)
+            for (int i = 0; i < room.scenery.staffObjects.Count; i++)
             {
-                Assert.Equal(room.staff[i] >= 0, room.staffObjects[i].activeSelf);
+                Assert.Equal(room.staff[i] >= 0, room.scenery.staffObjects[i].activeSelf);
             }
         }
 
@@ -151,5 +152,101 @@ public class RoomSceneryTests
         Assert.All(indoor.layouts, l => Assert.False(l.activeSelf));
         Assert.False(indoor.bg.activeSelf);
         Assert.True(indoor.OutdoorMarker.activeInHierarchy);
+    }
+
+    private static TestGame WithReception()
+    {
+        var game = new TestGame();
+        Player.Build(game, Room.ReceptionId);
+        game.Wait(TimeSpan.FromSeconds(10));
+        return game;
+    }
+
+    private static IEnumerable<Room> Everything(GameController g) => g.roomsController.emptySlots.Cast<Room>().Concat(g.roomsController.rooms);
+
+    [Fact]
+    public void In_build_mode_every_highlighted_slot_and_only_those_carry_the_place_here_mark_until_the_mode_ends()
+    {
+        var game = WithReception();
+        var g = game.Game;
+        game.Host.Tap("BuildButton");
+        game.Host.RunFor(0.3f);
+        game.Host.Tap("BuyButton" + Room.PatrolLeftId);
+        game.Host.Step();
+
+        Assert.Contains(g.roomsController.emptySlots, s => s.highlighted);
+        Assert.Contains(g.roomsController.emptySlots, s => !s.highlighted && s.activeInHierarchy);
+        Assert.All(Everything(g), r => Assert.Equal(r.highlighted && r.activeInHierarchy, r.scenery.placeMark.activeInHierarchy));
+
+        // The mark moves from frame to frame without allocating.
+        var arrow = g.roomsController.emptySlots.First(s => s.highlighted).scenery.placeMark.GetChild(1);
+        var before = arrow.localPosition;
+        game.Host.RunFor(0.3f);
+        Assert.NotEqual(before, arrow.localPosition);
+        Assert.Equal(0, AllocationMeter.Least(() => game.Host.Step(60)));
+
+        game.Host.Tap("CancelBuildButton");
+        game.Host.RunFor(0.3f);
+        Assert.All(Everything(g), r => Assert.False(r.scenery.placeMark.activeInHierarchy));
+    }
+
+    [Fact]
+    public void In_move_mode_the_targets_carry_the_mark_but_the_room_being_moved_does_not()
+    {
+        var game = WithReception();
+        var g = game.Game;
+        var reception = g.roomsController.GetRoom(Room.ReceptionId)!;
+        g.SwitchToMoveMode(reception);
+        game.Host.Step();
+
+        Assert.True(reception.highlighted);
+        Assert.False(reception.scenery.placeMark.activeSelf);
+        var targets = Everything(g).Where(r => r.highlighted && r != reception).ToList();
+        Assert.NotEmpty(targets);
+        Assert.All(targets, r => Assert.True(r.scenery.placeMark.activeSelf));
+
+        g.SwitchToDefaultMode(false);
+        game.Host.Step();
+        Assert.All(Everything(g), r => Assert.False(r.scenery.placeMark.activeSelf));
+    }
+
+    [Fact]
+    public void A_patrol_garage_shows_its_empty_bay_from_sending_its_car_out_until_the_result_is_collected()
+    {
+        var game = new TestGame();
+        var g = game.Game;
+        var rooms = g.roomsController;
+        foreach (int id in new[] { Room.ReceptionId, Room.PatrolLeftId })
+        {
+            var room = rooms.GetRoom(id)!;
+            var at = g.GetValidBuildPositions(room, true)[0];
+            rooms.BuildRoom(room, rooms.GetEmptyRoom(at.x, at.y)!);
+            room.FinishWork(room.stateStartTime); // a rush, the moment it began
+        }
+
+        var garage = rooms.GetRoom(Room.PatrolLeftId)!;
+        g.walletController.Add(Currency.CoinsId, g.staffController.GetNextStaffPrice());
+        var officer = g.staffController.Hire(false)!;
+        g.staffController.Assign(garage, 0, officer);
+        game.Host.Step();
+        Assert.Equal("interior/patrol_west", garage.scenery.interiorSprite!.Sprite);
+        Assert.False(garage.scenery.ShowsEmptyBay);
+
+        var missions = g.missionController;
+        var m = missions.activeMissions.First(x => missions.GetMissionTemplateForType(x.type)!.requiredRoomUnlockIds.Contains(Room.PatrolLeftId));
+        Assert.True(missions.StartMission(m, new[] { officer.id }, -1));
+        game.Host.Step();
+        Assert.True(garage.scenery.ShowsEmptyBay);
+        Assert.Equal("interior/patrol_west" + RoomScenery.EmptyBaySuffix, garage.scenery.interiorSprite.Sprite);
+
+        game.Wait(TimeSpan.FromSeconds(m.duration + 1));
+        Assert.True(m.state is MissionState.CompletedSuccess or MissionState.CompletedFailure);
+        Assert.True(garage.scenery.ShowsEmptyBay, "the car is back once its result is collected");
+
+        missions.ClaimMission(m);
+        game.Host.Step(2);
+        Assert.False(garage.scenery.ShowsEmptyBay);
+        Assert.Equal("interior/patrol_west", garage.scenery.interiorSprite.Sprite);
+        Assert.Empty(game.Stage.MissingPictures);
     }
 }
