@@ -21,6 +21,13 @@ public static class GameEvents
         var wallet = g.walletController;
         wallet.BalanceChanged += hud.OnCurrencyUpdated;
         wallet.Collected += goals.OnCurrencyCollected;
+        wallet.MaxBalanceChanged += currency =>
+        {
+            if (currency.id == Currency.EnergyId)
+            {
+                hud.OnMaxEnergyAmountUpdated();
+            }
+        };
 
         var progress = g.progressController;
         progress.ExperienceChanged += hud.OnExperienceUpdated;
@@ -35,6 +42,14 @@ public static class GameEvents
         rooms.RoomBuilt += _ => hud.OnBuildingsAmountUpdated();
         rooms.FloorAdded += _ => sfx.PlaySuccess();
         rooms.UpgradeStarted += goals.OnRoomUpgraded;
+        rooms.WorkFinished += room =>
+        {
+            // The staff room's level sets how many officers can be hired.
+            if (room.type == Station.RoomType.MoreAndBetterStaffMembers)
+            {
+                hud.OnStaffAmountUpdated();
+            }
+        };
 
         var staff = g.staffController;
         staff.Hired += goals.OnStaffMemberHired;

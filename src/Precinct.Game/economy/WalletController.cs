@@ -24,6 +24,20 @@ public sealed class WalletController : SceneObject
 
     /// <summary>Coins, diamonds or energy were paid into the wallet, whatever paid them.</summary>
     public event Action<Currency, int>? Collected;
+
+    /// <summary>A currency's maximum moved (the energy storage grew or shrank).</summary>
+    public event Action<Currency>? MaxBalanceChanged;
+
+    /// <summary>Sets how high a currency can regenerate; says so only when the maximum moves.</summary>
+    public void SetMaxBalance(int currencyId, int max)
+    {
+        var currency = GetCurrency(currencyId);
+        if (currency.maxBalance != max)
+        {
+            currency.maxBalance = max;
+            MaxBalanceChanged?.Invoke(currency);
+        }
+    }
     public readonly List<Currency> currencyTemplates;
     public List<Currency> currencies = new();
 

@@ -292,8 +292,8 @@ public class Room : SceneObject
 
     /// <summary>
     /// Finishes the construction (built at level 0) or the upgrade (one level up) under way, as a
-    /// paid rush does: both clocks start again at <paramref name="now"/>, a staff room tells the HUD
-    /// about its places and the game saves. A room with no work under way is left as it is.
+    /// paid rush does: both clocks start again at <paramref name="now"/>, the rooms controller
+    /// announces it and the game saves. A room with no work under way is left as it is.
     /// </summary>
     public void FinishWork(long now) => Finish(now, now);
 
@@ -315,11 +315,7 @@ public class Room : SceneObject
         state = StateBuildId;
         stateStartTime = stateStart;
         regenStartTime = now;
-        if (type == RoomType.MoreAndBetterStaffMembers)
-        {
-            gameController.hudVC.OnStaffAmountUpdated();
-        }
-
+        gameController.roomsController.AnnounceWorkFinished(this);
         gameController.Save();
     }
 
@@ -342,11 +338,6 @@ public class Room : SceneObject
             }
         }
 
-        var energy = wallet.GetCurrency(Currency.EnergyId);
-        if (energy.maxBalance != max)
-        {
-            energy.maxBalance = max;
-            gameController.hudVC.OnMaxEnergyAmountUpdated();
-        }
+        wallet.SetMaxBalance(Currency.EnergyId, max);
     }
 }

@@ -29,6 +29,11 @@ public sealed class RoomsController : SceneObject
     /// <summary>A room (or a floor) was placed in the building: construction has begun, or the floor stands.</summary>
     public event Action<Room>? RoomBuilt;
 
+    /// <summary>A room's construction or upgrade finished, by its time or by a rush.</summary>
+    public event Action<Room>? WorkFinished;
+
+    public void AnnounceWorkFinished(Room room) => WorkFinished?.Invoke(room);
+
     /// <summary>A bought floor was added on top of the building.</summary>
     public event Action<Room>? FloorAdded;
 

@@ -189,27 +189,6 @@ public sealed class StationTaps
             return;
         }
 
-        long now = TimeUtil.GetUnixTime();
-        if (room.state == Room.StateBuildingId)
-        {
-            room.stateStartTime = now;
-            room.regenStartTime = now;
-            room.state = Room.StateBuildId;
-            room.level = 0;
-        }
-        else if (room.state == Room.StateUpgradingId)
-        {
-            room.stateStartTime = now;
-            room.regenStartTime = now;
-            room.state = Room.StateBuildId;
-            room.level += 1;
-        }
-
-        if (room.type == RoomType.MoreAndBetterStaffMembers)
-        {
-            g.hudVC.OnStaffAmountUpdated();
-        }
-
-        g.Save();
+        room.FinishWork(TimeUtil.GetUnixTime());
     }
 }
