@@ -36,7 +36,7 @@ public class MissionSaveTests
     public void A_collected_mission_is_saved_collected_so_closing_the_game_cannot_pay_it_twice()
     {
         var (game, m) = OneRunning();
-        game.Game.dailyMissionsController.activeMissions = new List<DailyMission> { Dailies.DailiesGame.Goal(DailyMissionType.Missions, 5) };
+        game.Game.dailyMissionsController.activeMissions = new List<DailyMission> { DailiesGame.Goal(DailyMissionType.Missions, 5) };
         game.Missions.CompleteMissionNow(m);
 
         Assert.NotNull(game.Missions.ClaimMission(m));

@@ -51,8 +51,8 @@ public partial class LabelContrastTests
             ("even row", MissionsCellParts.EvenRow),
             ("odd row", MissionsCellParts.OddRow),
             ("item slot", new MissionStartVC().itemBackgroundColor),
-            ("reward item", new Monetisation.RewardsVC().itemBgColor),
-            ("reward injured", new Monetisation.RewardsVC().injuredBgColor),
+            ("reward item", new Precinct.Game.Monetisation.RewardsVC().itemBgColor),
+            ("reward injured", new Precinct.Game.Monetisation.RewardsVC().injuredBgColor),
         };
         var data = new TheoryData<string, string>();
         foreach (var (ink, colour) in new[] { ("GoldInk", Palette.GoldInk), ("RedInk", Palette.RedInk), ("BlueInk", Palette.BlueInk), ("GreenInk", Palette.GreenInk) })

@@ -1,0 +1,34 @@
+using System.Text.RegularExpressions;
+using Precinct.Engine.Storage;
+using Precinct.Game.Core;
+using Precinct.Game.Tests.Support;
+
+namespace Precinct.Game.Tests.Core.Save;
+
+/// <summary>
+/// A busy late-game save written by an earlier build of the game must come back as the same
+/// station: loaded and saved again at the moment it was written, it gives the same text but the date.
+/// </summary>
+public class SaveStabilityTests
+{
+    /// <summary>When the fixture was written (the late game played from the default start).</summary>
+    private static readonly DateTime WrittenAt = TestGame.DefaultStart;
+
+    private static string FixturePath => Path.Combine(AppContext.BaseDirectory, "core", "save", "fixtures", "late-game.json");
+
+    private static string WithoutDate(string json) => Regex.Replace(json, "\"lastSaveDate\":\"[^\"]*\"", "\"lastSaveDate\":\"\"");
+
+    [Fact]
+    public void A_late_game_save_from_an_earlier_build_saves_back_to_the_same_text()
+    {
+        string written = File.ReadAllText(FixturePath).Trim();
+        var storage = new MemoryKeyValueStorage();
+        storage.SetString(GameController.SaveKey, written);
+        var game = new TestGame(storage: storage, utcStart: WrittenAt);
+        Assert.Null(game.Game.DamagedSaveKey);
+
+        game.Game.Save();
+
+        Assert.Equal(WithoutDate(written), WithoutDate(storage.GetString(GameController.SaveKey)));
+    }
+}
