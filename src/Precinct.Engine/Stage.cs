@@ -69,6 +69,13 @@ public sealed class Stage
 
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// Counts every UI object that came into or left the active canvas: what the UI shows under a
+    /// still pointer changes with it (or with a scroll). World objects are left out, as cars and
+    /// walkers come and go all the time; a world tooltip is looked for again when the pointer moves.
+    /// </summary>
+    public long HierarchyVersion { get; internal set; }
+
     public float DeltaTime { get; private set; }
 
     public bool IsStarted { get; private set; }

@@ -344,6 +344,11 @@ public class SceneObject
         }
 
         isActiveInHierarchy = nowActive;
+        if (stage is not null && this is UI.UIObject)
+        {
+            stage.HierarchyVersion++;
+        }
+
         if (nowActive)
         {
             if (!firstActivationDone)

@@ -19,6 +19,8 @@ public sealed class TooltipHover
     private float rested;
     private float reshowLeft;
     private bool spent;
+    private Vector2 testedAt = new(float.NaN);
+    private long testedVersion = -1;
 
     public TooltipHover(Stage stage)
     {
@@ -47,7 +49,22 @@ public sealed class TooltipHover
     {
         var input = stage.Input;
         PointerPosition = input.pointerPosition;
-        var hit = stage.HitTestTooltip(input.pointerPosition, out string? text);
+        SceneObject? hit;
+        string? text;
+        if (SceneUnderPointerMayHaveChanged(input))
+        {
+            hit = stage.HitTestTooltip(input.pointerPosition, out text);
+            testedAt = input.pointerPosition;
+            testedVersion = stage.HierarchyVersion;
+        }
+        else
+        {
+            // Walking the whole scene every frame for a pointer that has not moved costs more
+            // than the rest of the frame's rules; the text is read again, as it may change.
+            hit = under;
+            text = hit is UIObject ui ? ui.tooltip : hit?.GetComponentInParent<World.WorldTooltip>()?.text;
+        }
+
         if (!ReferenceEquals(hit, under))
         {
             under = hit;
@@ -86,6 +103,15 @@ public sealed class TooltipHover
 
         Text = text;
     }
+
+    private bool SceneUnderPointerMayHaveChanged(Input.InputState input) =>
+        input.pointerPosition != testedAt
+        || input.wheelDelta != 0f
+        || input.pointerDown
+        || input.pointerReleased
+        || input.touchCount > 0
+        || stage.HierarchyVersion != testedVersion
+        || (under is not null && !under.activeInHierarchy);
 
     private void Hide(float reshow)
     {

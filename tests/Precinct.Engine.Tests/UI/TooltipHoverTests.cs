@@ -70,6 +70,30 @@ public class TooltipHoverTests
     }
 
     [Fact]
+    public void A_still_pointer_is_looked_under_again_only_when_the_canvas_changes()
+    {
+        var (host, _, onButton, _) = Scene();
+        var hover = host.Stage.Hover;
+        host.MovePointer(onButton.ScreenCenter);
+        host.RunFor(0.5f);
+        Assert.Equal("Coins", hover.Text);
+
+        // The text is read again while the pointer rests, so a count in it follows the game.
+        onButton.tooltip = "More coins";
+        host.Step();
+        Assert.Equal("More coins", hover.Text);
+
+        // A dialog that opens over the resting pointer covers the picture at once.
+        var panel = host.Stage.Canvas.AddChild(new UIImage("Dialog", "ui/white") { sizeDelta = new Vector2(600f, 400f) });
+        host.Step();
+        Assert.False(hover.IsShown);
+
+        panel.SetActive(false);
+        host.RunFor(0.5f);
+        Assert.Equal("More coins", hover.Text);
+    }
+
+    [Fact]
     public void The_tooltip_shows_after_the_pointer_rests_and_goes_when_it_leaves_or_presses()
     {
         var (host, _, onButton, alone) = Scene();
