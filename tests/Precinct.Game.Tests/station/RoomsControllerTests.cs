@@ -3,7 +3,9 @@ using Precinct.Engine.World;
 using Precinct.Game.Core.Save;
 using Precinct.Game.Economy;
 using Precinct.Game.Station;
+using Precinct.Game.Tests.Ambience;
 using Precinct.Game.Tests.Economy;
+using Precinct.Game.Tests.Support;
 
 namespace Precinct.Game.Tests.Station;
 
@@ -241,6 +243,28 @@ public class RoomsControllerTests
         Assert.Equal(new GridCoord(2, 0), a.gridCoord);
         Assert.Null(game.Game.moveModeRoom);
         Assert.Equal(saves + 1, game.Saves);
+    }
+
+    [Fact]
+    public void After_each_move_a_rooms_walls_show_windows_only_on_the_outside_of_the_building()
+    {
+        var game = new TestGame();
+        var office = StationFixture.Place(game, 8, 0);
+        var dispatch = StationFixture.Place(game, 11, 3);
+        var marker = game.Game.roomsController.GetEmptyRoom(1, 0)!;
+        for (int move = 0; move < 10; move++)
+        {
+            // By turns the office swaps with the dispatch centre and the dispatch centre moves to the free slot.
+            game.Game.SwitchToMoveMode(move % 2 == 0 ? office : dispatch);
+            game.Game.OnRoomTapped(move % 2 == 0 ? dispatch : marker);
+            foreach (var room in new[] { office, dispatch })
+            {
+                var s = room.parallaxScroller!;
+                int x = room.gridCoord.x;
+                Assert.Equal(s.wallLeftDecoration is null ? null : x == 0 ? "WallLeftWindow" : "WallLeftDoor", s.wallLeftDecoration?.name);
+                Assert.Equal(s.wallRightDecoration is null ? null : x == 3 ? "WallRightWindow" : "WallRightDoor", s.wallRightDecoration?.name);
+            }
+        }
     }
 
     [Fact]
