@@ -1,4 +1,6 @@
 using System.Globalization;
+using Precinct.Engine.Core;
+using Precinct.Engine.UI;
 using Precinct.Game.Core;
 using Precinct.Game.Core.Save;
 using Precinct.Game.Economy;
@@ -40,6 +42,34 @@ public class LiveEventsTests
         Assert.Equal(announced, events.GetUpcomingLiveEvent() is not null);
         Assert.Equal(running, events.IsTypeActive(LiveEventType.DoubleXP));
         Assert.False(events.IsTypeActive(LiveEventType.DoubleMoney));
+    }
+
+    [Theory]
+    [InlineData(1, 7, 2026, "2026-07-01 00:00:00", true)] // the first of a month is a day like any other
+    [InlineData(29, 2, 2028, "2028-02-29 12:00:00", true)]
+    [InlineData(31, 6, 2026, "2026-07-01 12:00:00", false)] // no 31 June: the entry never runs
+    [InlineData(29, 2, 2027, "2027-03-01 12:00:00", false)]
+    [InlineData(10, 13, 2026, "2027-01-10 12:00:00", false)]
+    [InlineData(0, 7, 2026, "2026-06-30 12:00:00", false)]
+    public void An_entry_runs_on_any_real_date_and_one_on_a_date_that_does_not_exist_never_runs(int day, int month, int year, string localTime, bool running)
+    {
+        var content = RulesContent.FromRepository();
+        content.LiveEventSchedules.Add(new LiveEventSchedule
+        {
+            configId = content.LiveEventConfigs.First(c => c.type == LiveEventType.DoubleXP).id,
+            startDateDay = day,
+            startDateMonth = month,
+            startDateYear = year,
+            runningDays = 1,
+            preAnnouncementDays = 1,
+        });
+        var game = StartWith(content);
+
+        game.SetLocalTime(Local(localTime));
+        game.Host.Step();
+
+        Assert.Equal(running, game.Game.liveEventsController.IsTypeActive(LiveEventType.DoubleXP));
+        Assert.Equal(running, game.Game.hudVC.liveEventButton.activeInHierarchy);
     }
 
     [Fact]
@@ -151,6 +181,105 @@ public class LiveEventsTests
         game.Wait(2);
         Assert.Equal(6, balance.GetNumSimultaniousMissions());
     }
+
+    // Double Experience runs 10–11 June, announced from the 7th.
+    [Theory]
+    [InlineData("2026-06-11 12:00:00", "OkButton", "LiveEventOpened", "LiveEventClosed")]
+    [InlineData("2026-06-08 12:00:00", "CloseButton", "LiveEventAnnouncementOpened", "LiveEventAnnouncementClosed")]
+    public void The_event_screen_shows_the_event_counts_down_and_closes_from_either_button(string localTime, string button, string opened, string closed)
+    {
+        var game = StartWith(RulesContent.FromRepository().Schedule(LiveEventType.DoubleXP, EventDay, runningDays: 2, preAnnouncementDays: 3));
+        game.SetLocalTime(Local(localTime));
+        game.Host.Step();
+        game.Host.Tap("LiveEventButton");
+        game.Host.RunFor(0.3f);
+        var hud = game.Game.hudVC;
+        bool running = opened == "LiveEventOpened";
+        LiveEventScreen screen = running ? hud.liveEventVc : hud.liveEventAnnouncementVc;
+        Assert.Same(screen, game.Game.navigationController.Top);
+
+        Assert.Equal("Double Experience", screen.titleLabel.text);
+        Assert.Equal("All map missions pay twice the experience while the event runs.", screen.descriptionLabel.text);
+        Assert.Equal("event/double_xp", screen.iconImage.Sprite);
+        Assert.Equal("Continue", game.Host.Find<UILabel>("OkButtonLabel").text);
+        AssertLaidOutInsideThePanel(screen);
+        Assert.Equal(running ? Remaining("11h59m") : "This upcoming event will run for <color=#FFE678>2</color> days!", screen.expireLabel.text);
+
+        game.Wait(60);
+        Assert.Equal(running ? Remaining("11h58m") : "This upcoming event will run for <color=#FFE678>2</color> days!", screen.expireLabel.text);
+
+        game.Host.Tap(button);
+        Assert.Null(game.Game.navigationController.Top);
+        var names = game.Headless.AppEvents.Lines.Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToList();
+        Assert.Equal(1, names.Count(n => n == opened));
+        Assert.Equal(1, names.Count(n => n == closed));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_open_event_screen_turns_to_the_next_event_when_the_first_one_is_over(bool announcement)
+    {
+        // Running: Double Experience on the 10th, Double Coins on the 11th. Announced: Double Experience
+        // from the 11th for a start on the 12th, Double Coins from the 12th for a start on the 13th.
+        var content = RulesContent.FromRepository();
+        var first = announcement ? new DateTime(2026, 6, 12) : EventDay;
+        content.Schedule(LiveEventType.DoubleXP, first, runningDays: announcement ? 2 : 1, preAnnouncementDays: announcement ? 1 : 0);
+        content.Schedule(LiveEventType.DoubleMoney, first.AddDays(1), runningDays: 5, preAnnouncementDays: announcement ? 1 : 0);
+        var game = StartWith(content);
+        game.SetLocalTime(first.AddDays(announcement ? 0 : 1).AddSeconds(-2));
+        game.Host.Step();
+        game.Host.Tap("LiveEventButton");
+        var hud = game.Game.hudVC;
+        LiveEventScreen screen = announcement ? hud.liveEventAnnouncementVc : hud.liveEventVc;
+        Assert.Same(screen, game.Game.navigationController.Top);
+        Assert.Equal("Double Experience", screen.titleLabel.text);
+
+        game.Wait(3);
+
+        Assert.Same(screen, game.Game.navigationController.Top);
+        Assert.Equal("Double Coins", screen.titleLabel.text);
+        Assert.Equal("All map missions pay twice the coins while the event runs.", screen.descriptionLabel.text);
+        Assert.Equal("event/double_money", screen.iconImage.Sprite);
+        Assert.Equal(announcement ? "This upcoming event will run for <color=#FFE678>5</color> days!" : Remaining("4d23h"), screen.expireLabel.text);
+    }
+
+    /// <summary>Every part of the screen lies inside its panel (the close button sits on its corner) and none covers another.</summary>
+    private static void AssertLaidOutInsideThePanel(LiveEventScreen screen)
+    {
+        var panel = ScreenRect((UIObject)screen.Find("Panel")!);
+        UIObject[] parts = { screen.titleLabel, screen.iconImage, screen.descriptionLabel, screen.expireLabel, (UIObject)screen.Find("OkButton")!, (UIObject)screen.Find("CloseButton")! };
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var a = ScreenRect(parts[i]);
+            if (parts[i].name != "CloseButton")
+            {
+                Assert.True(a.x >= panel.x && a.xMax <= panel.xMax && a.y >= panel.y && a.yMax <= panel.yMax, parts[i].name + " sticks out of the panel");
+            }
+
+            for (int j = i + 1; j < parts.Length; j++)
+            {
+                if (parts[i] == screen.descriptionLabel && parts[j] == screen.expireLabel)
+                {
+                    continue; // the boxes share a margin; two lines of description stay clear of the timing line
+                }
+
+                var overlap = a.Intersect(ScreenRect(parts[j]));
+                Assert.True(overlap.width <= 0 || overlap.height <= 0, parts[i].name + " covers " + parts[j].name);
+            }
+        }
+    }
+
+    private static RectF ScreenRect(UIObject ui)
+    {
+        var local = ui.LocalRectangle;
+        var m = ui.ScreenMatrix;
+        var a = m.Transform(new System.Numerics.Vector2(local.x, local.y));
+        var b = m.Transform(new System.Numerics.Vector2(local.xMax, local.yMax));
+        return RectF.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    private static string Remaining(string time) => "This event will remain active for <color=#FFE678>" + time + "</color>!";
 
     [Fact]
     public void The_save_holds_nothing_of_the_events_and_loading_changes_nothing()

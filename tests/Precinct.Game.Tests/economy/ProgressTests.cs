@@ -22,9 +22,9 @@ public class ProgressTests
     }
 
     [Theory]
-    [InlineData(100, 1)]
-    [InlineData(101, 2)]
-    public void The_level_rises_only_once_the_threshold_is_passed(int experience, int level)
+    [InlineData(100, 1, "100/100xp")]
+    [InlineData(101, 2, "101/200xp")]
+    public void The_level_rises_only_once_the_threshold_is_passed(int experience, int level, string shown)
     {
         var game = EightLevels().Start();
         var progress = game.Game.progressController;
@@ -33,13 +33,21 @@ public class ProgressTests
 
         Assert.Equal(level, progress.level);
         Assert.Equal(experience, progress.experience);
+        var hud = game.Game.hudVC;
+        Assert.Equal(shown, hud.experienceLabel.text);
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.levelLabel.text);
+        var events = game.Headless.AppEvents.Lines.Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+        var levelUps = events.Where(e => e.GetProperty("event").GetString()!.StartsWith("LevelUp", StringComparison.Ordinal)).ToList();
         if (level == 1)
         {
             Assert.Null(left);
+            Assert.Empty(levelUps);
         }
         else
         {
             Assert.Same(progress.levels[0], left);
+            Assert.Equal(new[] { "LevelUp", "LevelUp2" }, levelUps.Select(e => e.GetProperty("event").GetString()));
+            Assert.Equal(2, levelUps[0].GetProperty("params").GetProperty("Level").GetInt32());
         }
     }
 
@@ -96,7 +104,10 @@ public class ProgressTests
     [InlineData(20, 3, 2, Levels, Levels, Levels)] // beyond the table: everything lands on its last row
     public void A_rooms_unlock_data_become_rewards_of_the_level_table(int unlockLevel, int maxLevel, int levelsBetweenUpgrades, int buildable, int roomLevel1, int roomLevel2)
     {
-        var game = EightLevels(RulesContent.Room(50, RoomType.MoreMissions, maxLevel, unlockLevel: unlockLevel, levelsBetweenUpgrades: levelsBetweenUpgrades, unlocked: false)).Start();
+        // Room 49, listed first, opens its own levels early: they must not answer for room 50.
+        var game = EightLevels(
+            RulesContent.Room(49, RoomType.MoreXpFromMissions, maxLevel: 4, unlockLevel: 1, levelsBetweenUpgrades: 1),
+            RulesContent.Room(50, RoomType.MoreMissions, maxLevel, unlockLevel: unlockLevel, levelsBetweenUpgrades: levelsBetweenUpgrades, unlocked: false)).Start();
         var progress = game.Game.progressController;
         var room = game.Room(50);
 

@@ -27,6 +27,30 @@ public class WalletTests
         Assert.Equal(balanceAfter, game.Wallet.GetBalance(Currency.CoinsId));
     }
 
+    [Theory]
+    [InlineData(-250)]
+    [InlineData(250)]
+    public void The_hud_shows_the_new_balance_at_once_with_a_red_burst_for_spending_and_a_white_one_for_earning(int change)
+    {
+        var game = StartWithEnergy();
+        var hud = game.Game.hudVC;
+
+        if (change < 0)
+        {
+            Assert.True(game.Wallet.Subtract(Currency.CoinsId, -change));
+        }
+        else
+        {
+            game.Wallet.Add(Currency.CoinsId, change);
+        }
+
+        Assert.Equal((3000 + change).ToString("N0", System.Globalization.CultureInfo.CurrentCulture), hud.coinsLabel.text);
+        var burst = hud.Effects[Currency.CoinsId];
+        Assert.True(burst.IsPlaying);
+        var piece = (Precinct.Engine.UI.UIImage)burst.Children[0];
+        Assert.Equal(change < 0 ? Precinct.Engine.Core.Rgba.FromRgb(0xE5484D) : Precinct.Engine.Core.Rgba.White, piece.color);
+    }
+
     [Fact]
     public void Earnings_are_told_to_the_daily_goals_but_spending_is_not()
     {
@@ -57,6 +81,7 @@ public class WalletTests
         game.FrameAt(start + secondsLater);
 
         Assert.Equal(gained, game.Wallet.GetBalance(Currency.EnergyId));
+        Assert.Equal(gained + "/" + MaxEnergy, game.Game.hudVC.energyLabel.text);
         Assert.Equal(gained > 0 ? saves + 1 : saves, game.Saves);
     }
 

@@ -1,7 +1,11 @@
+using Precinct.Engine.Core;
+using Precinct.Engine.World;
 using Precinct.Game.Core.Save;
 using Precinct.Game.Economy;
 using Precinct.Game.Station;
+using Precinct.Game.Tests.Ambience;
 using Precinct.Game.Tests.Economy;
+using Precinct.Game.Tests.Support;
 
 namespace Precinct.Game.Tests.Station;
 
@@ -153,6 +157,7 @@ public class RoomsControllerTests
         Assert.Null(game.Rooms.GetEmptyRoom(2, 0));
         Assert.Same(room, game.Rooms.GetRoom(2, 0));
         Assert.Equal(3, game.Rooms.GetBuidableRoomsAmount());
+        Assert.Equal("3", game.Game.hudVC.roomsRemainingLabel.text);
     }
 
     [Fact]
@@ -224,9 +229,13 @@ public class RoomsControllerTests
         var b = game.Build(DispatchB, at: new GridCoord(2, 0));
 
         game.Game.SwitchToMoveMode(a);
+        Assert.Equal(Room.HighlightGreen.WithAlpha(0.35f), HighlightColour(a)); // the room being moved
+        Assert.Equal(Room.HighlightRed.WithAlpha(0.35f), HighlightColour(b)); // a room it may swap with
         game.Game.OnRoomTapped(b);
         Assert.Equal(new GridCoord(2, 0), a.gridCoord);
         Assert.Equal(new GridCoord(0, 0), b.gridCoord);
+        Assert.DoesNotContain(game.Rooms.rooms, r => r.highlighted);
+        Assert.DoesNotContain(game.Rooms.emptySlots, s => s.highlighted);
 
         game.Game.SwitchToMoveMode(a);
         int saves = game.Saves;
@@ -234,6 +243,28 @@ public class RoomsControllerTests
         Assert.Equal(new GridCoord(2, 0), a.gridCoord);
         Assert.Null(game.Game.moveModeRoom);
         Assert.Equal(saves + 1, game.Saves);
+    }
+
+    [Fact]
+    public void After_each_move_a_rooms_walls_show_windows_only_on_the_outside_of_the_building()
+    {
+        var game = new TestGame();
+        var office = StationFixture.Place(game, 8, 0);
+        var dispatch = StationFixture.Place(game, 11, 3);
+        var marker = game.Game.roomsController.GetEmptyRoom(1, 0)!;
+        for (int move = 0; move < 10; move++)
+        {
+            // By turns the office swaps with the dispatch centre and the dispatch centre moves to the free slot.
+            game.Game.SwitchToMoveMode(move % 2 == 0 ? office : dispatch);
+            game.Game.OnRoomTapped(move % 2 == 0 ? dispatch : marker);
+            foreach (var room in new[] { office, dispatch })
+            {
+                var s = room.parallaxScroller!;
+                int x = room.gridCoord.x;
+                Assert.Equal(s.wallLeftDecoration is null ? null : x == 0 ? "WallLeftWindow" : "WallLeftDoor", s.wallLeftDecoration?.name);
+                Assert.Equal(s.wallRightDecoration is null ? null : x == 3 ? "WallRightWindow" : "WallRightDoor", s.wallRightDecoration?.name);
+            }
+        }
     }
 
     [Fact]
@@ -330,6 +361,67 @@ public class RoomsControllerTests
         Assert.Equal(2, reopened.Room(DispatchB).maxLevelUnlocked);
         Assert.Equal(5, reopened.Rooms.emptySlots.Count);
         Assert.Null(reopened.Rooms.GetEmptyRoom(1, 0));
+    }
+
+    private static Rgba HighlightColour(Room room) => ((WorldSprite)room.Find("Highlight")!).color;
+
+    private static SaveGameData SaveWithRooms(params RoomSaveData[] rooms) => new()
+    {
+        areasController = new AreasControllerSaveData
+        {
+            areas = new List<AreaSaveData> { new() { sideViewRoomsControllerSaveData = new RoomsControllerSaveData { rooms = rooms.ToList() } } },
+        },
+    };
+
+    private static RoomSaveData Saved(int id, int state, int level, int x, int y, params int[] staff) => new()
+    {
+        id = id,
+        state = state,
+        level = level,
+        gridCoordX = x,
+        gridCoordY = y,
+        staff = staff.Length == 0 ? new List<int> { -1, -1, -1 } : staff.ToList(),
+        unlocked = true,
+        maxLevelUnlocked = 1,
+        stateStartTime = RulesGame.DefaultStartUnix,
+        regenStartTime = RulesGame.DefaultStartUnix,
+    };
+
+    // The dispatch room has three levels (0 to 2).
+    [Theory]
+    [InlineData(Room.StateBuildId, 9, Room.StateBuildId, 2)]
+    [InlineData(Room.StateBuildId, -4, Room.StateBuildId, 0)]
+    [InlineData(Room.StateUpgradingId, 2, Room.StateUpgradingId, 1)] // an upgrade always leads to a real level
+    [InlineData(Room.StateNotBuildId, 9, Room.StateNotBuildId, 2)]
+    [InlineData(7, 1, Room.StateNotBuildId, 1)] // no such state
+    public void A_damaged_saved_level_or_state_is_brought_back_into_range(int savedState, int savedLevel, int state, int level)
+    {
+        var game = SmallStation().Start(storage: RulesGame.StorageWith(SaveWithRooms(Saved(DispatchA, savedState, savedLevel, 0, 0))));
+
+        var room = game.Room(DispatchA);
+        Assert.Equal((state, level), (room.state, room.level));
+        Assert.Equal(state != Room.StateNotBuildId, room.activeSelf);
+    }
+
+    [Fact]
+    public void Rooms_saved_on_one_slot_spread_to_free_slots_and_a_floor_saved_mid_build_stands_built()
+    {
+        var game = SmallStation().Start(storage: RulesGame.StorageWith(SaveWithRooms(
+            Saved(DispatchA, Room.StateBuildId, 1, 1, 0, -1, -1, -1, 7),
+            Saved(DispatchB, Room.StateBuildId, 1, 1, 0),
+            Saved(School, Room.StateBuildId, 1, 1, 0),
+            Saved(90, Room.StateBuildingId, 0, 3, 0))));
+
+        Assert.Equal(2, game.Rooms.GetNumFloorsUnlocked());
+        Assert.Equal(Room.StateBuildId, game.Room(90).state);
+        Assert.False(game.Room(90).gridCoord.IsAssigned);
+        Assert.Equal(new GridCoord(1, 0), game.Room(DispatchA).gridCoord);
+        Assert.Equal(new[] { -1, -1, -1 }, game.Room(DispatchA).staff); // a fourth slot does not exist
+        var slots = new[] { DispatchA, DispatchB, School }.Select(id => game.Room(id)).ToList();
+        Assert.All(slots, r => Assert.Equal(Room.StateBuildId, r.state));
+        Assert.Equal(3, slots.Select(r => r.gridCoord).Distinct().Count());
+        Assert.All(slots, r => Assert.Same(r, game.Rooms.GetRoom(r.gridCoord)));
+        Assert.Equal(game.Game.GetAvailableSlotPositions().Count - 3, game.Rooms.emptySlots.Count);
     }
 
     [Fact]
