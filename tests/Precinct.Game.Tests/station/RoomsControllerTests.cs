@@ -229,6 +229,7 @@ public class RoomsControllerTests
         var b = game.Build(DispatchB, at: new GridCoord(2, 0));
 
         game.Game.SwitchToMoveMode(a);
+        game.FrameAt(game.Now); // the scenery shows the marks on its next frame
         Assert.Equal(Room.HighlightGreen.WithAlpha(0.35f), HighlightColour(a)); // the room being moved
         Assert.Equal(Room.HighlightRed.WithAlpha(0.35f), HighlightColour(b)); // a room it may swap with
         game.Game.OnRoomTapped(b);
@@ -259,7 +260,7 @@ public class RoomsControllerTests
             game.Game.OnRoomTapped(move % 2 == 0 ? dispatch : marker);
             foreach (var room in new[] { office, dispatch })
             {
-                var s = room.parallaxScroller!;
+                var s = room.scenery.parallaxScroller!;
                 int x = room.gridCoord.x;
                 Assert.Equal(s.wallLeftDecoration is null ? null : x == 0 ? "WallLeftWindow" : "WallLeftDoor", s.wallLeftDecoration?.name);
                 Assert.Equal(s.wallRightDecoration is null ? null : x == 3 ? "WallRightWindow" : "WallRightDoor", s.wallRightDecoration?.name);
