@@ -59,6 +59,7 @@ public sealed class NavigationController : SceneObject
         }
 
         stack.Remove(viewController);
+        grayBackground.SetActive(true);
         stack.Add(viewController);
         viewController.navigation = this;
         viewController.Show(true, true);

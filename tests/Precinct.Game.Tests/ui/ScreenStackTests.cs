@@ -59,4 +59,17 @@ public class ScreenStackTests
         Assert.Empty(nav.Stack);
         Assert.False(hud.buildVC.activeSelf || hud.staffOverviewVC.activeSelf);
     }
+
+    [Fact]
+    public void A_screen_put_in_place_of_none_stands_on_the_grey_backdrop_like_any_other()
+    {
+        var game = new TestGame();
+        var nav = game.Game.navigationController;
+
+        nav.ReplaceTopViewController(game.Game.hudVC.buildVC);
+
+        Assert.True(nav.grayBackground.activeSelf);
+        nav.PopTopMostViewController();
+        Assert.False(nav.grayBackground.activeSelf);
+    }
 }
