@@ -294,7 +294,7 @@ public sealed class RoomScenery : SceneObject
                     }
                 }
 
-                staffObjects[i].SetActive(filled);
+                staffObjects[i].SetActive(filled && !IsOut(staffId));
             }
         }
 
@@ -302,6 +302,17 @@ public sealed class RoomScenery : SceneObject
         {
             noStaffObjects[i].SetActive(any);
         }
+    }
+
+    /// <summary>An officer of a vehicle room rides out with the vehicle: not standing in the bay while the mission is on the road or waits to be collected.</summary>
+    private bool IsOut(int staffId)
+    {
+        if (staffId < 0 || interiorEmptyBay.Length == 0 || room.gameController?.missionController is not { } missions)
+        {
+            return false;
+        }
+
+        return missions.GetMissionForStaffId(staffId) is { state: MissionState.Started or MissionState.CompletedSuccess or MissionState.CompletedFailure };
     }
 
     /// <summary>The room's vehicle is out from the start of a mission that needs the room until its result is collected.</summary>

@@ -124,7 +124,9 @@ public class RoomSceneryTests
 
             for (int i = 0; i < room.scenery.staffObjects.Count; i++)
             {
-                Assert.Equal(room.staff[i] >= 0, room.scenery.staffObjects[i].activeSelf);
+                // Officers of a vehicle room out on a mission ride with the vehicle, not in the bay.
+                bool rodeOut = room.staff[i] >= 0 && room.scenery.ShowsEmptyBay && game.Game.missionController.IsStaffOnMission(room.staff[i]);
+                Assert.Equal(room.staff[i] >= 0 && !rodeOut, room.scenery.staffObjects[i].activeSelf);
             }
         }
 
@@ -211,7 +213,7 @@ public class RoomSceneryTests
     }
 
     [Fact]
-    public void A_patrol_garage_shows_its_empty_bay_from_sending_its_car_out_until_the_result_is_collected()
+    public void A_patrol_garage_shows_its_empty_bay_from_sending_its_car_rodeOutuntil_the_result_is_collected()
     {
         var game = new TestGame();
         var g = game.Game;
@@ -231,12 +233,14 @@ public class RoomSceneryTests
         game.Host.Step();
         Assert.Equal("interior/patrol_west", garage.scenery.interiorSprite!.Sprite);
         Assert.False(garage.scenery.ShowsEmptyBay);
+        Assert.True(garage.scenery.staffObjects[0].activeSelf);
 
         var missions = g.missionController;
         var m = missions.activeMissions.First(x => missions.GetMissionTemplateForType(x.type)!.requiredRoomUnlockIds.Contains(Room.PatrolLeftId));
         Assert.True(missions.StartMission(m, new[] { officer.id }, -1));
         game.Host.Step();
         Assert.True(garage.scenery.ShowsEmptyBay);
+        Assert.False(garage.scenery.staffObjects[0].activeSelf, "the officer rides out with the car");
         Assert.Equal("interior/patrol_west" + RoomScenery.EmptyBaySuffix, garage.scenery.interiorSprite.Sprite);
 
         game.Wait(TimeSpan.FromSeconds(m.duration + 1));
@@ -246,6 +250,7 @@ public class RoomSceneryTests
         missions.ClaimMission(m);
         game.Host.Step(2);
         Assert.False(garage.scenery.ShowsEmptyBay);
+        Assert.True(garage.scenery.staffObjects[0].activeSelf, "and comes back with it");
         Assert.Equal("interior/patrol_west", garage.scenery.interiorSprite.Sprite);
         Assert.Empty(game.Stage.MissingPictures);
     }
