@@ -124,6 +124,7 @@ public class RoomsControllerTests
         Assert.Equal(9, game.Rooms.emptySlots.Count);
         Assert.All(Enumerable.Range(0, 4), x => Assert.NotNull(game.Rooms.GetEmptyRoom(x, 1)));
         Assert.Equal(3, game.Game.dailyMissionsController.roomsBuilt);
+        Assert.Equal("2", game.Game.hudVC.roomsRemainingLabel.text); // the second dispatch room and the school are left
     }
 
     [Fact]
