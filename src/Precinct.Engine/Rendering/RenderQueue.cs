@@ -8,10 +8,16 @@ namespace Precinct.Engine.Rendering;
 /// <summary>The flat list of what one frame draws, back to front; reused from frame to frame.</summary>
 public sealed class RenderQueue
 {
-    private DrawItem[] items = new DrawItem[1024];
+    // A busy station with its street, park and open screens draws between two and four thousand
+    // items; starting with room for twice that keeps the queue from growing mid-play (a growth is
+    // a quarter of a megabyte at once).
+    private DrawItem[] items = new DrawItem[8192];
     private readonly Stack<RectF> clips = new();
 
     public int Count { get; private set; }
+
+    /// <summary>How many items fit before the queue must grow.</summary>
+    public int Capacity => items.Length;
 
     public ref DrawItem this[int index] => ref items[index];
 
