@@ -17,6 +17,8 @@ public sealed class DesktopRenderer : IDisposable
     private readonly SvgAtlas atlas;
     private readonly FontSystem regular;
     private readonly FontSystem bold;
+    private readonly HashSet<long> warmed = new();
+    private const string WarmText = "0123456789:.,/+-%xdhms";
 
     public DesktopRenderer(GraphicsDevice device, SvgAtlas atlas, FontSystem regular, FontSystem bold)
     {
@@ -117,6 +119,7 @@ public sealed class DesktopRenderer : IDisposable
         float outline = label.outlineWidth * m.ScaleY / scale;
         int outlinePixels = outline > 0f ? Math.Max(1, (int)MathF.Round(outline)) : 0;
 
+        WarmDigits(font, pixelSize, label.bold, outlinePixels, rotation, scaleVector);
         for (int r = 0; r < layout.Runs.Count; r++)
         {
             var run = layout.Runs[r];
@@ -132,6 +135,28 @@ public sealed class DesktopRenderer : IDisposable
 
             font.DrawText(batcher, segment, position + OutlineShift(outlinePixels, scale, rotation), Premultiply(runColor), rotation, XnaVector2.Zero, scaleVector, 0f, 0f, 0f);
         }
+    }
+
+    /// <summary>
+    /// The font makes a glyph the first time it draws it, and that allocates. Countdowns and
+    /// amounts show new digits as they run, so at each size and stroke a label first uses, every
+    /// digit and time mark is drawn once, out of sight: later frames find them all made.
+    /// </summary>
+    private void WarmDigits(SpriteFontBase font, int pixelSize, bool isBold, int outlinePixels, float rotation, XnaVector2 scaleVector)
+    {
+        long key = ((long)pixelSize << 16) | ((long)outlinePixels << 1) | (isBold ? 1L : 0L);
+        if (!warmed.Add(key))
+        {
+            return;
+        }
+
+        var away = new XnaVector2(-100_000f, -100_000f);
+        if (outlinePixels > 0)
+        {
+            font.DrawText(batcher, WarmText, away, Color.Transparent, rotation, XnaVector2.Zero, scaleVector, 0f, 0f, 0f, TextStyle.None, FontSystemEffect.Stroked, outlinePixels);
+        }
+
+        font.DrawText(batcher, WarmText, away, Color.Transparent, rotation, XnaVector2.Zero, scaleVector, 0f, 0f, 0f);
     }
 
     /// <summary>A stroked glyph is larger by its stroke on every side; the fill moves in by the same amount to sit centred on it.</summary>
