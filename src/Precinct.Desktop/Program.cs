@@ -16,6 +16,15 @@ if (options.Help)
     return 0;
 }
 
+string? pathProblem = (options.DataDir is { } dir ? LaunchPaths.CheckDataDir(dir) : null)
+    ?? (options.FontPath is { } font ? LaunchPaths.CheckFont(font) : null)
+    ?? (options.ScreenshotPath is { } shot ? LaunchPaths.CheckScreenshot(shot) : null);
+if (pathProblem is not null)
+{
+    Console.Error.WriteLine("Precinct: " + pathProblem + ".");
+    return 2;
+}
+
 string? contentDir = options.ContentDir ?? FolderContentSource.Locate();
 if (contentDir is null || !Directory.Exists(contentDir))
 {

@@ -31,7 +31,7 @@ public sealed class CheckContentTests : IDisposable
         int at = text.IndexOf("\"buildPrice\"", StringComparison.Ordinal);
         File.WriteAllText(rooms, text[..at] + "\"buildPrise\"" + text[(at + "\"buildPrice\"".Length)..]);
 
-        var (exit, output) = Run("--check-content", "--content", copy);
+        var (exit, output) = ProgramRun.Run("--check-content", "--content", copy);
 
         Assert.NotEqual(0, exit);
         Assert.Contains("rooms.json: rooms[0] (15 Reception): unknown key \"buildPrise\"", output, StringComparison.Ordinal);
@@ -40,34 +40,9 @@ public sealed class CheckContentTests : IDisposable
     [Fact]
     public void The_shipped_content_passes_the_check()
     {
-        var (exit, output) = Run("--check-content", "--content", copy);
+        var (exit, output) = ProgramRun.Run("--check-content", "--content", copy);
 
         Assert.True(exit == 0, output);
         Assert.StartsWith("Content is valid", output, StringComparison.Ordinal);
     }
-
-    /// <summary>Runs the program's entry point with <paramref name="args"/>; what it prints is returned with its exit code.</summary>
-    private static (int exit, string output) Run(params string[] args)
-    {
-        var entry = typeof(LaunchOptions).Assembly.EntryPoint ?? throw new InvalidOperationException("the program has no entry point");
-        lock (ConsoleLock)
-        {
-            var (stdout, stderr) = (Console.Out, Console.Error);
-            var captured = new StringWriter();
-            Console.SetOut(captured);
-            Console.SetError(captured);
-            try
-            {
-                int exit = (int)entry.Invoke(null, new object[] { args })!;
-                return (exit, captured.ToString());
-            }
-            finally
-            {
-                Console.SetOut(stdout);
-                Console.SetError(stderr);
-            }
-        }
-    }
-
-    private static readonly object ConsoleLock = new();
 }
