@@ -10,7 +10,9 @@ namespace Precinct.Desktop.Platform;
 /// <summary>
 /// The desktop's key-value storage: one small file per key in a data folder, rewritten
 /// atomically with the previous copy kept as "&lt;file&gt;.bak", so a save interrupted at any
-/// moment leaves the old or the new value, and a damaged file is caught by its checksum.
+/// moment leaves the old or the new value, and a damaged file is caught by its checksum. A file
+/// that fails its check is moved aside as "&lt;file&gt;.damaged-&lt;time&gt;", never deleted; a file
+/// that can't be read at all leaves its key unloaded and unwritten.
 /// </summary>
 /// <remarks>
 /// File layout, little-endian: "PKV1", payload length (uint32), CRC-32 of the first eight
@@ -23,6 +25,7 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
     private const string MainSuffix = ".kv";
     private const string BackupSuffix = ".kv.bak";
     private const string TempSuffix = ".kv.tmp";
+    private const string DamagedInfix = ".damaged-";
     private const string EncodedPrefix = "k-";
     private const string HashedPrefix = "h-";
 
@@ -41,6 +44,8 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
     private readonly Action<string>? warn;
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly HashSet<string> dirty = new(StringComparer.Ordinal);
+    private readonly HashSet<string> blocked = new(StringComparer.Ordinal);
+    private readonly List<string> keptAside = new();
     private readonly Lock gate = new();
     private bool directorySyncUnavailable;
 
@@ -52,6 +57,12 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
         Directory.CreateDirectory(this.folder);
         Load();
     }
+
+    /// <summary>The files that failed their check at start and were moved aside, with their new names.</summary>
+    public IReadOnlyList<string> KeptAside => keptAside;
+
+    /// <summary>Whether the key's files could not be read at start, so that it is neither loaded nor ever written.</summary>
+    public bool IsBlocked(string key) => blocked.Contains(FileNameFor(key));
 
     /// <summary>
     /// Test seam: called with each step of a file write ("temp-written", "temp-flushed",
@@ -128,6 +139,12 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
             foreach (var key in dirty.ToArray())
             {
                 var name = FileNameFor(key);
+                if (blocked.Contains(name))
+                {
+                    // Its files could not be read at start: writing would put this value over them.
+                    dirty.Remove(key);
+                    continue;
+                }
                 try
                 {
                     if (entries.TryGetValue(key, out var entry))
@@ -176,51 +193,150 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
         foreach (var path in Directory.EnumerateFiles(folder))
         {
             var fileName = Path.GetFileName(path);
-            if (fileName.EndsWith(TempSuffix, StringComparison.Ordinal))
+            foreach (var suffix in new[] { TempSuffix, BackupSuffix, MainSuffix })
             {
-                // A temp file is only ever a write that never finished; the rename is what commits.
-                TryDelete(path);
-            }
-            else if (fileName.EndsWith(BackupSuffix, StringComparison.Ordinal))
-            {
-                names.Add(fileName[..^BackupSuffix.Length]);
-            }
-            else if (fileName.EndsWith(MainSuffix, StringComparison.Ordinal))
-            {
-                names.Add(fileName[..^MainSuffix.Length]);
+                if (fileName.EndsWith(suffix, StringComparison.Ordinal))
+                {
+                    names.Add(fileName[..^suffix.Length]);
+                    break;
+                }
             }
         }
 
         foreach (var name in names)
         {
-            if (!name.StartsWith(EncodedPrefix, StringComparison.Ordinal) && !name.StartsWith(HashedPrefix, StringComparison.Ordinal))
+            if (name.StartsWith(EncodedPrefix, StringComparison.Ordinal) || name.StartsWith(HashedPrefix, StringComparison.Ordinal))
             {
-                continue;
+                LoadKey(name);
             }
+        }
+    }
 
-            var mainPath = PathOf(name, MainSuffix);
-            if (TryReadFile(mainPath, name, out var key, out var entry))
-            {
-                entries[key] = entry;
-                continue;
-            }
+    /// <summary>
+    /// Reads one key's files. A complete, checked temp file is the newest value (a write stopped
+    /// between its renames) and takes the main file's place. A file that fails its check is never
+    /// deleted: it is moved aside under its own name with the time. A file that cannot be read at
+    /// all (permissions, a folder in the way) is not damage: nothing of that key is touched.
+    /// </summary>
+    private void LoadKey(string name)
+    {
+        var mainPath = PathOf(name, MainSuffix);
+        var backupPath = PathOf(name, BackupSuffix);
+        var tempPath = PathOf(name, TempSuffix);
 
-            bool mainExisted = File.Exists(mainPath);
-            if (TryReadFile(PathOf(name, BackupSuffix), name, out key, out entry))
+        var main = ReadFile(mainPath, name, out var key, out var entry);
+        if (main == FileState.Unreadable)
+        {
+            Block(name, mainPath);
+            return;
+        }
+
+        if (File.Exists(tempPath))
+        {
+            var temp = ReadFile(tempPath, name, out var tempKey, out var tempEntry);
+            if (temp == FileState.Sound)
             {
-                entries[key] = entry;
-                if (mainExisted)
+                // The write had finished its file; only the renames were left to do.
+                if (main != FileState.Missing)
                 {
-                    // Otherwise the next write would move the damaged copy over the good backup.
-                    TryDelete(mainPath);
-                    warn?.Invoke($"Storage: the saved '{key}' was damaged; restored its previous copy.");
+                    if (main == FileState.Damaged && KeepAside(mainPath, name) is null)
+                    {
+                        return;
+                    }
+                    else
+                    {
+                        File.Move(mainPath, backupPath, overwrite: true);
+                    }
                 }
 
-                continue;
+                File.Move(tempPath, mainPath, overwrite: true);
+                entries[tempKey] = tempEntry;
+                return;
             }
 
-            warn?.Invoke($"Storage: both copies of the saved '{DescribeKey(name)}' are damaged; it is treated as absent.");
+            if (temp == FileState.Damaged && KeepAside(tempPath, name) is null)
+            {
+                // A write cut off part-way: the older copies stand; the piece is kept, not read.
+                return;
+            }
         }
+
+        if (main == FileState.Sound)
+        {
+            entries[key] = entry;
+            return;
+        }
+
+        var backup = ReadFile(backupPath, name, out key, out entry);
+        if (backup == FileState.Unreadable)
+        {
+            Block(name, backupPath);
+            return;
+        }
+
+        // Moved aside before anything is written, so the next save can't put it over the good backup.
+        string? mainAside = null;
+        if (main == FileState.Damaged && (mainAside = KeepAside(mainPath, name)) is null)
+        {
+            return;
+        }
+
+        if (backup == FileState.Sound)
+        {
+            entries[key] = entry;
+            if (mainAside is not null)
+            {
+                warn?.Invoke($"Storage: the saved '{key}' was damaged; restored its previous copy. The damaged copy is kept as {mainAside}.");
+            }
+
+            return;
+        }
+
+        string? backupAside = null;
+        if (backup == FileState.Damaged && (backupAside = KeepAside(backupPath, name)) is null)
+        {
+            return;
+        }
+
+        if (mainAside is not null || backupAside is not null)
+        {
+            warn?.Invoke($"Storage: both copies of the saved '{DescribeKey(name)}' are damaged; it is treated as absent. They are kept as "
+                + string.Join(" and ", new[] { mainAside, backupAside }.Where(p => p is not null)) + ".");
+        }
+    }
+
+    /// <summary>
+    /// Moves a file that failed its check out of the way, under its own name and the time, never
+    /// over another; its new path, or null when it could not be moved (the key is then left alone).
+    /// </summary>
+    private string? KeepAside(string path, string name)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = path + DamagedInfix + stamp;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+        {
+            aside = path + DamagedInfix + stamp + "-" + n;
+        }
+
+        try
+        {
+            File.Move(path, aside);
+            keptAside.Add(aside);
+            return aside;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // It could not be moved, so nothing may be written over it either.
+            Block(name, path);
+            return null;
+        }
+    }
+
+    /// <summary>A key whose files can't be read or moved: not loaded, and never written, so what is on disk stays as it is.</summary>
+    private void Block(string name, string path)
+    {
+        blocked.Add(name);
+        warn?.Invoke($"Storage: cannot read {path}; that save is left untouched and nothing is written over it.");
     }
 
     private void WriteFile(string name, string key, Entry entry)
@@ -318,10 +434,23 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
         return buffer;
     }
 
-    private static bool TryReadFile(string path, string expectedName, out string key, out Entry entry)
+    private enum FileState
+    {
+        Missing,
+        Sound,
+        Damaged,
+        Unreadable,
+    }
+
+    private static FileState ReadFile(string path, string expectedName, out string key, out Entry entry)
     {
         key = "";
         entry = default;
+        if (!File.Exists(path) && !Directory.Exists(path))
+        {
+            return FileState.Missing;
+        }
+
         byte[] bytes;
         try
         {
@@ -329,8 +458,16 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return false;
+            return FileState.Unreadable;
         }
+
+        return Check(bytes, expectedName, out key, out entry) ? FileState.Sound : FileState.Damaged;
+    }
+
+    private static bool Check(byte[] bytes, string expectedName, out string key, out Entry entry)
+    {
+        key = "";
+        entry = default;
 
         if (bytes.Length < HeaderLength || !bytes.AsSpan(0, 4).SequenceEqual(Magic))
         {

@@ -124,9 +124,10 @@ public sealed class FileKeyValueStorageTests : IDisposable
     {
         var data = new TheoryData<string, int, string>
         {
-            { "temp-written", -1, "old" },
-            { "temp-flushed", -1, "old" },
-            { "old-moved-to-backup", -1, "old" },
+            // Once the new file is whole and checked, it is the value, whichever rename was left to do.
+            { "temp-written", -1, "new" },
+            { "temp-flushed", -1, "new" },
+            { "old-moved-to-backup", -1, "new" },
             { "new-in-place", -1, "new" },
         };
 
@@ -265,8 +266,8 @@ public sealed class FileKeyValueStorageTests : IDisposable
         Assert.Equal(V1, storage.GetString(Key));
         Assert.Contains(warnings, w => w.Contains(Key, StringComparison.Ordinal));
 
-        // The damaged copy must not take the good backup's place: crash in the one moment the backup is all there is.
-        storage.CrashPoint = step => step == "old-moved-to-backup";
+        // The damaged copy must not take the good backup's place: a write cut off while the backup is all there is.
+        storage.TornTempLength = full => full / 2;
         storage.SetString(Key, V3);
         Assert.ThrowsAny<IOException>(storage.Flush);
         Assert.Equal(V1, Open().GetString(Key));
@@ -294,6 +295,80 @@ public sealed class FileKeyValueStorageTests : IDisposable
         reopened.SetString(Key, V3);
         reopened.Flush();
         Assert.Equal(V3, Open().GetString(Key));
+    }
+
+    [Theory]
+    [InlineData("flip-payload-byte", false)]
+    [InlineData("truncate-one-byte", false)]
+    [InlineData("empty", false)]
+    [InlineData("flip-payload-byte", true)]
+    [InlineData("truncate-half", true)]
+    public void A_copy_that_fails_its_check_is_kept_aside_byte_for_byte_through_later_saves(string damage, bool backupToo)
+    {
+        History(V1, V2);
+        var damaged = new List<byte[]>();
+        foreach (var file in backupToo ? new[] { MainFile(Key), BackupFile(Key) } : new[] { MainFile(Key) })
+        {
+            if (damage == "truncate-one-byte")
+            {
+                File.WriteAllBytes(file, File.ReadAllBytes(file)[..^1]);
+            }
+            else
+            {
+                Damage(file, damage);
+            }
+
+            damaged.Add(File.ReadAllBytes(file));
+        }
+
+        var storage = Open();
+        Assert.Equal(backupToo ? "" : V1, storage.GetString(Key));
+        Assert.Equal(damaged.Count, storage.KeptAside.Count);
+        Assert.Contains(warnings, w => w.Contains(storage.KeptAside[0], StringComparison.Ordinal));
+        for (int save = 0; save < 2; save++)
+        {
+            storage.SetString(Key, save == 0 ? V3 : V0);
+            storage.Flush();
+        }
+
+        Assert.Equal(V0, Open().GetString(Key));
+        var kept = Directory.GetFiles(folder, "*.damaged-*").Select(File.ReadAllBytes).ToList();
+        Assert.Equal(damaged.Count, kept.Count);
+        foreach (var bytes in damaged)
+        {
+            Assert.Contains(kept, k => k.AsSpan().SequenceEqual(bytes));
+        }
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_read_is_not_damage_and_nothing_is_written_over_it()
+    {
+        History(V1, V2);
+        // A folder in the way of the main copy: the file system refuses to read it, as it does a file without permission.
+        string main = MainFile(Key);
+        File.Move(main, main + ".held");
+        Directory.CreateDirectory(main);
+        var before = File.ReadAllBytes(BackupFile(Key));
+
+        var storage = Open();
+        Assert.False(storage.HasKey(Key));
+        Assert.True(storage.IsBlocked(Key));
+        Assert.Contains(warnings, w => w.Contains("cannot read", StringComparison.Ordinal) && w.Contains(main, StringComparison.Ordinal));
+        Assert.DoesNotContain(warnings, w => w.Contains("damaged", StringComparison.Ordinal));
+
+        storage.SetString(Key, V3);
+        storage.SetInt("coins", 5);
+        storage.Flush();
+
+        Assert.True(Directory.Exists(main));
+        Assert.Equal(before, File.ReadAllBytes(BackupFile(Key)));
+        Assert.Empty(storage.KeptAside);
+        Assert.Equal(5, Open().GetInt("coins"));
+
+        // Once the way is clear again, the newest save is there as it was.
+        Directory.Delete(main);
+        File.Move(main + ".held", main);
+        Assert.Equal(V2, Open().GetString(Key));
     }
 
     [Fact]
