@@ -44,7 +44,7 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
     private readonly Action<string>? warn;
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly HashSet<string> dirty = new(StringComparer.Ordinal);
-    private readonly HashSet<string> blocked = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> blocked = new(StringComparer.Ordinal);
     private readonly List<string> keptAside = new();
     private readonly Lock gate = new();
     private bool directorySyncUnavailable;
@@ -62,7 +62,9 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
     public IReadOnlyList<string> KeptAside => keptAside;
 
     /// <summary>Whether the key's files could not be read at start, so that it is neither loaded nor ever written.</summary>
-    public bool IsBlocked(string key) => blocked.Contains(FileNameFor(key));
+    public bool IsBlocked(string key) => blocked.ContainsKey(FileNameFor(key));
+
+    public string? ReadProblem(string key) => blocked.TryGetValue(FileNameFor(key), out var problem) ? problem : null;
 
     /// <summary>
     /// Test seam: called with each step of a file write ("temp-written", "temp-flushed",
@@ -139,7 +141,7 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
             foreach (var key in dirty.ToArray())
             {
                 var name = FileNameFor(key);
-                if (blocked.Contains(name))
+                if (blocked.ContainsKey(name))
                 {
                     // Its files could not be read at start: writing would put this value over them.
                     dirty.Remove(key);
@@ -227,7 +229,7 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
         var main = ReadFile(mainPath, name, out var key, out var entry);
         if (main == FileState.Unreadable)
         {
-            Block(name, mainPath);
+            Block(name, mainPath, lastReadError);
             return;
         }
 
@@ -270,7 +272,7 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
         var backup = ReadFile(backupPath, name, out key, out entry);
         if (backup == FileState.Unreadable)
         {
-            Block(name, backupPath);
+            Block(name, backupPath, lastReadError);
             return;
         }
 
@@ -327,16 +329,17 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // It could not be moved, so nothing may be written over it either.
-            Block(name, path);
+            Block(name, path, "it failed its check and could not be moved aside: " + ex.Message);
             return null;
         }
     }
 
     /// <summary>A key whose files can't be read or moved: not loaded, and never written, so what is on disk stays as it is.</summary>
-    private void Block(string name, string path)
+    private void Block(string name, string path, string reason)
     {
-        blocked.Add(name);
-        warn?.Invoke($"Storage: cannot read {path}; that save is left untouched and nothing is written over it.");
+        string problem = path + " cannot be read (" + reason + ")";
+        blocked[name] = problem;
+        warn?.Invoke($"Storage: {problem}; that save is left untouched and nothing is written over it.");
     }
 
     private void WriteFile(string name, string key, Entry entry)
@@ -442,7 +445,9 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
         Unreadable,
     }
 
-    private static FileState ReadFile(string path, string expectedName, out string key, out Entry entry)
+    private string lastReadError = "";
+
+    private FileState ReadFile(string path, string expectedName, out string key, out Entry entry)
     {
         key = "";
         entry = default;
@@ -458,6 +463,8 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // The system's own text repeats the path; the player is shown the path once.
+            lastReadError = ex is UnauthorizedAccessException ? "access is denied" : ex.Message.Replace(path, "the file", StringComparison.Ordinal);
             return FileState.Unreadable;
         }
 

@@ -17,4 +17,10 @@ public interface IKeyValueStorage
 
     /// <summary>Makes every change so far durable.</summary>
     void Flush();
+
+    /// <summary>
+    /// Why the stored value of the key could not be read at all (not damaged: unreadable), or null.
+    /// Such a key is neither loaded nor ever written, so what is stored stays as it is.
+    /// </summary>
+    string? ReadProblem(string key) => null;
 }

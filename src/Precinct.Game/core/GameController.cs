@@ -168,9 +168,33 @@ public class GameController : SceneObject
 
         // Accounts arrive with the cloud services; until then every start continues with the local save.
         ContinueToGame();
+        if (saveGame.ReadProblem() is { } problem)
+        {
+            TellSaveUnreadable(problem);
+        }
     }
 
     private ILog Log => stage!.Context.Log;
+
+    /// <summary>
+    /// The saved station is there but can't be read (permissions, a folder in the way): it is not
+    /// damage, so it is left as it is and nothing is saved over it; the player chooses to quit
+    /// and mend the folder, or to play a game that is not kept.
+    /// </summary>
+    private void TellSaveUnreadable(string problem)
+    {
+        hudVC.generalDialogVC.Setup(this, "SAVE NOT READ",
+            "Your saved station could not be read: " + problem + ". It is left exactly as it is, and this game will not be saved over it. Quit, make the save folder readable again, and start once more to play on.",
+            "Play without saving", "Quit", playOn =>
+            {
+                if (!playOn)
+                {
+                    appLifecycle.Quit();
+                }
+            },
+            backMeansYes: true);
+        navigationController.PresentViewController(hudVC.generalDialogVC);
+    }
 
     public void ContinueToGame()
     {

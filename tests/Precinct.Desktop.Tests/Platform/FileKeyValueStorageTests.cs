@@ -353,7 +353,9 @@ public sealed class FileKeyValueStorageTests : IDisposable
         var storage = Open();
         Assert.False(storage.HasKey(Key));
         Assert.True(storage.IsBlocked(Key));
-        Assert.Contains(warnings, w => w.Contains("cannot read", StringComparison.Ordinal) && w.Contains(main, StringComparison.Ordinal));
+        Assert.StartsWith(main + " cannot be read (", storage.ReadProblem(Key), StringComparison.Ordinal);
+        Assert.Null(storage.ReadProblem("coins"));
+        Assert.Contains(warnings, w => w.Contains("cannot be read", StringComparison.Ordinal) && w.Contains(main, StringComparison.Ordinal));
         Assert.DoesNotContain(warnings, w => w.Contains("damaged", StringComparison.Ordinal));
 
         storage.SetString(Key, V3);

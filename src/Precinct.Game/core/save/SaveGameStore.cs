@@ -32,6 +32,9 @@ public sealed class SaveGameStore
     /// <summary>The storage key under which the last unreadable save was kept, if any.</summary>
     public string? DamagedSaveKey { get; private set; }
 
+    /// <summary>Why the stored save could not be read at all (so it was left as it is and nothing is written over it), or null.</summary>
+    public string? ReadProblem() => storage().ReadProblem(SaveKey);
+
     /// <summary>The stored text, or "" when there is none.</summary>
     public string ReadStored() => storage().GetString(SaveKey, "");
 
