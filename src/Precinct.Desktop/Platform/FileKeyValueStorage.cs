@@ -46,6 +46,7 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
     private readonly HashSet<string> dirty = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> blocked = new(StringComparer.Ordinal);
     private readonly List<string> keptAside = new();
+    private readonly Dictionary<string, List<string>> keptAsideByName = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
     private bool directorySyncUnavailable;
 
@@ -59,7 +60,9 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
     }
 
     /// <summary>The files that failed their check at start and were moved aside, with their new names.</summary>
-    public IReadOnlyList<string> KeptAside => keptAside;
+    public IReadOnlyList<string> KeptAsideFiles => keptAside;
+
+    public IReadOnlyList<string> KeptAside(string key) => keptAsideByName.TryGetValue(FileNameFor(key), out var files) ? files : Array.Empty<string>();
 
     /// <summary>Whether the key's files could not be read at start, so that it is neither loaded nor ever written.</summary>
     public bool IsBlocked(string key) => blocked.ContainsKey(FileNameFor(key));
@@ -324,6 +327,12 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
         {
             File.Move(path, aside);
             keptAside.Add(aside);
+            if (!keptAsideByName.TryGetValue(name, out var files))
+            {
+                keptAsideByName[name] = files = new List<string>();
+            }
+
+            files.Add(aside);
             return aside;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -23,4 +23,7 @@ public interface IKeyValueStorage
     /// Such a key is neither loaded nor ever written, so what is stored stays as it is.
     /// </summary>
     string? ReadProblem(string key) => null;
+
+    /// <summary>Where the key's stored copies that failed their check were moved aside at start (never deleted), the newer copy first.</summary>
+    IReadOnlyList<string> KeptAside(string key) => Array.Empty<string>();
 }

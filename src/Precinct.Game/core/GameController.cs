@@ -172,6 +172,10 @@ public class GameController : SceneObject
         {
             TellSaveUnreadable(problem);
         }
+        else if (saveGame.KeptAside().Count > 0 || DamagedSaveKey is not null)
+        {
+            TellSaveDamaged(saveGame.KeptAside(), DamagedSaveKey, stored.Length > 0 && DamagedSaveKey is null);
+        }
     }
 
     private ILog Log => stage!.Context.Log;
@@ -181,6 +185,23 @@ public class GameController : SceneObject
     /// damage, so it is left as it is and nothing is saved over it; the player chooses to quit
     /// and mend the folder, or to play a game that is not kept.
     /// </summary>
+    /// <summary>What happened to a damaged save, and where the damaged copies are kept.</summary>
+    private void TellSaveDamaged(IReadOnlyList<string> files, string? damagedKey, bool olderCopyLoaded)
+    {
+        var places = new List<string>(files);
+        if (damagedKey is not null)
+        {
+            places.Add("the save folder under the name '" + damagedKey + "'");
+        }
+
+        string kept = string.Join(" and ", places);
+        string text = olderCopyLoaded
+            ? "Your last save was damaged, so the copy saved before it was loaded. Nothing is deleted: the damaged file is kept as " + kept + "."
+            : "Your save was damaged and no sound copy of it was left, so a new station starts. Nothing is deleted: the damaged save is kept in " + kept + ".";
+        hudVC.generalDialogVC.Setup(this, "SAVE DAMAGED", text, "Continue", null, null);
+        navigationController.PresentViewController(hudVC.generalDialogVC);
+    }
+
     private void TellSaveUnreadable(string problem)
     {
         hudVC.generalDialogVC.Setup(this, "SAVE NOT READ",

@@ -323,8 +323,10 @@ public sealed class FileKeyValueStorageTests : IDisposable
 
         var storage = Open();
         Assert.Equal(backupToo ? "" : V1, storage.GetString(Key));
-        Assert.Equal(damaged.Count, storage.KeptAside.Count);
-        Assert.Contains(warnings, w => w.Contains(storage.KeptAside[0], StringComparison.Ordinal));
+        Assert.Equal(damaged.Count, storage.KeptAsideFiles.Count);
+        Assert.Equal(storage.KeptAsideFiles, storage.KeptAside(Key));
+        Assert.Empty(storage.KeptAside("coins"));
+        Assert.Contains(warnings, w => w.Contains(storage.KeptAsideFiles[0], StringComparison.Ordinal));
         for (int save = 0; save < 2; save++)
         {
             storage.SetString(Key, save == 0 ? V3 : V0);
@@ -364,7 +366,7 @@ public sealed class FileKeyValueStorageTests : IDisposable
 
         Assert.True(Directory.Exists(main));
         Assert.Equal(before, File.ReadAllBytes(BackupFile(Key)));
-        Assert.Empty(storage.KeptAside);
+        Assert.Empty(storage.KeptAsideFiles);
         Assert.Equal(5, Open().GetInt("coins"));
 
         // Once the way is clear again, the newest save is there as it was.

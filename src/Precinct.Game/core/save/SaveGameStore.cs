@@ -35,6 +35,9 @@ public sealed class SaveGameStore
     /// <summary>Why the stored save could not be read at all (so it was left as it is and nothing is written over it), or null.</summary>
     public string? ReadProblem() => storage().ReadProblem(SaveKey);
 
+    /// <summary>Where the storage moved damaged copies of the save at start, the newer first.</summary>
+    public IReadOnlyList<string> KeptAside() => storage().KeptAside(SaveKey);
+
     /// <summary>The stored text, or "" when there is none.</summary>
     public string ReadStored() => storage().GetString(SaveKey, "");
 
