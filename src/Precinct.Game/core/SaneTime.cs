@@ -1,14 +1,34 @@
 namespace Precinct.Game.Core;
 
-/// <summary>Checks on times read from a save: a damaged value must not stall a timer for centuries or overflow it.</summary>
+/// <summary>
+/// Checks on times read from a save: a damaged value must not stall a timer for centuries or
+/// overflow it, and a clock that ran ahead once (then was put right) must not stall the station
+/// for as long as it was ahead.
+/// </summary>
 public static class SaneTime
 {
-    /// <summary>Ten years: no timer of the game reaches further ahead.</summary>
-    private const long Horizon = 10L * 366 * 24 * 3600;
+    /// <summary>
+    /// Every time the game saves is a start time, never in the future; five minutes leave room
+    /// for a clock nudged by time synchronisation between two runs.
+    /// </summary>
+    private const long Horizon = 5L * 60;
 
-    /// <summary>The saved time if it lies between 1970 and ten years from now; otherwise now.</summary>
+    /// <summary>The saved time if it lies between 1970 and a few minutes from now; otherwise now.</summary>
     public static long OrNow(long saved, long now) => saved >= 0 && saved <= now + Horizon ? saved : now;
 
-    /// <summary>For timers where -1 means "not running" and 1 means "finished": those stay, anything impossible becomes -1.</summary>
-    public static long TimerOrOff(long saved, long now) => saved == -1 || (saved >= 0 && saved <= now + Horizon) ? saved : -1;
+    /// <summary>Ten years: no clock that ran ahead goes further, so a time beyond that is damage, not a wrong clock.</summary>
+    private const long FarHorizon = 10L * 366 * 24 * 3600;
+
+    /// <summary>
+    /// For timers where -1 means "not running" and 1 means "finished": those stay; a start a wrong
+    /// clock put ahead starts now, so the work goes on; anything impossible becomes -1.
+    /// </summary>
+    public static long TimerOrOff(long saved, long now) => saved switch
+    {
+        -1 => -1,
+        < 0 => -1,
+        _ when saved <= now + Horizon => saved,
+        _ when saved <= now + FarHorizon => now,
+        _ => -1,
+    };
 }
