@@ -67,6 +67,17 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
     /// <summary>Whether the key's files could not be read at start, so that it is neither loaded nor ever written.</summary>
     public bool IsBlocked(string key) => blocked.ContainsKey(FileNameFor(key));
 
+    public string? GetPreviousString(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            // Only what is on disk now: once this key is written again, its backup is the value written before.
+            var name = FileNameFor(key);
+            return !dirty.Contains(key) && ReadFile(PathOf(name, BackupSuffix), name, out _, out var entry) == FileState.Sound ? entry.Text : null;
+        }
+    }
+
     public string? ReadProblem(string key) => blocked.TryGetValue(FileNameFor(key), out var problem) ? problem : null;
 
     /// <summary>

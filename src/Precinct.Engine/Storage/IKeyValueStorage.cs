@@ -24,6 +24,9 @@ public interface IKeyValueStorage
     /// </summary>
     string? ReadProblem(string key) => null;
 
+    /// <summary>The string value the key held before its last write, when the storage keeps one and it is sound; else null.</summary>
+    string? GetPreviousString(string key) => null;
+
     /// <summary>Where the key's stored copies that failed their check were moved aside at start (never deleted), the newer copy first.</summary>
     IReadOnlyList<string> KeptAside(string key) => Array.Empty<string>();
 }

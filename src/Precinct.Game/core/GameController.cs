@@ -174,7 +174,7 @@ public class GameController : SceneObject
         }
         else if (saveGame.KeptAside().Count > 0 || DamagedSaveKey is not null)
         {
-            TellSaveDamaged(saveGame.KeptAside(), DamagedSaveKey, stored.Length > 0 && DamagedSaveKey is null);
+            TellSaveDamaged(saveGame.KeptAside(), DamagedSaveKey, saveGame.LoadedPreviousCopy || (stored.Length > 0 && DamagedSaveKey is null));
         }
     }
 

@@ -376,6 +376,23 @@ public sealed class FileKeyValueStorageTests : IDisposable
     }
 
     [Fact]
+    public void The_value_before_the_last_write_is_offered_while_it_is_on_disk()
+    {
+        History(V1, V2);
+        var storage = Open();
+        Assert.Equal(V1, storage.GetPreviousString(Key));
+
+        storage.SetString(Key, V3);
+        Assert.Null(storage.GetPreviousString(Key));
+        storage.Flush();
+        Assert.Equal(V2, storage.GetPreviousString(Key));
+
+        Damage(BackupFile(Key), "flip-payload-byte");
+        Assert.Null(storage.GetPreviousString(Key));
+        Assert.Null(storage.GetPreviousString("coins"));
+    }
+
+    [Fact]
     public void A_file_renamed_to_another_key_is_not_taken_for_it()
     {
         var storage = Open();

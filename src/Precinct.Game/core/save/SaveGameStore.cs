@@ -32,6 +32,9 @@ public sealed class SaveGameStore
     /// <summary>The storage key under which the last unreadable save was kept, if any.</summary>
     public string? DamagedSaveKey { get; private set; }
 
+    /// <summary>Whether the stored save could not be used and the copy saved before it was loaded instead.</summary>
+    public bool LoadedPreviousCopy { get; private set; }
+
     /// <summary>Why the stored save could not be read at all (so it was left as it is and nothing is written over it), or null.</summary>
     public string? ReadProblem() => storage().ReadProblem(SaveKey);
 
@@ -47,6 +50,7 @@ public sealed class SaveGameStore
         string text = ReadStored();
         log().Info("Loaded savegame: " + text);
         DamagedSaveKey = null;
+        LoadedPreviousCopy = false;
         SaveGameData? data;
         try
         {
@@ -56,12 +60,39 @@ public sealed class SaveGameStore
         {
             data = null;
             KeepDamagedSave(text, e.Message);
+            data = ReadPreviousCopy();
         }
 
         data ??= new SaveGameData();
         foreach (var entry in table())
         {
             entry.load?.Invoke(data);
+        }
+    }
+
+    /// <summary>Before a new game takes the place of a save that can't be understood, the copy saved before it is tried.</summary>
+    private SaveGameData? ReadPreviousCopy()
+    {
+        if (storage().GetPreviousString(SaveKey) is not { Length: > 0 } previous)
+        {
+            return null;
+        }
+
+        try
+        {
+            var data = SaveJsonReader.Parse(previous);
+            LoadedPreviousCopy = data is not null;
+            if (LoadedPreviousCopy)
+            {
+                log().Warning("The copy of the save written before it was loaded instead.");
+            }
+
+            return data;
+        }
+        catch (SaveFormatException e)
+        {
+            log().Warning("The copy of the save written before it could not be read either (" + e.Message + ").");
+            return null;
         }
     }
 

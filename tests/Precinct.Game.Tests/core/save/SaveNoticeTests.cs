@@ -16,6 +16,10 @@ public class SaveNoticeTests
 
         public string[] keptAside = Array.Empty<string>();
 
+        public string? previous;
+
+        public string? GetPreviousString(string key) => key == GameController.SaveKey ? previous : null;
+
         public IReadOnlyList<string> KeptAside(string key) => key == GameController.SaveKey ? keptAside : Array.Empty<string>();
 
         public bool HasKey(string key) => inner.HasKey(key);
@@ -92,5 +96,25 @@ public class SaveNoticeTests
         Assert.Equal(sound && !unreadableText ? 3777 : 3000, game.Game.walletController.GetBalance(0));
         game.Host.Tap("ContinueButton");
         Assert.Null(game.Game.navigationController.Top);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_understood_gives_way_to_the_copy_saved_before_it_not_to_a_new_game()
+    {
+        var played = new TestGame();
+        played.Game.walletController.Add(0, 777);
+        played.Game.Save();
+        var storage = new TroubledStorage { problem = null, previous = played.Headless.Storage.GetString(GameController.SaveKey) };
+        storage.SetString(GameController.SaveKey, "{\"gameController\":{\"gameStateVersion\":");
+
+        var game = new TestGame(storage: storage);
+        game.Host.RunFor(0.3f);
+
+        Assert.Equal(3777, game.Game.walletController.GetBalance(0));
+        Assert.NotNull(game.Game.DamagedSaveKey);
+        Assert.Equal("{\"gameController\":{\"gameStateVersion\":", storage.GetString(game.Game.DamagedSaveKey!));
+        Assert.Equal("SAVE DAMAGED", game.Host.TextOf("HeaderText"));
+        Assert.Contains("the copy saved before it was loaded", game.Host.TextOf("DescriptionText"), StringComparison.Ordinal);
+        Assert.Contains(game.Game.DamagedSaveKey!, game.Host.TextOf("DescriptionText"), StringComparison.Ordinal);
     }
 }
