@@ -25,6 +25,11 @@ internal static class LevelRules
                 rules.Report.Add(File, entry, "levels run 1, 2, 3, ... in order; this row should be level " + (i + 1));
             }
 
+            if (row.experienceRequired < 0)
+            {
+                rules.Report.Add(File, entry, "experienceRequired cannot be negative (" + row.experienceRequired + ")");
+            }
+
             if (i > 0 && row.experienceRequired <= levels[i - 1].experienceRequired)
             {
                 rules.Report.Add(File, entry, "experienceRequired must grow from row to row (" + levels[i - 1].experienceRequired + " before, " + row.experienceRequired + " here)");
@@ -49,11 +54,11 @@ internal static class LevelRules
 
         foreach (var r in rewards)
         {
-            if (r.type == LevelRewardType.Currency && !rules.HasCurrency(r.id))
+            if (r.type == LevelRewardType.Currency && !rules.HasCurrency(r.id) && !rules.Report.IsUnreadable(ContentLoader.CurrenciesFile))
             {
                 rules.Report.Add(File, entry, "a currency reward names currency " + r.id + ", which does not exist");
             }
-            else if (r.type != LevelRewardType.Currency && !rules.Rooms.Any(room => room.id == r.id))
+            else if (r.type != LevelRewardType.Currency && !rules.Rooms.Any(room => room.id == r.id) && !rules.Report.IsUnreadable(ContentLoader.RoomsFile))
             {
                 rules.Report.Add(File, entry, "a room reward names room " + r.id + ", which does not exist");
             }
