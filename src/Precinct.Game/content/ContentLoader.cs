@@ -66,7 +66,7 @@ public static class ContentLoader
         LiveEventRules.Check(rules, events.configs, events.schedule);
         foreach (var id in RequiredArt.Ids)
         {
-            if (!art.Contains(id))
+            if (!art.Contains(id) && !report.IsUnreadable(ArtFolder + "/" + id + ".svg"))
             {
                 report.Add(ArtFolder + "/" + id + ".svg", id, "the game draws this picture, so it must exist");
             }

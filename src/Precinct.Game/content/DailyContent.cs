@@ -116,7 +116,7 @@ public sealed class DailyContent
             }
         }
 
-        if (items.Count == 0 && list.Exists(d => d.type == (int)DailyMissionType.CollectItems))
+        if (items.Count == 0 && !json.IsUnreadable(ContentLoader.ItemsFile) && list.Exists(d => d.type == (int)DailyMissionType.CollectItems))
         {
             json.Problem("dailyMissions", "a CollectItems goal needs equipment in " + ContentLoader.ItemsFile + " to be reachable");
         }

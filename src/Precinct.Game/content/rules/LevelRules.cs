@@ -11,7 +11,7 @@ internal static class LevelRules
 
     public static void Check(RuleContext rules, List<LevelUp> levels)
     {
-        if (levels.Count == 0)
+        if (levels.Count == 0 && !rules.Report.IsUnreadable(File))
         {
             rules.Report.Add(File, "levels", "the table needs at least one level");
         }
