@@ -34,7 +34,7 @@ public sealed class FolderContentSource : IContentSource
 
     public bool Exists(string path) => File.Exists(Resolve(path));
 
-    public string ReadText(string path) => File.ReadAllText(Resolve(path));
+    public string ReadText(string path) => ContentText.Decode(path, File.ReadAllBytes(Resolve(path)));
 
     private string Resolve(string relative)
     {

@@ -66,7 +66,7 @@ public static class ContentLoader
         LiveEventRules.Check(rules, events.configs, events.schedule);
         foreach (var id in RequiredArt.Ids)
         {
-            if (!art.Contains(id))
+            if (!art.Contains(id) && !report.IsUnreadable(ArtFolder + "/" + id + ".svg"))
             {
                 report.Add(ArtFolder + "/" + id + ".svg", id, "the game draws this picture, so it must exist");
             }
@@ -119,12 +119,18 @@ public static class ContentLoader
         if (!source.Exists(file))
         {
             report.Add(file, "file", "is missing");
+            report.CannotRead(file);
+            return null;
+        }
+
+        string? text = ContentText.Read(source, file, report);
+        if (text is null)
+        {
             return null;
         }
 
         try
         {
-            string text = source.ReadText(file);
             var value = JsonSerializer.Deserialize<T>(text, Options);
             if (value is null)
             {
@@ -144,6 +150,7 @@ public static class ContentLoader
         catch (JsonException e)
         {
             report.Add(file, (e.Path ?? "root") + " (line " + ((e.LineNumber ?? 0) + 1) + ")", "cannot be read: " + FirstSentence(e.Message));
+            report.CannotRead(file);
             return null;
         }
     }
@@ -160,7 +167,8 @@ public static class ContentLoader
         foreach (var path in source.ListFiles(ArtFolder, ".svg"))
         {
             string id = path.Substring(ArtFolder.Length + 1, path.Length - ArtFolder.Length - 1 - ".svg".Length);
-            if (SvgHeaderReader.TryRead(path, source.ReadText(path), report, out int w, out int h, out var slice))
+            string? text = ContentText.Read(source, path, report);
+            if (text is not null && SvgHeaderReader.TryRead(path, text, report, out int w, out int h, out var slice))
             {
                 catalog.Add(id, w, h, slice);
             }
@@ -176,10 +184,12 @@ public static class ContentLoader
         if (!source.Exists(CurrenciesFile))
         {
             json.Problem("file", "is missing");
+            report.CannotRead(CurrenciesFile);
             return list;
         }
 
-        using var doc = json.Parse(source.ReadText(CurrenciesFile));
+        string? text = ContentText.Read(source, CurrenciesFile, report);
+        using var doc = text is null ? null : json.Parse(text);
         if (doc is null)
         {
             return list;

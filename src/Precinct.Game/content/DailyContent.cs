@@ -116,7 +116,7 @@ public sealed class DailyContent
             }
         }
 
-        if (items.Count == 0 && list.Exists(d => d.type == (int)DailyMissionType.CollectItems))
+        if (items.Count == 0 && !json.IsUnreadable(ContentLoader.ItemsFile) && list.Exists(d => d.type == (int)DailyMissionType.CollectItems))
         {
             json.Problem("dailyMissions", "a CollectItems goal needs equipment in " + ContentLoader.ItemsFile + " to be reachable");
         }
@@ -129,10 +129,12 @@ public sealed class DailyContent
         if (!source.Exists(json.File))
         {
             json.Problem("file", "is missing");
+            json.CannotRead();
             return null;
         }
 
-        return json.Parse(source.ReadText(json.File));
+        string? text = json.Read(source);
+        return text is null ? null : json.Parse(text);
     }
 
     private static void Picture(JsonReading json, AssetCatalog art, string entry, string id)
@@ -218,6 +220,11 @@ public sealed class DailyContent
 
                 foreach (int id in targets)
                 {
+                    if (json.IsUnreadable(ContentLoader.RoomsFile))
+                    {
+                        break;
+                    }
+
                     var room = FindRoom(rooms, id);
                     if (room is null || room.type != RoomType.TrainStaff)
                     {

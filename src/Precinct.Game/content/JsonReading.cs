@@ -17,6 +17,15 @@ public sealed class JsonReading
 
     public void Problem(string entry, string rule) => report.Add(File, entry, rule);
 
+    /// <summary>Notes that this file could not be read at all, so checks that look things up in it stay quiet.</summary>
+    public void CannotRead() => report.CannotRead(File);
+
+    /// <summary>Whether <paramref name="file"/> could not be read at all, so what names things in it cannot be checked.</summary>
+    public bool IsUnreadable(string file) => report.IsUnreadable(file);
+
+    /// <summary>The file's text; null (with a problem naming where) when it is not UTF-8.</summary>
+    public string? Read(IContentSource source) => ContentText.Read(source, File, report);
+
     /// <summary>The rule broken by a key nothing reads, found in <paramref name="at"/> (empty for the entry itself).</summary>
     public static string UnknownKey(string key, string at) => "unknown key \"" + key + "\"" + (at.Length > 0 ? " in " + at : "");
 
@@ -50,6 +59,7 @@ public sealed class JsonReading
         catch (JsonException e)
         {
             Problem("line " + ((e.LineNumber ?? 0) + 1), "not valid JSON: " + e.Message);
+            CannotRead();
             return null;
         }
     }

@@ -126,10 +126,12 @@ public sealed class MissionContent
             if (!source.Exists(json.File))
             {
                 json.Problem("file", "is missing");
+                json.CannotRead();
                 return null;
             }
 
-            var doc = json.Parse(source.ReadText(json.File));
+            string? text = json.Read(source);
+            var doc = text is null ? null : json.Parse(text);
             if (doc is not null && doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 json.Problem("root", "must be an object");
@@ -229,7 +231,7 @@ public sealed class MissionContent
                 }
 
                 var room = rooms.FirstOrDefault(r => r.id == id);
-                if (room is null || room.type != RoomType.StaffForMissions)
+                if ((room is null || room.type != RoomType.StaffForMissions) && !json.IsUnreadable(ContentLoader.RoomsFile))
                 {
                     json.Problem(entry, "\"" + field + "\" names room " + id + ", which " + (room is null ? "does not exist" : "sends nobody on missions (type " + room.type + ", not StaffForMissions)"));
                 }

@@ -18,9 +18,9 @@ public static class SvgHeaderReader
         width = height = 0;
         slice = default;
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, IgnoreComments = true };
+        using var reader = XmlReader.Create(new StringReader(svgText), settings);
         try
         {
-            using var reader = XmlReader.Create(new StringReader(svgText), settings);
             bool root = true;
             bool ok = true;
             while (reader.Read())
@@ -69,9 +69,36 @@ public static class SvgHeaderReader
         }
         catch (XmlException e)
         {
-            report.Add(file, "line " + e.LineNumber, "not well-formed XML: " + e.Message);
+            report.Add(file, Where(e, svgText), "not well-formed XML: " + e.Message);
             return false;
         }
+    }
+
+    /// <summary>
+    /// The line and column of an XML error. A refused document type carries no position of its
+    /// own, so its place is found in the text.
+    /// </summary>
+    private static string Where(XmlException e, string svgText)
+    {
+        int line = e.LineNumber, column = e.LinePosition;
+        int doctype = svgText.IndexOf("<!DOCTYPE", StringComparison.Ordinal);
+        if (line <= 0 && doctype >= 0)
+        {
+            line = 1;
+            int lineStart = 0;
+            for (int i = 0; i < doctype; i++)
+            {
+                if (svgText[i] == '\n')
+                {
+                    line++;
+                    lineStart = i + 1;
+                }
+            }
+
+            column = doctype - lineStart + 1;
+        }
+
+        return line <= 0 ? "file" : "line " + line + (column > 0 ? ", column " + column : "");
     }
 
     private static bool ReadSize(string file, XmlReader reader, string attribute, ContentReport report, out int value)

@@ -32,6 +32,7 @@ public class ContentLoaderTests
         { "currencies.json", "{ \"currencies\": [ { \"id\": 0, \"name\": \"Coins\", \"initialValue\": 5, \"icon\": \"icon/nothing\", \"maxBalance\": 0 } ] }", "currencies[0] (Coins)", "icon/nothing" },
         { "currencies.json", "{ \"currencies\": [ { \"id\": 0, \"name\": \"Coins\", \"initialValue\": 5, \"icon\": \"icon/coins\", \"maxBalance\": 0 } ] }", "currencies", "id 1" },
         { "currencies.json", "[]", "root", "array \"currencies\"" },
+        { "levels.json", "{ \"levels\": [ { \"level\": 1, \"experienceRequired\": -5, \"missionBaseCoins\": 0, \"missionBaseXP\": 0, \"rewards\": [] } ] }", "levels[0] (level 1)", "experienceRequired cannot be negative" },
     };
 
     [Theory]

@@ -32,5 +32,5 @@ public sealed class FolderContentSource : IContentSource
 
     public bool Exists(string path) => File.Exists(Path.Combine(root, path));
 
-    public string ReadText(string path) => File.ReadAllText(Path.Combine(root, path));
+    public string ReadText(string path) => ContentText.Decode(path, File.ReadAllBytes(Path.Combine(root, path)));
 }

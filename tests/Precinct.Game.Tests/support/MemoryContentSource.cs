@@ -6,16 +6,27 @@ namespace Precinct.Game.Tests.Support;
 public sealed class MemoryContentSource : IContentSource
 {
     private readonly SortedDictionary<string, string> files = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, byte[]> rawFiles = new(StringComparer.Ordinal);
 
     public MemoryContentSource With(string path, string text)
     {
+        rawFiles.Remove(path);
         files[path] = text;
+        return this;
+    }
+
+    /// <summary>A file given as raw bytes, decoded only when read, as a file on disk is.</summary>
+    public MemoryContentSource WithBytes(string path, byte[] bytes)
+    {
+        files.Remove(path);
+        rawFiles[path] = bytes;
         return this;
     }
 
     public MemoryContentSource Without(string path)
     {
         files.Remove(path);
+        rawFiles.Remove(path);
         return this;
     }
 
@@ -43,10 +54,22 @@ public sealed class MemoryContentSource : IContentSource
             }
         }
 
+        foreach (var path in rawFiles.Keys)
+        {
+            if (path.StartsWith(folder + "/", StringComparison.Ordinal) && path.EndsWith(extension, StringComparison.Ordinal))
+            {
+                list.Add(path);
+            }
+        }
+
+        list.Sort(StringComparer.Ordinal);
         return list;
     }
 
-    public bool Exists(string path) => files.ContainsKey(path);
+    public bool Exists(string path) => files.ContainsKey(path) || rawFiles.ContainsKey(path);
 
-    public string ReadText(string path) => files.TryGetValue(path, out var text) ? text : throw new FileNotFoundException(path);
+    public string ReadText(string path) =>
+        files.TryGetValue(path, out var text) ? text
+        : rawFiles.TryGetValue(path, out var bytes) ? ContentText.Decode(path, bytes)
+        : throw new FileNotFoundException(path);
 }

@@ -29,7 +29,7 @@ internal static class ItemRules
             rules.Picture(File, entry, "icon", item.icon);
         }
 
-        if (list.Count == 0)
+        if (list.Count == 0 && !rules.Report.IsUnreadable(File))
         {
             rules.Report.Add(File, "items", "the game needs at least one item kind");
         }

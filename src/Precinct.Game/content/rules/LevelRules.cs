@@ -11,7 +11,7 @@ internal static class LevelRules
 
     public static void Check(RuleContext rules, List<LevelUp> levels)
     {
-        if (levels.Count == 0)
+        if (levels.Count == 0 && !rules.Report.IsUnreadable(File))
         {
             rules.Report.Add(File, "levels", "the table needs at least one level");
         }
@@ -23,6 +23,11 @@ internal static class LevelRules
             if (row.level != i + 1)
             {
                 rules.Report.Add(File, entry, "levels run 1, 2, 3, ... in order; this row should be level " + (i + 1));
+            }
+
+            if (row.experienceRequired < 0)
+            {
+                rules.Report.Add(File, entry, "experienceRequired cannot be negative (" + row.experienceRequired + ")");
             }
 
             if (i > 0 && row.experienceRequired <= levels[i - 1].experienceRequired)
@@ -49,11 +54,11 @@ internal static class LevelRules
 
         foreach (var r in rewards)
         {
-            if (r.type == LevelRewardType.Currency && !rules.HasCurrency(r.id))
+            if (r.type == LevelRewardType.Currency && !rules.HasCurrency(r.id) && !rules.Report.IsUnreadable(ContentLoader.CurrenciesFile))
             {
                 rules.Report.Add(File, entry, "a currency reward names currency " + r.id + ", which does not exist");
             }
-            else if (r.type != LevelRewardType.Currency && !rules.Rooms.Any(room => room.id == r.id))
+            else if (r.type != LevelRewardType.Currency && !rules.Rooms.Any(room => room.id == r.id) && !rules.Report.IsUnreadable(ContentLoader.RoomsFile))
             {
                 rules.Report.Add(File, entry, "a room reward names room " + r.id + ", which does not exist");
             }

@@ -39,7 +39,10 @@ internal static class RoomRules
             rules.Picture(File, entry, "interior", r.interior, required: false);
         }
 
-        EveryKindIsThere(rules, list);
+        if (!rules.Report.IsUnreadable(File))
+        {
+            EveryKindIsThere(rules, list);
+        }
     }
 
     private static void StaffSlots(RuleContext rules, string entry, RoomTemplate r)
@@ -74,7 +77,7 @@ internal static class RoomRules
 
         foreach (int skillId in r.importantStatIds ?? new List<int>())
         {
-            if (!rules.Skills.Any(s => s.id == skillId))
+            if (!rules.Skills.Any(s => s.id == skillId) && !rules.Report.IsUnreadable(ContentLoader.SkillsFile))
             {
                 rules.Report.Add(File, entry, "importantStatIds names skill " + skillId + ", which does not exist");
             }
@@ -109,7 +112,7 @@ internal static class RoomRules
             rules.Report.Add(File, entry, "buildPrice cannot be negative");
         }
 
-        if (!rules.HasCurrency(r.buildCurrencyId))
+        if (!rules.HasCurrency(r.buildCurrencyId) && !rules.Report.IsUnreadable(ContentLoader.CurrenciesFile))
         {
             rules.Report.Add(File, entry, "buildCurrencyId " + r.buildCurrencyId + " is not a currency");
         }

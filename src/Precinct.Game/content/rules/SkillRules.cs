@@ -29,7 +29,7 @@ internal static class SkillRules
             rules.Picture(File, entry, "icon", s.icon);
         }
 
-        if (list.Count == 0)
+        if (list.Count == 0 && !rules.Report.IsUnreadable(File))
         {
             rules.Report.Add(File, "skills", "the game needs its skills");
         }
