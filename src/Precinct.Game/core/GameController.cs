@@ -325,6 +325,23 @@ public class GameController : SceneObject
 
     // ----- modes and views -----
 
+    /// <summary>
+    /// Pays the room's coins and starts building it in the free slot, from build mode or from a
+    /// list opened on the slot; false, with nothing changed, when the coins are short.
+    /// </summary>
+    public bool BuildRoomAt(Room room, EmptySlotRoom slot)
+    {
+        if (!walletController.Subtract(Currency.CoinsId, room.getBuildPrice()))
+        {
+            return false;
+        }
+
+        analyticsController.Track("BuildScreenBuildCompleted");
+        roomsController.BuildRoom(room, slot);
+        Save();
+        return true;
+    }
+
     public void AddFloor(Room floorRoom)
     {
         roomsController.BuildFloorRoom(floorRoom);

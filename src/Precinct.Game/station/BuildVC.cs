@@ -202,16 +202,11 @@ public sealed class BuildVC : ViewController
     /// <summary>Pays the room's coins and starts building it in the slot the list was opened from.</summary>
     private void BuildInSlot(Room room, EmptySlotRoom chosen)
     {
-        if (!gameController.walletController.Subtract(Currency.CoinsId, room.getBuildPrice()))
+        if (gameController.BuildRoomAt(room, chosen))
         {
-            return;
+            slot = null;
+            gameController.navigationController.PopTopMostViewController();
         }
-
-        gameController.analyticsController.Track("BuildScreenBuildCompleted");
-        slot = null;
-        gameController.navigationController.PopTopMostViewController();
-        gameController.roomsController.BuildRoom(room, chosen);
-        gameController.Save();
     }
 
     /// <summary>The close button's action (its click sound comes with every button press).</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Precinct.Engine.Scene;
 using Precinct.Game.Core;
-using Precinct.Game.Economy;
 
 namespace Precinct.Game.Station;
 
@@ -118,7 +117,11 @@ public sealed class StationTaps
         {
             if (room.highlighted && room is EmptySlotRoom slot)
             {
-                BuildAt(g.buildModeRoom, slot);
+                if (g.BuildRoomAt(g.buildModeRoom, slot))
+                {
+                    g.sfxController.PlayClick();
+                    g.SwitchToDefaultMode(false);
+                }
             }
 
             return;
@@ -165,20 +168,6 @@ public sealed class StationTaps
         var dialog = g.hudVC.rushDialogVC;
         dialog.Setup(g, "RUSH", text, price, "Yes", "No", paid => OnRushAnswered(room, paid), () => room.state == workState);
         g.navigationController.PresentViewController(dialog);
-    }
-
-    private void BuildAt(Room room, EmptySlotRoom slot)
-    {
-        if (!g.walletController.Subtract(Currency.CoinsId, room.getBuildPrice()))
-        {
-            return;
-        }
-
-        g.analyticsController.Track("BuildScreenBuildCompleted");
-        g.sfxController.PlayClick();
-        g.roomsController.BuildRoom(room, slot);
-        g.SwitchToDefaultMode(false);
-        g.Save();
     }
 
     /// <summary>The rush dialog's answer for a construction or upgrade; the diamonds are already paid when it is true.</summary>
