@@ -42,12 +42,7 @@ public sealed class NavigationController : SceneObject
         }
 
         Top?.Hide(false);
-        stack.Remove(viewController);
-        grayBackground.SetActive(true);
-        stack.Add(viewController);
-        viewController.navigation = this;
-        viewController.Show(animated, true);
-        analytics?.TrackScreenView(viewController.name);
+        PutOnTop(viewController, animated);
     }
 
     public void ReplaceTopViewController(ViewController viewController)
@@ -58,11 +53,17 @@ public sealed class NavigationController : SceneObject
             stack.RemoveAt(stack.Count - 1);
         }
 
+        PutOnTop(viewController, true);
+    }
+
+    /// <summary>Moves the screen to the top of the stack (taking it from further down if it is there) and shows it newly presented.</summary>
+    private void PutOnTop(ViewController viewController, bool animated)
+    {
         stack.Remove(viewController);
         grayBackground.SetActive(true);
         stack.Add(viewController);
         viewController.navigation = this;
-        viewController.Show(true, true);
+        viewController.Show(animated, true);
         analytics?.TrackScreenView(viewController.name);
     }
 
