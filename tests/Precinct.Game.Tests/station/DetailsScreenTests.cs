@@ -7,6 +7,7 @@ using Precinct.Game.Station;
 using Precinct.Game.Tests.Support;
 using Precinct.Game.UI;
 using StaffMember = Precinct.Game.Staff.Staff;
+using static Precinct.Game.Tests.Station.DetailsFixture;
 
 namespace Precinct.Game.Tests.Station;
 
@@ -20,28 +21,6 @@ public class DetailsScreenTests
     private const int Shooting = 0;
 
     // ----- a station to play with -----
-
-    /// <summary>A new game with plenty of coins and diamonds, at <paramref name="playerLevel"/>.</summary>
-    private static TestGame Station(int playerLevel = 10)
-    {
-        var game = new TestGame();
-        var g = game.Game;
-        g.progressController.level = playerLevel;
-        g.walletController.Add(Currency.CoinsId, 1_000_000);
-        g.walletController.Add(Currency.DiamondsId, 10_000);
-        return game;
-    }
-
-    /// <summary>Builds the room as a player does (build mode, tap a free slot) and waits for the builders.</summary>
-    private static Room Build(TestGame game, int roomId)
-    {
-        var room = game.Game.roomsController.GetRoom(roomId)!;
-        game.Game.roomsController.Unlock(roomId);
-        Player.Build(game, roomId);
-        game.Wait(TimeSpan.FromSeconds(room.getBuildDuration() + 1));
-        Assert.Equal(Room.StateBuildId, room.state);
-        return room;
-    }
 
     /// <summary>Puts the room straight onto a free slot at <paramref name="level"/>, finished.</summary>
     private static Room Place(TestGame game, int roomId, int level)
@@ -118,7 +97,7 @@ public class DetailsScreenTests
     [Fact]
     public void Tapping_a_built_room_opens_its_details_with_its_slots_and_the_camera_on_it()
     {
-        var game = Station(playerLevel: 5);
+        var game = RichStation(playerLevel: 5);
         var rig = game.Game.mainCamera;
         var framedTarget = rig.target;
         float framedZoom = rig.zoom;
@@ -173,7 +152,7 @@ public class DetailsScreenTests
     [Fact]
     public void The_camera_stays_on_the_room_under_a_dialog_opened_from_the_screen()
     {
-        var game = Station(playerLevel: 6);
+        var game = RichStation(playerLevel: 6);
         var garage = Build(game, Room.PatrolLeftId);
         Open(game, garage);
         game.SetBalance(Currency.CoinsId, 0);
@@ -191,7 +170,7 @@ public class DetailsScreenTests
     [InlineData(2, true, null)]
     public void The_next_level_is_offered_once_the_player_level_has_reached_it(int playerLevel, bool available, string? lockText)
     {
-        var game = Station(playerLevel);
+        var game = RichStation(playerLevel);
         var garage = Build(game, Room.PatrolLeftId);
         var vc = Open(game, garage);
 
@@ -215,7 +194,7 @@ public class DetailsScreenTests
     [Fact]
     public void A_room_at_its_top_level_says_so_and_greys_the_upgrade_without_a_price()
     {
-        var game = Station(playerLevel: 60);
+        var game = RichStation(playerLevel: 60);
         var garage = Build(game, Room.PatrolLeftId);
         garage.level = garage.maxLevel - 1;
         var vc = Open(game, garage);
@@ -233,7 +212,7 @@ public class DetailsScreenTests
     [Fact]
     public void Upgrading_takes_the_coins_sends_the_staff_out_and_closes_the_screen()
     {
-        var game = Station(playerLevel: 6);
+        var game = RichStation(playerLevel: 6);
         var garage = Build(game, Room.PatrolLeftId);
         var a = Hire(game);
         var b = Hire(game);
@@ -260,7 +239,7 @@ public class DetailsScreenTests
     [Fact]
     public void Upgrading_without_the_coins_asks_for_the_shortfall_and_changes_nothing()
     {
-        var game = Station(playerLevel: 6);
+        var game = RichStation(playerLevel: 6);
         var garage = Build(game, Room.PatrolLeftId);
         var a = Hire(game);
         game.Game.staffController.Assign(garage, 0, a);
@@ -285,7 +264,7 @@ public class DetailsScreenTests
     [Fact]
     public void Upgrading_a_training_room_loses_a_finished_training_that_was_not_collected()
     {
-        var game = Station(playerLevel: 9); // level 1 of the shooting range opens at player level 9
+        var game = RichStation(playerLevel: 9); // level 1 of the shooting range opens at player level 9
         var range = Build(game, ShootingRangeId);
         var member = Hire(game);
         int before = member.GetSkillLevel(Shooting);
@@ -308,7 +287,7 @@ public class DetailsScreenTests
     [Fact]
     public void A_training_started_from_the_slot_runs_out_and_is_collected_with_a_skill_point()
     {
-        var game = Station();
+        var game = RichStation();
         var range = Build(game, ShootingRangeId);
         var member = Hire(game);
         int before = member.GetSkillLevel(Shooting);
@@ -373,7 +352,7 @@ public class DetailsScreenTests
     [Fact]
     public void A_running_training_can_be_rushed_for_diamonds_and_then_collected()
     {
-        var game = Station();
+        var game = RichStation();
         var range = Build(game, ShootingRangeId);
         var member = Hire(game);
         int before = member.GetSkillLevel(Shooting);
@@ -415,7 +394,7 @@ public class DetailsScreenTests
     [Fact]
     public void A_patient_keeps_the_share_already_healed_heals_and_is_released_from_the_slot()
     {
-        var game = Station();
+        var game = RichStation();
         var infirmary = Build(game, InfirmaryId);
         var member = Hire(game);
         var staff = game.Game.staffController;
@@ -454,7 +433,7 @@ public class DetailsScreenTests
     [Fact]
     public void A_treatment_can_be_rushed_which_lets_the_patient_out_at_once()
     {
-        var game = Station();
+        var game = RichStation();
         var infirmary = Build(game, InfirmaryId);
         var member = Hire(game);
         var staff = game.Game.staffController;
@@ -484,7 +463,7 @@ public class DetailsScreenTests
     [Fact]
     public void In_a_vehicle_room_an_officer_out_on_a_mission_stays_and_one_at_home_can_be_removed()
     {
-        var game = Station();
+        var game = RichStation();
         var garage = Build(game, Room.PatrolLeftId);
         var away = Hire(game);
         var home = Hire(game);
@@ -530,7 +509,7 @@ public class DetailsScreenTests
     [Fact]
     public void A_locked_slot_does_nothing_when_tapped()
     {
-        var game = Station();
+        var game = RichStation();
         var garage = Build(game, Room.PatrolLeftId);
         var vc = Open(game, garage);
         int mark = game.EventMark();
@@ -549,7 +528,7 @@ public class DetailsScreenTests
     [Fact]
     public void Move_leaves_the_screen_for_move_mode_with_the_room_chosen()
     {
-        var game = Station();
+        var game = RichStation();
         var framedTarget = game.Game.mainCamera.target;
         var garage = Build(game, Room.PatrolLeftId);
         Open(game, garage);
@@ -569,7 +548,7 @@ public class DetailsScreenTests
     [Fact]
     public void Next_and_previous_browse_the_built_rooms_in_list_order_and_wrap_around()
     {
-        var game = Station();
+        var game = RichStation();
         var reception = Build(game, Room.ReceptionId);
         var garage = Build(game, Room.PatrolLeftId);
         var school = Build(game, 2);
@@ -628,7 +607,7 @@ public class DetailsScreenTests
     [MemberData(nameof(Effects))]
     public void Each_kind_of_room_tells_what_it_does_with_its_live_numbers(int roomId, int level, string text)
     {
-        var game = Station(playerLevel: 60);
+        var game = RichStation(playerLevel: 60);
         var room = Place(game, roomId, level);
         Open(game, room);
 
@@ -638,7 +617,7 @@ public class DetailsScreenTests
     [Fact]
     public void The_effect_text_follows_the_staff_while_the_screen_is_open()
     {
-        var game = Station(playerLevel: 60);
+        var game = RichStation(playerLevel: 60);
         var dispatch = Place(game, 11, 0); // three slots at level 2, communication counts
         dispatch.level = 2;
         Open(game, dispatch);
@@ -658,7 +637,7 @@ public class DetailsScreenTests
     [Fact]
     public void A_coins_room_counts_down_to_its_next_payout()
     {
-        var game = Station(playerLevel: 60);
+        var game = RichStation(playerLevel: 60);
         var shop = Place(game, SouvenirShopId, 0);
         Open(game, shop);
 
@@ -673,7 +652,7 @@ public class DetailsScreenTests
     [Fact]
     public void An_energy_room_says_when_the_store_is_full_and_counts_down_otherwise()
     {
-        var game = Station(playerLevel: 60);
+        var game = RichStation(playerLevel: 60);
         var canteen = Place(game, CanteenId, 0);
         var wallet = game.Game.walletController;
         wallet.Add(Currency.EnergyId, wallet.GetCurrency(Currency.EnergyId).maxBalance - wallet.GetBalance(Currency.EnergyId));
@@ -762,7 +741,7 @@ public class DetailsScreenTests
     public void An_open_screen_allocates_nothing_from_frame_to_frame()
     {
         // The reception's effect text is made from live numbers, and nothing in it ticks.
-        var game = Station();
+        var game = RichStation();
         var reception = Build(game, Room.ReceptionId);
         game.Game.staffController.Assign(reception, 0, Hire(game));
         Open(game, reception);

@@ -2,31 +2,13 @@ using Precinct.Game.Economy;
 using Precinct.Game.Station;
 using Precinct.Game.Tests.Support;
 using StaffMember = Precinct.Game.Staff.Staff;
+using static Precinct.Game.Tests.Station.DetailsFixture;
 
 namespace Precinct.Game.Tests.Station;
 
 /// <summary>An upgrade empties the room's slots: the offer says so before the player pays, and afterwards the slots ask for officers.</summary>
 public class UpgradeUnseatsTests
 {
-    private static TestGame Station(int playerLevel)
-    {
-        var game = new TestGame();
-        game.Game.progressController.level = playerLevel;
-        game.Game.walletController.Add(Currency.CoinsId, 1_000_000);
-        game.Game.walletController.Add(Currency.DiamondsId, 10_000);
-        return game;
-    }
-
-    private static Room Build(TestGame game, int roomId)
-    {
-        var room = game.Game.roomsController.GetRoom(roomId)!;
-        game.Game.roomsController.Unlock(roomId);
-        Player.Build(game, roomId);
-        game.Wait(TimeSpan.FromSeconds(room.getBuildDuration() + 1));
-        Assert.Equal(Room.StateBuildId, room.state);
-        return room;
-    }
-
     private static StaffMember Seat(TestGame game, Room room, int slot)
     {
         var member = game.Game.staffController.Hire(payWithDiamonds: true)!;
@@ -49,7 +31,7 @@ public class UpgradeUnseatsTests
     [InlineData(1, 2, false)] // the upgrade waits for station level 2: no offer, no warning
     public void The_upgrade_offer_warns_only_while_officers_sit_in_the_room(int playerLevel, int seated, bool warned)
     {
-        var game = Station(playerLevel);
+        var game = RichStation(playerLevel);
         var garage = Build(game, Room.PatrolLeftId);
         for (int i = 0; i < seated; i++)
         {
@@ -76,7 +58,7 @@ public class UpgradeUnseatsTests
     [Fact]
     public void The_warning_follows_the_slots_while_the_screen_is_open()
     {
-        var game = Station(playerLevel: 6);
+        var game = RichStation(playerLevel: 6);
         var garage = Build(game, Room.PatrolLeftId);
         var member = Seat(game, garage, 0);
         Open(game, garage);
@@ -97,7 +79,7 @@ public class UpgradeUnseatsTests
     [Fact]
     public void After_the_upgrade_the_emptied_slots_ask_for_officers()
     {
-        var game = Station(playerLevel: 6);
+        var game = RichStation(playerLevel: 6);
         var garage = Build(game, Room.PatrolLeftId); // slots [2, 2, 3, 3]
         var a = Seat(game, garage, 0);
         var b = Seat(game, garage, 1);
