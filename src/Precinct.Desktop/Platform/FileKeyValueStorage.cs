@@ -26,6 +26,7 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
     private const string BackupSuffix = ".kv.bak";
     private const string TempSuffix = ".kv.tmp";
     private const string DamagedInfix = ".damaged-";
+    private static readonly string[] FileSuffixes = { TempSuffix, BackupSuffix, MainSuffix };
     private const string EncodedPrefix = "k-";
     private const string HashedPrefix = "h-";
 
@@ -209,7 +210,7 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
         foreach (var path in Directory.EnumerateFiles(folder))
         {
             var fileName = Path.GetFileName(path);
-            foreach (var suffix in new[] { TempSuffix, BackupSuffix, MainSuffix })
+            foreach (var suffix in FileSuffixes)
             {
                 if (fileName.EndsWith(suffix, StringComparison.Ordinal))
                 {
