@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
@@ -11,16 +12,32 @@ namespace Precinct.Desktop.Platform;
 /// The desktop's key-value storage: one small file per key in a data folder, rewritten
 /// atomically with the previous copy kept as "&lt;file&gt;.bak", so a save interrupted at any
 /// moment leaves the old or the new value, and a damaged file is caught by its checksum. A file
-/// that fails its check is moved aside as "&lt;file&gt;.damaged-&lt;time&gt;", never deleted; a file
-/// that can't be read at all leaves its key unloaded and unwritten.
+/// that fails its check (or is larger than any save could be) is moved aside as
+/// "&lt;file&gt;.damaged-&lt;time&gt;", never deleted; a file that can't be read at all leaves its
+/// key unloaded and unwritten.
 /// </summary>
 /// <remarks>
+/// <para>
+/// <see cref="Flush"/> only hands the changed values to a writer thread of the storage's own, so
+/// a save costs the game's frame no disk time. The writer always writes a key's newest value:
+/// values handed over while it writes wait, and a newer one takes an older one's place. When the
+/// disk refuses a write (full, read-only, a folder in the way) the value stays in memory,
+/// <see cref="WriteProblem"/> says why, and the writer tries again by itself, waiting longer each
+/// time. On a full disk the backup goes first, so two copies' room is enough.
+/// </para>
+/// <para>
+/// Earlier values of a string key are kept in "generations/": a backup that a write would
+/// replace is renamed there instead, when the <see cref="GenerationPolicy"/> says it is due, and
+/// the policy prunes the rest. A storage opened read-only loads as usual and never touches a file.
+/// </para>
+/// <para>
 /// File layout, little-endian: "PKV1", payload length (uint32), CRC-32 of the first eight
 /// bytes and the payload (uint32), then the payload: kind byte (1 string, 2 int), key length
 /// (int32), the key's UTF-8, then the value (UTF-8 text to the end, or an int32). A string
 /// value with a lone surrogate comes back with U+FFFD in its place, as UTF-8 can't hold it.
+/// </para>
 /// </remarks>
-public sealed class FileKeyValueStorage : IKeyValueStorage
+public sealed partial class FileKeyValueStorage : IKeyValueStorage, IDisposable
 {
     private const string MainSuffix = ".kv";
     private const string BackupSuffix = ".kv.bak";
@@ -29,9 +46,13 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
     private static readonly string[] FileSuffixes = { TempSuffix, BackupSuffix, MainSuffix };
     private const string EncodedPrefix = "k-";
     private const string HashedPrefix = "h-";
+    private const string StampFormat = "yyyyMMdd-HHmmss-fff";
 
     // Keeps the longest name (prefix, encoded key, ".kv.tmp") well inside every file system's 255.
     private const int MaxEncodedKeyLength = 120;
+
+    /// <summary>The save is ~100 KB; a file this much larger is damage, and is never read into memory.</summary>
+    internal const int MaxFileLength = 16 * 1024 * 1024;
 
     private const int HeaderLength = 12;
     private const byte KindString = 1;
@@ -43,21 +64,44 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
 
     private readonly string folder;
     private readonly Action<string>? warn;
+    private readonly string? readOnlyReason;
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly HashSet<string> dirty = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> blocked = new(StringComparer.Ordinal);
     private readonly List<string> keptAside = new();
     private readonly Dictionary<string, List<string>> keptAsideByName = new(StringComparer.Ordinal);
-    private readonly Lock gate = new();
+
+    // Guards the values and the hand-over to the writer; held only for moments, never over file I/O of a write.
+    private readonly object gate = new();
     private bool directorySyncUnavailable;
 
-    public FileKeyValueStorage(string folder, Action<string>? warn = null)
+    /// <param name="folder">The data folder; made when missing (unless read-only).</param>
+    /// <param name="warn">Where problems are told, once each; called on the writer thread too.</param>
+    /// <param name="writeInBackground">False writes on the thread that calls <see cref="Flush"/>, as tests of exact crash points need.</param>
+    /// <param name="readOnlyReason">When set, the storage loads as usual but never writes, renames, moves or deletes a file.</param>
+    /// <param name="generationPolicy">Which earlier values are kept in "generations/"; <see cref="GenerationPolicy.Default"/> when null.</param>
+    public FileKeyValueStorage(string folder, Action<string>? warn = null, bool writeInBackground = true, string? readOnlyReason = null, GenerationPolicy? generationPolicy = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         this.folder = Path.GetFullPath(folder);
         this.warn = warn;
-        Directory.CreateDirectory(this.folder);
-        Load();
+        this.readOnlyReason = readOnlyReason;
+        this.generationPolicy = generationPolicy ?? GenerationPolicy.Default;
+        generationsFolder = Path.Combine(this.folder, GenerationsFolderName);
+        if (readOnlyReason is null)
+        {
+            Directory.CreateDirectory(this.folder);
+        }
+
+        if (Directory.Exists(this.folder))
+        {
+            Load();
+        }
+
+        if (writeInBackground && readOnlyReason is null)
+        {
+            StartWriter();
+        }
     }
 
     /// <summary>The files that failed their check at start and were moved aside, with their new names.</summary>
@@ -68,14 +112,21 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
     /// <summary>Whether the key's files could not be read at start, so that it is neither loaded nor ever written.</summary>
     public bool IsBlocked(string key) => blocked.ContainsKey(FileNameFor(key));
 
+    public string? ReadOnlyReason => readOnlyReason;
+
     public string? GetPreviousString(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
             // Only what is on disk now: once this key is written again, its backup is the value written before.
+            if (dirty.Contains(key) || pending.ContainsKey(key) || inFlight.ContainsKey(key))
+            {
+                return null;
+            }
+
             var name = FileNameFor(key);
-            return !dirty.Contains(key) && ReadFile(PathOf(name, BackupSuffix), name, out _, out var entry) == FileState.Sound ? entry.Text : null;
+            return ReadFile(PathOf(name, BackupSuffix), name, out _, out var entry) == FileState.Sound ? entry.Text : null;
         }
     }
 
@@ -93,6 +144,16 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
     /// process dies mid-write; a value below the full length stops the write there.
     /// </summary>
     internal Func<int, int>? TornTempLength { get; set; }
+
+    /// <summary>
+    /// Test seam for what the disk refuses: called with the operation ("write" once a file is
+    /// created and before its bytes go, "move", "delete") and the path; an exception returned is
+    /// thrown there, as the file system would.
+    /// </summary>
+    internal Func<string, string, Exception?>? FileSystemFault { get; set; }
+
+    /// <summary>Test seam: the time a value counts as written, which names its generation.</summary>
+    internal Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
 
     public bool HasKey(string key)
     {
@@ -141,51 +202,6 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
         }
     }
 
-    public void Flush()
-    {
-        lock (gate)
-        {
-            if (dirty.Count == 0)
-            {
-                return;
-            }
-
-            // A key leaves the dirty set only once its files are final, so a Flush that fails
-            // part-way is simply retried by the next one. A full disk or a locked file must not
-            // stop the game: the value stays in memory and goes out with the next flush.
-            foreach (var key in dirty.ToArray())
-            {
-                var name = FileNameFor(key);
-                if (blocked.ContainsKey(name))
-                {
-                    // Its files could not be read at start: writing would put this value over them.
-                    dirty.Remove(key);
-                    continue;
-                }
-                try
-                {
-                    if (entries.TryGetValue(key, out var entry))
-                    {
-                        WriteFile(name, key, entry);
-                    }
-                    else
-                    {
-                        DeleteFiles(name);
-                    }
-                }
-                catch (Exception ex) when (ex is (IOException or UnauthorizedAccessException) and not SimulatedCrashException)
-                {
-                    warn?.Invoke($"Storage: could not write '{DescribeKey(name)}' ({ex.Message}); it will be written at the next save.");
-                    continue;
-                }
-
-                dirty.Remove(key);
-            }
-
-            SyncDirectory();
-        }
-    }
-
     private void Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -203,6 +219,8 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
             dirty.Add(key);
         }
     }
+
+    private bool IsReadOnly => readOnlyReason is not null;
 
     private void Load()
     {
@@ -234,6 +252,7 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
     /// between its renames) and takes the main file's place. A file that fails its check is never
     /// deleted: it is moved aside under its own name with the time. A file that cannot be read at
     /// all (permissions, a folder in the way) is not damage: nothing of that key is touched.
+    /// Read-only, the same values are taken and every file stays where it is.
     /// </summary>
     private void LoadKey(string name)
     {
@@ -241,10 +260,10 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
         var backupPath = PathOf(name, BackupSuffix);
         var tempPath = PathOf(name, TempSuffix);
 
-        var main = ReadFile(mainPath, name, out var key, out var entry);
+        var main = ReadFile(mainPath, name, out var key, out var entry, out _, out var mainError);
         if (main == FileState.Unreadable)
         {
-            Block(name, mainPath, lastReadError);
+            Block(name, mainPath, mainError);
             return;
         }
 
@@ -254,7 +273,7 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
             if (temp == FileState.Sound)
             {
                 // The write had finished its file; only the renames were left to do.
-                if (main != FileState.Missing)
+                if (main != FileState.Missing && !IsReadOnly)
                 {
                     if (main == FileState.Damaged && KeepAside(mainPath, name) is null)
                     {
@@ -266,7 +285,11 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
                     }
                 }
 
-                File.Move(tempPath, mainPath, overwrite: true);
+                if (!IsReadOnly)
+                {
+                    File.Move(tempPath, mainPath, overwrite: true);
+                }
+
                 entries[tempKey] = tempEntry;
                 return;
             }
@@ -284,10 +307,10 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
             return;
         }
 
-        var backup = ReadFile(backupPath, name, out key, out entry);
+        var backup = ReadFile(backupPath, name, out key, out entry, out _, out var backupError);
         if (backup == FileState.Unreadable)
         {
-            Block(name, backupPath, lastReadError);
+            Block(name, backupPath, backupError);
             return;
         }
 
@@ -325,19 +348,18 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
     /// <summary>
     /// Moves a file that failed its check out of the way, under its own name and the time, never
     /// over another; its new path, or null when it could not be moved (the key is then left alone).
+    /// Read-only, it stays where it is, and that is where it is kept.
     /// </summary>
     private string? KeepAside(string path, string name)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
-        string aside = path + DamagedInfix + stamp;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+        if (IsReadOnly)
         {
-            aside = path + DamagedInfix + stamp + "-" + n;
+            return path;
         }
 
         try
         {
-            File.Move(path, aside);
+            string aside = MoveAside(path);
             keptAside.Add(aside);
             if (!keptAsideByName.TryGetValue(name, out var files))
             {
@@ -353,6 +375,29 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
             Block(name, path, "it failed its check and could not be moved aside: " + ex.Message);
             return null;
         }
+    }
+
+    /// <summary>Renames a file or folder to "&lt;path&gt;.damaged-&lt;time&gt;", never over anything; its new path.</summary>
+    private string MoveAside(string path)
+    {
+        string stamp = UtcNow().ToString(StampFormat, CultureInfo.InvariantCulture);
+        string aside = path + DamagedInfix + stamp;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+        {
+            aside = path + DamagedInfix + stamp + "-" + n;
+        }
+
+        Fault("move", path);
+        if (Directory.Exists(path))
+        {
+            Directory.Move(path, aside);
+        }
+        else
+        {
+            File.Move(path, aside);
+        }
+
+        return aside;
     }
 
     /// <summary>A key whose files can't be read or moved: not loaded, and never written, so what is on disk stays as it is.</summary>
@@ -372,23 +417,27 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
         var buffer = Encode(key, entry, out int length);
         try
         {
-            // Unbuffered, so what the crash seam leaves on disk is exactly what was written so far.
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            if (length > MaxFileLength)
             {
-                int torn = TornTempLength?.Invoke(length) ?? length;
-                if (torn < length)
-                {
-                    stream.Write(buffer, 0, Math.Max(0, torn));
-                    throw new SimulatedCrashException("temp-torn");
-                }
-
-                stream.Write(buffer, 0, length);
-                CrashAt("temp-written");
-
-                // The data must be on disk before the rename makes it the current copy, or a
-                // power cut could leave a renamed but empty file.
-                stream.Flush(flushToDisk: true);
+                throw new ValueTooLargeException(length);
             }
+
+            var writtenAt = UtcNow();
+            ClearTheWay(tempPath);
+            try
+            {
+                WriteTemp(tempPath, buffer, length);
+            }
+            catch (IOException ex) when (IsDiskFull(ex) && File.Exists(backupPath))
+            {
+                // The main copy stays sound until the rename, so the backup can go to make room:
+                // with it gone, the main file and the new one are all the room a save needs.
+                Delete(backupPath);
+                WriteTemp(tempPath, buffer, length);
+            }
+
+            // The time this value is written, kept by the file through its renames: it names the value's generation.
+            File.SetLastWriteTimeUtc(tempPath, writtenAt);
         }
         finally
         {
@@ -399,13 +448,48 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
 
         if (File.Exists(mainPath))
         {
-            File.Move(mainPath, backupPath, overwrite: true);
+            ClearTheWay(backupPath);
+            if (entry.Text is not null)
+            {
+                KeepBackupAsGeneration(name, backupPath);
+            }
+
+            Move(mainPath, backupPath);
         }
 
         CrashAt("old-moved-to-backup");
 
-        File.Move(tempPath, mainPath, overwrite: true);
+        Move(tempPath, mainPath);
         CrashAt("new-in-place");
+    }
+
+    private void WriteTemp(string tempPath, byte[] buffer, int length)
+    {
+        try
+        {
+            // Unbuffered, so what the crash seam leaves on disk is exactly what was written so far.
+            using var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
+            Fault("write", tempPath);
+            int torn = TornTempLength?.Invoke(length) ?? length;
+            if (torn < length)
+            {
+                stream.Write(buffer, 0, Math.Max(0, torn));
+                throw new SimulatedCrashException("temp-torn");
+            }
+
+            stream.Write(buffer, 0, length);
+            CrashAt("temp-written");
+
+            // The data must be on disk before the rename makes it the current copy, or a
+            // power cut could leave a renamed but empty file.
+            stream.Flush(flushToDisk: true);
+        }
+        catch (Exception ex) when (ex is (IOException or UnauthorizedAccessException) and not SimulatedCrashException)
+        {
+            // Our own piece of a file, not damage: on a full disk it would only take room.
+            TryDelete(tempPath);
+            throw;
+        }
     }
 
     private void DeleteFiles(string name)
@@ -413,7 +497,7 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
         // Backup first: were the main copy to go first, a crash would bring back the value before last.
         TryDelete(PathOf(name, BackupSuffix));
         CrashAt("backup-deleted");
-        File.Delete(PathOf(name, MainSuffix));
+        Delete(PathOf(name, MainSuffix));
         TryDelete(PathOf(name, TempSuffix));
     }
 
@@ -423,6 +507,26 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
         {
             throw new SimulatedCrashException(step);
         }
+    }
+
+    private void Fault(string operation, string path)
+    {
+        if (FileSystemFault?.Invoke(operation, path) is { } fault)
+        {
+            throw fault;
+        }
+    }
+
+    private void Move(string from, string to)
+    {
+        Fault("move", from);
+        File.Move(from, to, overwrite: true);
+    }
+
+    private void Delete(string path)
+    {
+        Fault("delete", path);
+        File.Delete(path);
     }
 
     private string PathOf(string name, string suffix) => Path.Combine(folder, name + suffix);
@@ -466,30 +570,51 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
         Unreadable,
     }
 
-    private string lastReadError = "";
+    private FileState ReadFile(string path, string expectedName, out string key, out Entry entry) =>
+        ReadFile(path, expectedName, out key, out entry, out _, out _);
 
-    private FileState ReadFile(string path, string expectedName, out string key, out Entry entry)
+    /// <summary>
+    /// Reads and checks one file; <paramref name="bytes"/> are its contents when sound. A file larger
+    /// than any save could be is damage, found from its length alone.
+    /// </summary>
+    private static FileState ReadFile(string path, string expectedName, out string key, out Entry entry, out byte[]? bytes, out string error)
     {
         key = "";
         entry = default;
+        bytes = null;
+        error = "";
         if (!File.Exists(path) && !Directory.Exists(path))
         {
             return FileState.Missing;
         }
 
-        byte[] bytes;
+        byte[] contents;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            long length = stream.Length;
+            if (length > MaxFileLength)
+            {
+                return FileState.Damaged;
+            }
+
+            contents = new byte[length];
+            stream.ReadExactly(contents);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The system's own text repeats the path; the player is shown the path once.
-            lastReadError = ex is UnauthorizedAccessException ? "access is denied" : ex.Message.Replace(path, "the file", StringComparison.Ordinal);
+            error = ex is UnauthorizedAccessException ? "access is denied" : ex.Message.Replace(path, "the file", StringComparison.Ordinal);
             return FileState.Unreadable;
         }
 
-        return Check(bytes, expectedName, out key, out entry) ? FileState.Sound : FileState.Damaged;
+        if (!Check(contents, expectedName, out key, out entry))
+        {
+            return FileState.Damaged;
+        }
+
+        bytes = contents;
+        return FileState.Sound;
     }
 
     private static bool Check(byte[] bytes, string expectedName, out string key, out Entry entry)
@@ -569,7 +694,7 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
             }
             else
             {
-                name.Append('%').Append(b.ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+                name.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
             }
 
             if (name.Length > EncodedPrefix.Length + MaxEncodedKeyLength)
@@ -626,10 +751,10 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
     }
 
     /// <summary>
-    /// Makes the renames themselves durable against a power cut; a killed process doesn't need
-    /// it, so any failure just turns it off.
+    /// Makes the renames in a folder durable against a power cut; a killed process doesn't need
+    /// it, so a system without it just goes without.
     /// </summary>
-    private void SyncDirectory()
+    private void SyncDirectory(string path)
     {
         if (directorySyncUnavailable || OperatingSystem.IsWindows())
         {
@@ -638,11 +763,9 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
 
         try
         {
-            var path = Encoding.UTF8.GetBytes(folder + "\0");
-            int fd = NativeOpen(path, 0);
+            int fd = NativeOpen(Encoding.UTF8.GetBytes(path + "\0"), 0);
             if (fd < 0)
             {
-                directorySyncUnavailable = true;
                 return;
             }
 
@@ -671,6 +794,16 @@ public sealed class FileKeyValueStorage : IKeyValueStorage
     private readonly record struct Entry(string? Text, int Number);
 
     private sealed class SimulatedCrashException(string step) : IOException($"Simulated crash at '{step}'.");
+
+    /// <summary>A value whose file would be larger than a read accepts: writing it would only make damage.</summary>
+    private sealed class ValueTooLargeException(int length) : IOException($"{length / (1024 * 1024)} MB, more than a saved value may be")
+    {
+    }
+
+    /// <summary>A folder where one of a key's files must go.</summary>
+    private sealed class FolderInTheWayException(string path) : IOException($"a folder is in the way ({path})")
+    {
+    }
 
     /// <summary>The common reflected CRC-32 (polynomial 0xEDB88320), as zip and PNG use.</summary>
     private static class Crc32

@@ -30,7 +30,8 @@ public sealed class FileKeyValueStorageTests : IDisposable
         }
     }
 
-    private FileKeyValueStorage Open() => new(folder, warnings.Add);
+    // On the caller's thread, so that a crash seam stops the write inside Flush.
+    private FileKeyValueStorage Open() => new(folder, warnings.Add, writeInBackground: false);
 
     private static string Text(char marker, int length) =>
         "{\"v\":\"" + marker + "\",\"pad\":\"" + new string(marker, length) + "\",\"name\":\"Präsidium 警察署 🚓\"}";

@@ -1,0 +1,396 @@
+namespace Precinct.Desktop.Platform;
+
+/// <summary>
+/// The storage's writer: <see cref="Flush"/> hands the changed values over, and one thread of the
+/// storage's own writes them, so the game's frame never waits for the disk. A write the disk
+/// refuses is kept and tried again by the writer, each time a little later.
+/// </summary>
+public sealed partial class FileKeyValueStorage
+{
+    // Values handed over and not yet taken by the writer, by key; null deletes the key. A newer
+    // value handed over takes an older one's place, so only the newest of a key is ever written.
+    private Dictionary<string, Entry?> pending = new(StringComparer.Ordinal);
+
+    // The values being written now; a key leaves once its files are final.
+    private Dictionary<string, Entry?> inFlight = new(StringComparer.Ordinal);
+
+    // One writer of files at a time: the writer thread, a flush on the caller's thread, a generation kept by hand.
+    // Taken before the gate, never after it.
+    private readonly object diskGate = new();
+    private readonly Dictionary<string, DateTime> folderInTheWaySince = new(StringComparer.Ordinal);
+    private Thread? writer;
+    private long handedOver;
+    private long attempted;
+    private bool writing;
+    private bool urgent;
+    private bool stopping;
+    private bool writerEnded;
+    private string? writeProblem;
+    private string? toldProblem;
+
+    /// <summary>The wait before the first retry of a refused write; each further one waits twice as long.</summary>
+    internal TimeSpan FirstRetryDelay { get; set; } = TimeSpan.FromSeconds(0.5);
+
+    internal TimeSpan LongestRetryDelay { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>How long a folder in the way of a key's file is left alone before it is moved aside.</summary>
+    internal TimeSpan FolderInTheWayGrace { get; set; } = TimeSpan.FromSeconds(30);
+
+    public string? WriteProblem
+    {
+        get
+        {
+            lock (gate)
+            {
+                return writeProblem;
+            }
+        }
+    }
+
+    public void Flush()
+    {
+        lock (gate)
+        {
+            if (IsReadOnly)
+            {
+                return;
+            }
+
+            // No file work here: the values are immutable strings and ints, taken as they are.
+            if (dirty.Count > 0)
+            {
+                foreach (var key in dirty)
+                {
+                    pending[key] = entries.TryGetValue(key, out var entry) ? entry : null;
+                }
+
+                dirty.Clear();
+                handedOver++;
+            }
+
+            if (pending.Count == 0)
+            {
+                return;
+            }
+
+            if (writer is not null)
+            {
+                // A writer that has ended was stopped by a simulated crash: like a killed process, it writes nothing more.
+                Monitor.PulseAll(gate);
+                return;
+            }
+        }
+
+        // Without a writer thread, on the caller's: a value the disk refuses stays for the next flush.
+        WriteRound();
+    }
+
+    public void WaitForWrites()
+    {
+        lock (gate)
+        {
+            if (writer is null || (pending.Count == 0 && !writing))
+            {
+                return;
+            }
+
+            // One more attempt now, whatever the wait between retries: this is the last chance before quitting.
+            long target = ++handedOver;
+            urgent = true;
+            Monitor.PulseAll(gate);
+            while ((pending.Count > 0 || writing) && attempted < target && !writerEnded)
+            {
+                Monitor.Wait(gate);
+            }
+        }
+    }
+
+    /// <summary>Writes what is still handed over (one attempt), then stops the writer; later flushes write on the caller's thread.</summary>
+    public void Dispose()
+    {
+        Thread? thread;
+        lock (gate)
+        {
+            thread = writer;
+            stopping = true;
+            Monitor.PulseAll(gate);
+        }
+
+        if (thread is null)
+        {
+            return;
+        }
+
+        thread.Join();
+        AppDomain.CurrentDomain.ProcessExit -= WaitOnExit;
+        lock (gate)
+        {
+            writer = null;
+        }
+    }
+
+    private void StartWriter()
+    {
+        writer = new Thread(RunWriter) { IsBackground = true, Name = "Precinct storage writer" };
+        writer.Start();
+
+        // A host that quits without waiting still gets its last save out.
+        AppDomain.CurrentDomain.ProcessExit += WaitOnExit;
+    }
+
+    private void WaitOnExit(object? sender, EventArgs e) => WaitForWrites();
+
+    private void RunWriter()
+    {
+        int failures = 0;
+        long retryAt = 0;
+        try
+        {
+            while (true)
+            {
+                bool last;
+                lock (gate)
+                {
+                    while (!stopping && (pending.Count == 0 || (!urgent && Environment.TickCount64 < retryAt)))
+                    {
+                        if (pending.Count == 0)
+                        {
+                            Monitor.Wait(gate);
+                        }
+                        else
+                        {
+                            Monitor.Wait(gate, (int)Math.Clamp(retryAt - Environment.TickCount64, 1, int.MaxValue));
+                        }
+                    }
+
+                    if (pending.Count == 0)
+                    {
+                        return;
+                    }
+
+                    last = stopping;
+                    urgent = false;
+                }
+
+                bool written;
+                try
+                {
+                    written = WriteRound();
+                }
+                catch (SimulatedCrashException)
+                {
+                    return;
+                }
+
+                if (last)
+                {
+                    return;
+                }
+
+                if (written)
+                {
+                    failures = 0;
+                }
+                else
+                {
+                    retryAt = Environment.TickCount64 + (long)RetryDelay(failures++).TotalMilliseconds;
+                }
+            }
+        }
+        finally
+        {
+            lock (gate)
+            {
+                writerEnded = true;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    private TimeSpan RetryDelay(int failures) =>
+        TimeSpan.FromMilliseconds(Math.Min(FirstRetryDelay.TotalMilliseconds * Math.Pow(2, Math.Min(failures, 30)), LongestRetryDelay.TotalMilliseconds));
+
+    /// <summary>Writes everything handed over so far; whether all of it reached the disk.</summary>
+    private bool WriteRound()
+    {
+        long ticket;
+        lock (gate)
+        {
+            if (pending.Count == 0)
+            {
+                return true;
+            }
+
+            (inFlight, pending) = (pending, inFlight);
+            ticket = handedOver;
+            writing = true;
+        }
+
+        string? problem = null;
+        string? problemName = null;
+        bool finished = false;
+        try
+        {
+            lock (diskGate)
+            {
+                foreach (var (key, entry) in inFlight)
+                {
+                    var name = FileNameFor(key);
+                    if (WriteKey(name, key, entry, out bool retry) is { } failure)
+                    {
+                        problem ??= failure;
+                        problemName ??= name;
+                        if (retry)
+                        {
+                            continue;
+                        }
+                    }
+
+                    lock (gate)
+                    {
+                        inFlight.Remove(key);
+                    }
+                }
+
+                SyncDirectory(folder);
+            }
+
+            finished = true;
+        }
+        finally
+        {
+            lock (gate)
+            {
+                // What is left failed or was never reached; a newer value handed over meanwhile stands instead.
+                foreach (var (key, entry) in inFlight)
+                {
+                    pending.TryAdd(key, entry);
+                }
+
+                inFlight.Clear();
+                writing = false;
+                attempted = ticket;
+                if (finished)
+                {
+                    writeProblem = problem;
+                }
+
+                Monitor.PulseAll(gate);
+            }
+        }
+
+        Tell(problem, problemName);
+        return problem is null;
+    }
+
+    /// <summary>Writes or deletes one key's files; why the disk refused, or null. A value too large to read back is not retried.</summary>
+    private string? WriteKey(string name, string key, Entry? entry, out bool retry)
+    {
+        retry = true;
+        if (blocked.ContainsKey(name))
+        {
+            // Its files could not be read at start: writing would put this value over them.
+            return null;
+        }
+
+        try
+        {
+            if (entry is { } value)
+            {
+                WriteFile(name, key, value);
+            }
+            else
+            {
+                DeleteFiles(name);
+            }
+
+            return null;
+        }
+        catch (ValueTooLargeException ex)
+        {
+            retry = false;
+            return $"the value is too large to save ({ex.Message})";
+        }
+        catch (Exception ex) when (ex is (IOException or UnauthorizedAccessException) and not SimulatedCrashException)
+        {
+            return Describe(ex);
+        }
+    }
+
+    private string Describe(Exception ex) => ex switch
+    {
+        FolderInTheWayException => ex.Message,
+        IOException when IsDiskFull(ex) => $"the disk is full ({folder})",
+        IOException when IsReadOnlyDisk(ex) => $"the folder is read-only ({folder})",
+        UnauthorizedAccessException => $"the folder may not be written to ({folder})",
+        _ => $"the disk refused the write: {ex.Message} ({folder})",
+    };
+
+    // .NET on Linux and macOS gives the errno itself: ENOSPC 28, EDQUOT 122 (Linux); Windows its
+    // ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL as HRESULTs.
+    private static bool IsDiskFull(Exception ex) =>
+        ex.HResult is 28 or unchecked((int)0x80070070) or unchecked((int)0x80070027) || (ex.HResult == 122 && OperatingSystem.IsLinux());
+
+    // EROFS 30 on Linux and macOS; ERROR_WRITE_PROTECT on Windows.
+    private static bool IsReadOnlyDisk(Exception ex) => ex.HResult is 30 or unchecked((int)0x80070013);
+
+    /// <summary>Tells each new problem once, not at every retry, and that writing works again after one.</summary>
+    private void Tell(string? problem, string? name)
+    {
+        string? message = null;
+        lock (gate)
+        {
+            if (problem is null)
+            {
+                if (toldProblem is not null)
+                {
+                    message = $"Storage: writing works again ({folder}).";
+                }
+            }
+            else if (problem != toldProblem)
+            {
+                message = $"Storage: could not write '{DescribeKey(name!)}': {problem}. The game keeps it and tries again, so the next save that gets through has it.";
+            }
+
+            toldProblem = problem;
+        }
+
+        if (message is not null)
+        {
+            warn?.Invoke(message);
+        }
+    }
+
+    /// <summary>
+    /// A folder where a key's temp or backup file must go is reported and left alone for a while,
+    /// as it may be the player's and about to go; still there after <see cref="FolderInTheWayGrace"/>,
+    /// it is moved aside (never deleted), so that saving can't stop for good.
+    /// </summary>
+    private void ClearTheWay(string path)
+    {
+        if (!Directory.Exists(path))
+        {
+            if (folderInTheWaySince.Count > 0)
+            {
+                folderInTheWaySince.Remove(path);
+            }
+
+            return;
+        }
+
+        var now = UtcNow();
+        if (!folderInTheWaySince.TryGetValue(path, out var since))
+        {
+            folderInTheWaySince[path] = since = now;
+        }
+
+        if (now - since < FolderInTheWayGrace)
+        {
+            throw new FolderInTheWayException(path);
+        }
+
+        string aside = MoveAside(path);
+        folderInTheWaySince.Remove(path);
+        warn?.Invoke($"Storage: the folder that was in the way at {path} is kept as {aside}, so that saving can go on.");
+    }
+}
