@@ -344,6 +344,28 @@ public sealed class FileKeyValueStorageTests : IDisposable
     }
 
     [Fact]
+    public void A_file_larger_than_any_save_is_damage_and_is_not_read_into_memory()
+    {
+        History(V1, V2);
+        string main = MainFile(Key);
+        using (var stream = File.OpenWrite(main))
+        {
+            // Sparse: it takes no room on the disk, only its length says 64 MB.
+            stream.SetLength(64L * 1024 * 1024);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var storage = Open();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 8L * 1024 * 1024, $"opening took {allocated} bytes");
+        Assert.Equal(V1, storage.GetString(Key));
+        var aside = Assert.Single(storage.KeptAside(Key));
+        Assert.Equal(64L * 1024 * 1024, new FileInfo(aside).Length);
+        Assert.False(File.Exists(main));
+    }
+
+    [Fact]
     public void A_save_that_cannot_be_read_is_not_damage_and_nothing_is_written_over_it()
     {
         History(V1, V2);
