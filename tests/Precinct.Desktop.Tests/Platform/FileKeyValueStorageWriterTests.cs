@@ -164,11 +164,17 @@ public sealed class FileKeyValueStorageWriterTests : IDisposable
                 return null;
             }
 
-            Interlocked.Increment(ref attempts);
+            if (Interlocked.Increment(ref attempts) == 1)
+            {
+                // Handed over while the refused write is going: the retry must not bring the older one back.
+                storage.SetString(Key, V2);
+                storage.Flush();
+            }
+
             return refusal();
         };
 
-        storage.SetString(Key, V2);
+        storage.SetString(Key, V0);
         storage.Flush();
         StorageTestFolder.WaitUntil(() => Volatile.Read(ref attempts) >= 5, "five attempts");
         Assert.Equal(expected, storage.WriteProblem);
