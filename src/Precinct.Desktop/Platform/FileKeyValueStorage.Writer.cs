@@ -27,6 +27,7 @@ public sealed partial class FileKeyValueStorage
     private bool writerEnded;
     private string? writeProblem;
     private string? toldProblem;
+    private bool writerFaultTold;
 
     /// <summary>The wait before the first retry of a refused write; each further one waits twice as long.</summary>
     internal TimeSpan FirstRetryDelay { get; set; } = TimeSpan.FromSeconds(0.5);
@@ -180,6 +181,12 @@ public sealed partial class FileKeyValueStorage
                 catch (SimulatedCrashException)
                 {
                     return;
+                }
+                catch (Exception ex)
+                {
+                    // A fault of the writer's own must not take the game down: the values stay handed over and are tried again.
+                    TellWriterFault(ex);
+                    written = false;
                 }
 
                 if (last)
@@ -358,6 +365,20 @@ public sealed partial class FileKeyValueStorage
         if (message is not null)
         {
             warn?.Invoke(message);
+        }
+    }
+
+    private void TellWriterFault(Exception ex)
+    {
+        lock (gate)
+        {
+            writeProblem = $"the writer failed: {ex.Message} ({folder})";
+        }
+
+        if (!writerFaultTold)
+        {
+            writerFaultTold = true;
+            warn?.Invoke($"Storage: the writer failed ({ex}); it keeps the values and tries again.");
         }
     }
 

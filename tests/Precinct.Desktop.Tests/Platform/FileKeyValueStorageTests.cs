@@ -366,6 +366,23 @@ public sealed class FileKeyValueStorageTests : IDisposable
     }
 
     [Fact]
+    public void A_value_too_large_to_read_back_is_not_written()
+    {
+        History(V1);
+        var storage = Open();
+        storage.SetString(Key, new string('x', 17 * 1024 * 1024));
+        storage.Flush();
+        Assert.StartsWith("the value is too large to save", storage.WriteProblem, StringComparison.Ordinal);
+        Assert.Equal(V1, Open().GetString(Key));
+
+        // Dropped, not retried for ever: the next value goes out as usual.
+        storage.SetString(Key, V2);
+        storage.Flush();
+        Assert.Null(storage.WriteProblem);
+        Assert.Equal(V2, Open().GetString(Key));
+    }
+
+    [Fact]
     public void A_save_that_cannot_be_read_is_not_damage_and_nothing_is_written_over_it()
     {
         History(V1, V2);
