@@ -12,7 +12,7 @@ namespace Precinct.Game.UI;
 public sealed class SaveCell : UIImage
 {
     public const float Width = 900f;
-    public const float Height = 118f;
+    public const float Height = 108f;
 
     public SaveCell()
         : base("SaveCell", "ui/panel_body")
@@ -20,9 +20,11 @@ public sealed class SaveCell : UIImage
         type = ImageType.Sliced;
         sizeDelta = new Vector2(Width, Height);
         iconImage = Ui.Decor(this, "IconImage", "icon/saves", Ui.Left, new Vector2(18f, 0f), new Vector2(80f, 80f), preserveAspect: true);
-        titleLabel = Ui.Label(this, "TitleLabel", "", Ui.TopLeft, new Vector2(118f, -14f), new Vector2(420f, 44f), 30f, Palette.Ink, TextAlignment.Left, bold: true);
-        tagLabel = Ui.Label(this, "TagLabel", "", Ui.TopLeft, new Vector2(118f + 420f, -18f), new Vector2(140f, 40f), 22f, Palette.GreenInk, TextAlignment.Left, bold: true);
-        detailLabel = Ui.Label(this, "DetailLabel", "", Ui.BottomLeft, new Vector2(118f, 10f), new Vector2(540f, 56f), 23f, Palette.Ink, TextAlignment.Left);
+        titleLabel = Ui.Label(this, "TitleLabel", "", Ui.TopLeft, new Vector2(118f, -10f), new Vector2(550f, 44f), 30f, Palette.Ink, TextAlignment.Left, bold: true);
+        // Where a kept copy has its Restore button, the other rows say what they are.
+        tagLabel = Ui.Label(this, "TagLabel", "", Ui.Right, new Vector2(-18f, 0f), new Vector2(200f, 60f), 26f, Palette.GreenInk, bold: true);
+        tagLabel.wrap = true;
+        detailLabel = Ui.Label(this, "DetailLabel", "", Ui.BottomLeft, new Vector2(118f, 8f), new Vector2(550f, 56f), 23f, Palette.Ink, TextAlignment.Left);
         detailLabel.wrap = true;
         detailLabel.minFontSize = 15f;
         restoreButton = Ui.TextButton(this, "RestoreButton", "ui/button_green", "Restore", Ui.Right, new Vector2(-18f, 0f), new Vector2(200f, 80f), 28f);

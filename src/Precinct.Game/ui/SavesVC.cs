@@ -72,7 +72,7 @@ public sealed class SavesVC : ViewController
         int used = 0;
 
         var current = SaveSummary.Of(gameController.BuildSaveData(), rooms);
-        Row(used++).Setup(this, "SaveCellCurrent", "icon/saves", "Playing now", "IN PLAY", Palette.GreenInk, current.Describe(), -1);
+        Row(used++).Setup(this, "SaveCellCurrent", "icon/saves", "Playing now", "In play", Palette.GreenInk, current.Describe(), -1);
 
         var generations = storage.Generations(SaveGameStore.SaveKey);
         for (int i = 0; i < generations.Count; i++)
@@ -87,7 +87,7 @@ public sealed class SavesVC : ViewController
             }
             else
             {
-                row.Setup(this, rowName, "mark/warning", SaveTimes.Row(generation.SavedAtUnix), "DAMAGED", Palette.RedInk, "This copy no longer reads as a save (" + generation.Location + ").", -1);
+                row.Setup(this, rowName, "mark/warning", SaveTimes.Row(generation.SavedAtUnix), "Damaged", Palette.RedInk, "This copy no longer reads as a save (" + generation.Location + ").", -1);
             }
         }
 
@@ -111,7 +111,7 @@ public sealed class SavesVC : ViewController
     }
 
     private void Damaged(SaveCell row, int index, string where) =>
-        row.Setup(this, "DamagedCell" + index.ToString(CultureInfo.InvariantCulture), "mark/warning", "Damaged copy", "DAMAGED", Palette.RedInk,
+        row.Setup(this, "DamagedCell" + index.ToString(CultureInfo.InvariantCulture), "mark/warning", "Damaged copy", "Damaged", Palette.RedInk,
             "Kept in " + where + ". It can't be restored, but it is never deleted.", -1);
 
     /// <summary>The figures of a kept copy, or null when it can't be read as a save.</summary>

@@ -156,7 +156,7 @@ public sealed class SaveGameStore
         s.SetString(key, text);
         s.Flush();
         DamagedSaveKey = key;
-        log().Warning("The stored save could not be read (" + reason + "); it is kept under '" + key + "' and a new game starts.");
+        log().Warning("The stored save could not be read (" + reason + "); it is kept under '" + key + "' before an earlier copy is tried.");
     }
 
     /// <summary>
