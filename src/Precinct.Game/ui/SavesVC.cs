@@ -99,7 +99,7 @@ public sealed class SavesVC : ViewController
 
         if (store.DamagedSaveKey is { } key)
         {
-            Damaged(Row(used++), aside.Count, "the save folder, under the name '" + key + "'");
+            Damaged(Row(used++), aside.Count, "the save folder as '" + key + "'");
         }
 
         for (int i = 0; i < cells.Count; i++)
@@ -112,7 +112,7 @@ public sealed class SavesVC : ViewController
 
     private void Damaged(SaveCell row, int index, string where) =>
         row.Setup(this, "DamagedCell" + index.ToString(CultureInfo.InvariantCulture), "mark/warning", "Damaged copy", "Damaged", Palette.RedInk,
-            "Kept in " + where + ". It can't be restored, but it is never deleted.", -1);
+            "In " + where + ". Kept, never deleted, but it can't be restored.", -1);
 
     /// <summary>The figures of a kept copy, or null when it can't be read as a save.</summary>
     private SaveSummary? Summarise(IKeyValueStorage storage, StoredGeneration generation)
