@@ -163,6 +163,12 @@ public sealed class SavesVC : ViewController
     private void Restore(StoredGeneration generation)
     {
         var storage = stage!.Context.Storage;
+        if (storage.ReadOnlyReason is { } readOnly)
+        {
+            Tell("CAN'T RESTORE", "This game is read-only (" + readOnly + "), so a restored save could not be kept. Close the other copy of the game and start again to restore.");
+            return;
+        }
+
         string? text = storage.ReadGeneration(generation);
         if (text is null || !Parses(text))
         {

@@ -219,16 +219,23 @@ public class SavesScreenTests
     }
 
     [Fact]
-    public void A_read_only_storage_says_so_steadily()
+    public void A_read_only_storage_says_so_steadily_and_restores_nothing()
     {
-        var game = new TestGame();
-        var storage = (MemoryKeyValueStorage)game.Headless.Storage;
+        var (game, storage) = GameWithKeptCopy();
         storage.ReadOnlyReason = "another copy of Precinct is using /home/ann/.local/share/precinct";
         game.Host.RunFor(2f);
 
         Assert.Equal("Read-only: another copy of Precinct is using /home/ann/.local/share/precinct. Nothing you do here is saved.", game.Host.TextOf("ReadOnlyBannerText"));
         Assert.False(game.Host.IsShown("WriteProblemBanner"));
+
+        // A restore could not be kept, so it is refused with the reason.
         game.Host.Tap("SavesButton");
+        game.Host.Tap("RestoreButton0");
+        game.Host.Tap("YesButton");
+        Assert.Equal("CAN'T RESTORE", game.Host.TextOf("GeneralDialogVC/Panel/HeaderText"));
+        Assert.Equal(0, game.Headless.Lifecycle.RestartRequests);
+        Assert.Equal(2, game.Game.progressController.level);
+        game.Host.Tap("ContinueButton");
         game.Host.PressBack();
         Assert.True(game.Host.IsShown("ReadOnlyBanner"));
     }

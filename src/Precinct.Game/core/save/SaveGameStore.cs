@@ -38,9 +38,6 @@ public sealed class SaveGameStore
     /// <summary>The kept generation that was loaded because neither the save nor the copy before it could be used, or null.</summary>
     public StoredGeneration? LoadedGeneration { get; private set; }
 
-    /// <summary>Whether the save the storage had could not be used, and no earlier copy or generation could either, so a new game started.</summary>
-    public bool NoSoundCopy { get; private set; }
-
     /// <summary>Why the stored save could not be read at all (so it was left as it is and nothing is written over it), or null.</summary>
     public string? ReadProblem() => storage().ReadProblem(SaveKey);
 
@@ -62,7 +59,6 @@ public sealed class SaveGameStore
         DamagedSaveKey = null;
         LoadedPreviousCopy = false;
         LoadedGeneration = null;
-        NoSoundCopy = false;
         SaveGameData? data;
         try
         {
@@ -73,13 +69,11 @@ public sealed class SaveGameStore
             data = null;
             KeepDamagedSave(text, e.Message);
             data = ReadPreviousCopy() ?? ReadNewestSoundGeneration();
-            NoSoundCopy = data is null;
         }
 
         if (data is null && text.Length == 0 && KeptAside().Count > 0)
         {
             data = ReadNewestSoundGeneration();
-            NoSoundCopy = data is null;
         }
 
         data ??= new SaveGameData();
