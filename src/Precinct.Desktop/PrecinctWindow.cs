@@ -122,7 +122,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
 
         appEventSink = new FileEventSink(dataDir, "analytics-app-events.jsonl", log.Warning);
         mobileEventSink = new FileEventSink(dataDir, "analytics-mobile.jsonl", log.Warning);
-        var services = GameServices.CreateLocal(clock, appEventSink, mobileEventSink, new WindowLifecycle(this));
+        services = GameServices.CreateLocal(clock, appEventSink, mobileEventSink, new WindowLifecycle(this, RestartScene), new SaveExportFolder(dataDir));
         scene = GameScene.Build(stage, content, services);
         if (options.LateGame)
         {
@@ -173,8 +173,28 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         atlasRebuildAt = clock.TimeSinceStart + 0.4;
     }
 
+    private GameServices? services;
+    private bool restartPending;
+
+    /// <summary>Asked by the game (after a restore): at the start of the next frame a new stage and scene are built from the stored save, on the same storage, services, atlas and renderer.</summary>
+    private void RestartScene() => restartPending = true;
+
+    private void StartNewScene()
+    {
+        restartPending = false;
+        var old = stage!;
+        stage = new Stage(old.Context, content.Art, metrics, audio);
+        stage.SetScreenSize(old.ScreenSize.X, old.ScreenSize.Y);
+        scene = GameScene.Build(stage, content, services!);
+    }
+
     protected override void Update(GameTime gameTime)
     {
+        if (restartPending)
+        {
+            StartNewScene();
+        }
+
         var stage = this.stage!;
         bool measured = IsMeasuredFrame();
         long allocBefore = measured ? GC.GetAllocatedBytesForCurrentThread() : 0;

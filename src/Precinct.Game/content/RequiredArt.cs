@@ -15,7 +15,7 @@ public static class RequiredArt
         "building/energy_stack", "interior/patrol_west_empty", "interior/patrol_east_empty", "interior/scooter_west_empty",
         "interior/scooter_east_empty", "interior/helipad_empty", "interior/drone_pad_empty", "building/slot_layout_1", "building/slot_layout_2", "building/slot_layout_3",
         "env/sky", "env/skyline", "env/street", "env/near_walk", "env/lawn", "env/hedge", "env/footpath", "env/bench", "env/park_tree", "env/cloud_1", "env/cloud_2", "env/cloud_3", "env/tree", "env/lamp",
-        "car/sedan", "car/taxi", "car/van", "car/shadow", "icon/missions", "icon/clock",
+        "car/sedan", "car/taxi", "car/van", "car/shadow", "icon/missions", "icon/clock", "icon/saves",
         "ped/shirt", "ped/sleeve", "ped/hand", "ped/trousers_front", "ped/trousers_back", "ped/shoe_front", "ped/shoe_back", "ped/tie",
         "ped/head_m1", "ped/head_m2", "ped/head_m3", "ped/head_f1", "ped/head_f2", "ped/head_f3", "ped/thief",
     };

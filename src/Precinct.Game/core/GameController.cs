@@ -174,34 +174,39 @@ public class GameController : SceneObject
         }
         else if (saveGame.KeptAside().Count > 0 || DamagedSaveKey is not null)
         {
-            TellSaveDamaged(saveGame.KeptAside(), DamagedSaveKey, saveGame.LoadedPreviousCopy || (stored.Length > 0 && DamagedSaveKey is null));
+            TellSaveDamaged(saveGame.KeptAside(), DamagedSaveKey, saveGame.LoadedPreviousCopy || (stored.Length > 0 && DamagedSaveKey is null), saveGame.LoadedGeneration);
         }
     }
 
     private ILog Log => stage!.Context.Log;
+
+    /// <summary>The line that ends both save dialogs: where every kept copy can be seen.</summary>
+    public const string SavesScreenLine = "Every kept copy is on the Saves screen (the Saves button on the left).";
+
+    /// <summary>What happened to a damaged save, which copy was loaded in its place, and where the damaged copies are kept.</summary>
+    private void TellSaveDamaged(IReadOnlyList<string> files, string? damagedKey, bool olderCopyLoaded, Engine.Storage.StoredGeneration? generation)
+    {
+        var places = new List<string>(files);
+        if (damagedKey is not null)
+        {
+            places.Add("a copy named '" + damagedKey + "' in the save folder");
+        }
+
+        string kept = string.Join(" and ", places);
+        string text = olderCopyLoaded
+            ? "Your last save was damaged, so the copy saved before it was loaded. Nothing is deleted: the damaged file is kept as " + kept + "."
+            : generation is not null
+                ? "Your last save was damaged, so the newest sound copy was loaded: the save from " + SaveTimes.Describe(generation.SavedAtUnix) + ". Nothing is deleted: the damaged file is kept as " + kept + "."
+                : "Your save was damaged and no sound copy of it was left, so a new station starts. Nothing is deleted: the damaged save is kept as " + kept + ".";
+        hudVC.generalDialogVC.Setup(this, "SAVE DAMAGED", text + " " + SavesScreenLine, "Continue", null, null);
+        navigationController.PresentViewController(hudVC.generalDialogVC);
+    }
 
     /// <summary>
     /// The saved station is there but can't be read (permissions, a folder in the way): it is not
     /// damage, so it is left as it is and nothing is saved over it; the player chooses to quit
     /// and mend the folder, or to play a game that is not kept.
     /// </summary>
-    /// <summary>What happened to a damaged save, and where the damaged copies are kept.</summary>
-    private void TellSaveDamaged(IReadOnlyList<string> files, string? damagedKey, bool olderCopyLoaded)
-    {
-        var places = new List<string>(files);
-        if (damagedKey is not null)
-        {
-            places.Add("the save folder under the name '" + damagedKey + "'");
-        }
-
-        string kept = string.Join(" and ", places);
-        string text = olderCopyLoaded
-            ? "Your last save was damaged, so the copy saved before it was loaded. Nothing is deleted: the damaged file is kept as " + kept + "."
-            : "Your save was damaged and no sound copy of it was left, so a new station starts. Nothing is deleted: the damaged save is kept in " + kept + ".";
-        hudVC.generalDialogVC.Setup(this, "SAVE DAMAGED", text, "Continue", null, null);
-        navigationController.PresentViewController(hudVC.generalDialogVC);
-    }
-
     private void TellSaveUnreadable(string problem)
     {
         hudVC.generalDialogVC.Setup(this, "SAVE NOT READ",

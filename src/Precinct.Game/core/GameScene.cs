@@ -43,6 +43,7 @@ public sealed class GameScene
         stage.Canvas.AddChild(overlays);
         hud = stage.Canvas.AddChild(new Hud());
         hud.roomOverlayRoot = overlays;
+        stage.Canvas.AddChild(new SaveBanner());
         var gray = new UIImage("GrayBackground", "ui/white") { color = Palette.Backdrop };
         gray.Stretch();
         stage.Canvas.AddChild(gray);
@@ -55,6 +56,7 @@ public sealed class GameScene
         hud.dailyMissionsVc = stage.Canvas.AddChild(new DailyMissionsVC());
         hud.missionStartVC = stage.Canvas.AddChild(new MissionStartVC());
         hud.inventoryVC = stage.Canvas.AddChild(new InventoryVC());
+        hud.savesVC = stage.Canvas.AddChild(new SavesVC(services.SaveExport));
         hud.rewardsVC = stage.Canvas.AddChild(new RewardsVC());
         hud.liveEventVc = stage.Canvas.AddChild(new LiveEventVC());
         hud.liveEventAnnouncementVc = stage.Canvas.AddChild(new LiveEventAnnouncementVC());
@@ -102,6 +104,7 @@ public sealed class GameScene
         hud.missionStartVC.gameController = g;
         hud.dailyMissionsVc.gameController = g;
         hud.inventoryVC.gameController = g;
+        hud.savesVC.gameController = g;
         hud.rewardsVC.gameController = g;
         mapView.gameController = g;
         hud.liveEventVc.gameController = g;

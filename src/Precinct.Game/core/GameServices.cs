@@ -12,8 +12,11 @@ public sealed class GameServices
 
     public required IMobileAnalytics MobileAnalytics { get; init; }
 
-    /// <summary>The local services writing their events to the given sinks; the app-event log starts with the game, as its client would.</summary>
-    public static GameServices CreateLocal(IClock clock, IEventSink appEvents, IEventSink mobileEvents, IAppLifecycle lifecycle)
+    /// <summary>Where the Saves screen's "Export" writes a copy of the save.</summary>
+    public required ISaveExport SaveExport { get; init; }
+
+    /// <summary>The local services writing their events to the given sinks; the app-event log starts with the game, as its client would; exports stay in memory unless a place is given.</summary>
+    public static GameServices CreateLocal(IClock clock, IEventSink appEvents, IEventSink mobileEvents, IAppLifecycle lifecycle, ISaveExport? saveExport = null)
     {
         var appLog = new LocalAppEventLog(appEvents, clock);
         appLog.Initialize();
@@ -22,6 +25,7 @@ public sealed class GameServices
             AppLifecycle = lifecycle,
             AppEventLog = appLog,
             MobileAnalytics = new LocalMobileAnalytics(mobileEvents, clock),
+            SaveExport = saveExport ?? new MemorySaveExport(clock),
         };
     }
 }

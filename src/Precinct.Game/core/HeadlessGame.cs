@@ -1,3 +1,4 @@
+using Precinct.Engine;
 using Precinct.Engine.Core;
 using Precinct.Engine.Hosting;
 using Precinct.Engine.Storage;
@@ -12,18 +13,27 @@ namespace Precinct.Game.Core;
 /// </summary>
 public sealed class HeadlessGame
 {
-    private HeadlessGame(HeadlessHost host, GameScene scene, MemoryEventSink appEvents, MemoryEventSink mobileEvents, RecordingAppLifecycle lifecycle)
+    private readonly GameContent content;
+    private readonly GameServices services;
+    private readonly ulong seed;
+
+    private HeadlessGame(HeadlessHost host, GameScene scene, GameContent content, GameServices services, ulong seed, MemoryEventSink appEvents, MemoryEventSink mobileEvents, RecordingAppLifecycle lifecycle)
     {
         Host = host;
         Scene = scene;
+        this.content = content;
+        this.services = services;
+        this.seed = seed;
         AppEvents = appEvents;
         MobileEvents = mobileEvents;
         Lifecycle = lifecycle;
+        lifecycle.onRestart = RestartScene;
     }
 
-    public HeadlessHost Host { get; }
+    /// <summary>The host of the running scene: after a scene restart, a new one on the same clock and storage.</summary>
+    public HeadlessHost Host { get; private set; }
 
-    public GameScene Scene { get; }
+    public GameScene Scene { get; private set; }
 
     public GameController Game => Scene.gameController;
 
@@ -37,18 +47,22 @@ public sealed class HeadlessGame
 
     public RecordingAppLifecycle Lifecycle { get; }
 
+    /// <summary>The exports the Saves screen wrote, kept in memory.</summary>
+    public MemorySaveExport? SaveExports => services.SaveExport as MemorySaveExport;
+
     /// <summary>Builds the game and runs its first frame: start-up, load, and the controllers' first update.</summary>
     public static HeadlessGame Start(GameContent content, IKeyValueStorage storage, DateTime utcStart, TimeSpan utcOffset, ulong seed, int width = 1334, int height = 750)
     {
         var host = HeadlessHost.Create(content.Art, utcStart, utcOffset, seed, storage);
         host.SetScreenSize(width, height);
+        FollowClock(storage, host.Clock);
         var appEvents = new MemoryEventSink();
         var mobileEvents = new MemoryEventSink();
         var lifecycle = new RecordingAppLifecycle();
         var services = GameServices.CreateLocal(host.Clock, appEvents, mobileEvents, lifecycle);
         var scene = GameScene.Build(host.Stage, content, services);
         host.Step();
-        return new HeadlessGame(host, scene, appEvents, mobileEvents, lifecycle);
+        return new HeadlessGame(host, scene, content, services, seed, appEvents, mobileEvents, lifecycle);
     }
 
     /// <summary>The same storage, a new scene: what a player finds when they open the game again after <paramref name="away"/>.</summary>
@@ -56,5 +70,29 @@ public sealed class HeadlessGame
     {
         var utc = new DateTime(Clock.UtcTicks, DateTimeKind.Utc) + away;
         return Start(content, Storage, utc, Clock.UtcOffset, seed, (int)Host.Stage.ScreenSize.X, (int)Host.Stage.ScreenSize.Y);
+    }
+
+    /// <summary>
+    /// Builds the scene again from the stored save on a new stage with the same clock, storage,
+    /// log and services, as the desktop window does; it starts with the next frame stepped.
+    /// </summary>
+    private void RestartScene()
+    {
+        var old = Host.Stage;
+        var stage = new Stage(new EngineContext(Host.Clock, new RandomSource(seed), old.Context.Storage, old.Context.Log), content.Art);
+        var host = new HeadlessHost(stage, Host.Clock, Host.FrameStep);
+        host.SetScreenSize((int)old.ScreenSize.X, (int)old.ScreenSize.Y);
+        Scene = GameScene.Build(stage, content, services);
+        Host = host;
+    }
+
+    /// <summary>Generations in memory are stamped with the game clock, as files are with the real one.</summary>
+    private static void FollowClock(IKeyValueStorage storage, ManualClock clock)
+    {
+        if (storage is MemoryKeyValueStorage memory)
+        {
+            IClock time = clock;
+            memory.Clock = () => time.UnixSeconds;
+        }
     }
 }

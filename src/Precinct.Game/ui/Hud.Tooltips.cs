@@ -25,6 +25,7 @@ public sealed partial class Hud
         dailyMissionsButton.tooltip = "Daily goals and cold cases";
         mapButton.tooltip = "City map";
         inventoryButton.tooltip = "Inventory";
+        savesButton.tooltip = "Saves";
         backToStationButton.tooltip = "Back to the station";
         liveEventButton.tooltip = "Live event";
     }

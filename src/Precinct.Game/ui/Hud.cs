@@ -89,9 +89,11 @@ public sealed partial class Hud : UIObject
         mapButton.onClick += OnMapButtonPressed;
         // The equipment shop sits on the left, under the live-event button: a fifth button on the
         // right would cover the outside slot beside the station.
-        leftBar = Ui.Box(buildingNode, "LeftBar", Ui.TopLeft, new Vector2(8f, -252f), new Vector2(112f, 112f));
+        leftBar = Ui.Box(buildingNode, "LeftBar", Ui.TopLeft, new Vector2(8f, -252f), new Vector2(112f, 238f));
         inventoryButton = AddBarButton(leftBar, "InventoryButton", "item/body_armor", "Items", 0f);
         inventoryButton.onClick += OnInventoryButtonPressed;
+        savesButton = AddBarButton(leftBar, "SavesButton", "icon/saves", "Saves", -126f);
+        savesButton.onClick += OnSavesButtonPressed;
         mapMissionsBadge = Ui.Image(mapButton, "MapMissionsBadge", "ui/badge", Ui.TopRight, new Vector2(10f, 10f), new Vector2(40f, 40f));
         mapMissionsBadge.raycastTarget = false;
         mapMissionsLabel = Ui.Label(mapMissionsBadge, "MapMissionsLabel", "0", Ui.Center, new Vector2(0f, 1f), new Vector2(36f, 30f), 22f, Rgba.White, bold: true);
@@ -162,6 +164,7 @@ public sealed partial class Hud : UIObject
     public readonly UIButton staffButton;
     public readonly UIButton mapButton;
     public readonly UIButton inventoryButton;
+    public readonly UIButton savesButton;
     public readonly UIButton dailyMissionsButton;
     public readonly UIImage dailyMissionsBadge;
     public readonly UILabel dailyMissionsLabel;
@@ -181,6 +184,7 @@ public sealed partial class Hud : UIObject
     public Missions.MissionStartVC missionStartVC = null!;
     public Missions.DailyMissionsVC dailyMissionsVc = null!;
     public Missions.InventoryVC inventoryVC = null!;
+    public SavesVC savesVC = null!;
     public Monetisation.RewardsVC rewardsVC = null!;
 
     /// <summary>Where the rooms' status overlays live: over the building, under the HUD.</summary>
@@ -279,6 +283,8 @@ public sealed partial class Hud : UIObject
     public void OpenInventory(int mode) => inventoryVC.ShowIn(mode);
 
     private void OnInventoryButtonPressed() => OpenInventory(Missions.InventoryVC.BrowseMode);
+
+    private void OnSavesButtonPressed() => savesVC.Open();
 
     private void OnLiveEventButtonPressed() => Economy.LiveEventScreen.ShowCurrent(gameController);
 

@@ -35,6 +35,9 @@ public sealed class SaveGameStore
     /// <summary>Whether the stored save could not be used and the copy saved before it was loaded instead.</summary>
     public bool LoadedPreviousCopy { get; private set; }
 
+    /// <summary>The kept generation that was loaded because neither the save nor the copy before it could be used, or null.</summary>
+    public StoredGeneration? LoadedGeneration { get; private set; }
+
     /// <summary>Why the stored save could not be read at all (so it was left as it is and nothing is written over it), or null.</summary>
     public string? ReadProblem() => storage().ReadProblem(SaveKey);
 
@@ -44,13 +47,18 @@ public sealed class SaveGameStore
     /// <summary>The stored text, or "" when there is none.</summary>
     public string ReadStored() => storage().GetString(SaveKey, "");
 
-    /// <summary>Reads the stored save into every controller; an absent or unreadable save is a new game.</summary>
+    /// <summary>
+    /// Reads the stored save into every controller. A save that can't be understood gives way to
+    /// the copy written before it, then to the kept generations, newest first; so does a save the
+    /// storage found damaged and moved aside. Only when none of them loads does a new game start.
+    /// </summary>
     public void Load()
     {
         string text = ReadStored();
         log().Info("Loaded savegame: " + text);
         DamagedSaveKey = null;
         LoadedPreviousCopy = false;
+        LoadedGeneration = null;
         SaveGameData? data;
         try
         {
@@ -60,7 +68,12 @@ public sealed class SaveGameStore
         {
             data = null;
             KeepDamagedSave(text, e.Message);
-            data = ReadPreviousCopy();
+            data = ReadPreviousCopy() ?? ReadNewestSoundGeneration();
+        }
+
+        if (data is null && text.Length == 0 && KeptAside().Count > 0)
+        {
+            data = ReadNewestSoundGeneration();
         }
 
         data ??= new SaveGameData();
@@ -96,6 +109,35 @@ public sealed class SaveGameStore
         }
     }
 
+    /// <summary>The newest kept generation that still reads as a save, or null when none does.</summary>
+    private SaveGameData? ReadNewestSoundGeneration()
+    {
+        var s = storage();
+        foreach (var generation in s.Generations(SaveKey))
+        {
+            if (s.ReadGeneration(generation) is not { Length: > 0 } text)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (SaveJsonReader.Parse(text) is { } data)
+                {
+                    LoadedGeneration = generation;
+                    log().Warning("The save kept at " + generation.Location + " was loaded instead.");
+                    return data;
+                }
+            }
+            catch (SaveFormatException e)
+            {
+                log().Warning("The save kept at " + generation.Location + " could not be read either (" + e.Message + ").");
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>
     /// A save that cannot be read must not be lost: it is kept under its own key, stamped with
     /// the time, before the new game's first save takes its place.
@@ -108,12 +150,35 @@ public sealed class SaveGameStore
         s.SetString(key, text);
         s.Flush();
         DamagedSaveKey = key;
-        log().Warning("The stored save could not be read (" + reason + "); it is kept under '" + key + "' and a new game starts.");
+        log().Warning("The stored save could not be read (" + reason + "); it is kept under '" + key + "' before an earlier copy is tried.");
     }
 
-    /// <summary>Writes the whole record and returns its text.</summary>
+    /// <summary>
+    /// Puts an earlier save in the place of the current one: the current one is kept as a
+    /// generation first, so the player can come back to it. From then on this game writes nothing,
+    /// as the scene built from the restored save takes over.
+    /// </summary>
+    public void Restore(string json)
+    {
+        var s = storage();
+        s.KeepGeneration(SaveKey);
+        s.SetString(SaveKey, json);
+        s.Flush();
+        LastSavedJson = json;
+        retired = true;
+        log().Info("An earlier save was restored.");
+    }
+
+    private bool retired;
+
+    /// <summary>Writes the whole record and returns its text; after a restore it writes nothing and returns the restored text.</summary>
     public string Save()
     {
+        if (retired)
+        {
+            return LastSavedJson ?? "";
+        }
+
         string json = SaveJsonWriter.ToJson(BuildSaveData());
         log().Info("Saving savegame: " + json);
         LastSavedJson = json;
