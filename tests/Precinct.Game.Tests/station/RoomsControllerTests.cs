@@ -248,6 +248,34 @@ public class RoomsControllerTests
     }
 
     [Fact]
+    public void Cancelling_move_mode_takes_every_drawn_highlight_and_mark_away()
+    {
+        var game = SmallStation().Start();
+        var a = game.Build(DispatchA, at: new GridCoord(0, 0));
+        var b = game.Build(DispatchB, at: new GridCoord(2, 0));
+        var free = game.Rooms.GetEmptyRoom(3, 0)!;
+        var roof = game.Rooms.GetEmptyRoom(2, 1)!;
+
+        game.Game.SwitchToMoveMode(a);
+        game.FrameAt(game.Now);
+        Assert.Equal(Room.HighlightRed.WithAlpha(0.35f), HighlightColour(free));
+        Assert.True(IsMarked(free));
+        Assert.True(IsMarked(b));
+        Assert.False(IsMarked(a));
+        Assert.False(HighlightDrawn(roof));
+
+        game.Host.Tap("CancelBuildButton");
+        game.Host.Step();
+
+        Assert.Null(game.Game.moveModeRoom);
+        foreach (var room in game.Rooms.rooms.Where(r => r.IsBuild()).Concat(game.Rooms.emptySlots))
+        {
+            Assert.False(HighlightDrawn(room), room.name + " still shows its highlight");
+            Assert.False(IsMarked(room), room.name + " still shows its place mark");
+        }
+    }
+
+    [Fact]
     public void After_each_move_a_rooms_walls_show_windows_only_on_the_outside_of_the_building()
     {
         var game = new TestGame();
@@ -366,6 +394,10 @@ public class RoomsControllerTests
     }
 
     private static Rgba HighlightColour(Room room) => ((WorldSprite)room.Find("Highlight")!).color;
+
+    private static bool HighlightDrawn(Room room) => room.Find("Highlight")!.activeInHierarchy;
+
+    private static bool IsMarked(Room room) => room.Find("PlaceMark")!.activeInHierarchy;
 
     private static SaveGameData SaveWithRooms(params RoomSaveData[] rooms) => new()
     {
