@@ -162,6 +162,25 @@ public class RoomsControllerTests
     }
 
     [Fact]
+    public void The_rooms_to_build_badge_counts_down_with_each_room_and_floor_and_is_gone_when_none_is_left()
+    {
+        var game = SmallStation().Start();
+        var host = game.Host;
+        Assert.Equal("4", host.TextOf("RoomsRemainingLabel")); // three rooms and the floor
+
+        game.StartBuilding(DispatchA);
+        game.StartBuilding(DispatchB);
+        game.StartBuilding(School);
+        Assert.Equal("1", host.TextOf("RoomsRemainingLabel"));
+        Assert.True(host.IsShown("RoomsRemainingBadge"));
+
+        game.AddFloor();
+        host.Step();
+
+        Assert.False(host.IsShown("RoomsRemainingBadge"));
+    }
+
+    [Fact]
     public void Build_mode_marks_only_the_free_slots_the_room_may_take_and_a_tap_there_builds_it()
     {
         var game = SmallStation(RulesContent.Room(Room.HelipadId, RoomType.StaffForMissions, buildPrice: 700)).Start();
