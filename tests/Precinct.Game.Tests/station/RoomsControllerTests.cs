@@ -477,6 +477,21 @@ public class RoomsControllerTests
         Assert.Equal(game.Game.GetAvailableSlotPositions().Count - 3, game.Rooms.emptySlots.Count);
     }
 
+    // A floor has one level and is bought whole: there is nothing to build or upgrade on it.
+    [Theory]
+    [InlineData(Room.StateBuildingId, 0)]
+    [InlineData(Room.StateUpgradingId, 0)]
+    [InlineData(Room.StateUpgradingId, 4)]
+    public void A_floor_saved_under_construction_or_upgrading_stands_built_at_its_one_level(int savedState, int savedLevel)
+    {
+        var game = SmallStation().Start(storage: RulesGame.StorageWith(SaveWithRooms(Saved(90, savedState, savedLevel, 3, 0))));
+
+        var floor = game.Room(90);
+        Assert.Equal((Room.StateBuildId, 0), (floor.state, floor.level));
+        Assert.Equal(2, game.Rooms.GetNumFloorsUnlocked());
+        Assert.All(Enumerable.Range(0, 4), x => Assert.NotNull(game.Rooms.GetEmptyRoom(x, 1)));
+    }
+
     [Fact]
     public void A_saved_room_that_no_longer_exists_is_skipped()
     {
