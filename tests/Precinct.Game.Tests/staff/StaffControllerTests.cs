@@ -503,7 +503,7 @@ public class StaffControllerTests
         Release,
     }
 
-    /// <summary>An officer training in the school, or a patient in the infirmary (healed already for a release), 100 s in.</summary>
+    /// <summary>An officer 100 s into a training in the school or a treatment in the infirmary; for a release, a patient healed and waiting there.</summary>
     private static (RulesGame game, Room room, Precinct.Game.Staff.Staff member) OfficerInside(Finish finish)
     {
         var (game, room) = StationWith(finish == Finish.TrainingRush ? School : Infirmary);
