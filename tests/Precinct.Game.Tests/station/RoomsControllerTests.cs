@@ -191,6 +191,10 @@ public class RoomsControllerTests
         var highlighted = game.Rooms.emptySlots.Where(s => s.highlighted).Select(s => s.gridCoord);
         Assert.Equal(new[] { new GridCoord(2, 1) }, highlighted);
         Assert.False(game.Room(DispatchA).highlighted);
+        game.FrameAt(game.Now);
+        Assert.Equal(Room.HighlightRed.WithAlpha(0.35f), HighlightColour(game.Rooms.GetEmptyRoom(2, 1)!));
+        Assert.True(IsMarked(game.Rooms.GetEmptyRoom(2, 1)!));
+        Assert.False(HighlightDrawn(game.Rooms.GetEmptyRoom(1, 0)!));
 
         int coins = game.Wallet.GetBalance(Currency.CoinsId);
         game.Game.OnRoomTapped(game.Rooms.GetEmptyRoom(1, 0)!);
