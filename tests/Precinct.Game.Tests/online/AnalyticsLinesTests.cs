@@ -110,7 +110,7 @@ public sealed class AnalyticsLinesTests
     /// <summary>
     /// The game's own service, whose dependency check the controller sees answered only when the
     /// test passes the service's answer on: the controller's continuation then runs on the
-    /// test's thread at that moment, so nothing waits on a pool thread or on time.
+    /// test's thread at that moment, and no test races a pool thread against a time limit.
     /// </summary>
     private sealed class CheckAnsweredByTheTest(LocalMobileAnalytics service) : IMobileAnalytics
     {
