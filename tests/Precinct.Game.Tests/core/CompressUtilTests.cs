@@ -62,6 +62,27 @@ public class CompressUtilTests
         Assert.Equal(text, CompressUtil.DecompressString(CompressUtil.CompressString(text)));
     }
 
+    [Fact]
+    public void A_save_that_packs_only_about_five_times_smaller_comes_back_exactly()
+    {
+        // Varied numbers pack worse than the repetitive text above: the unpacked text outgrows
+        // the first buffer, but not twice over.
+        var text = new StringBuilder();
+        var random = new Random(3);
+        for (int i = 0; i < 300; i++)
+        {
+            text.Append("{\"officer\":").Append(i).Append(",\"xp\":").Append(random.Next(100_000))
+                .Append(",\"skills\":[").Append(random.Next(10)).Append(',').Append(random.Next(10)).Append("]}\n");
+        }
+
+        string save = text.ToString();
+        string packed = CompressUtil.CompressString(save);
+        double ratio = (double)save.Length / Convert.FromBase64String(packed).Length;
+        Assert.InRange(ratio, 4.2, 7.8);
+
+        Assert.Equal(save, CompressUtil.DecompressString(packed));
+    }
+
     public static TheoryData<string, string> DamagedSaves()
     {
         byte[] real = Convert.FromBase64String(CompressUtil.CompressString(LargeText()));

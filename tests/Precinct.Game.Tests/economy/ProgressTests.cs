@@ -22,14 +22,20 @@ public class ProgressTests
     }
 
     [Theory]
-    [InlineData(100, 1, "100/100xp")]
-    [InlineData(101, 2, "101/200xp")]
-    public void The_level_rises_only_once_the_threshold_is_passed(int experience, int level, string shown)
+    [InlineData(50, 1, "50/100xp", 0.5f)]
+    [InlineData(100, 1, "100/100xp", 1f)]
+    [InlineData(101, 2, "101/200xp", 0.01f)]
+    public void The_level_rises_only_once_the_threshold_is_passed(int experience, int level, string shown, float ringFill)
     {
         var game = EightLevels().Start();
         var progress = game.Game.progressController;
+        var burst = game.Game.hudVC.Effects[3];
+        Assert.False(burst.IsPlaying); // showing the experience at start is no gain
 
         var left = progress.AddExperience(experience);
+
+        Assert.True(burst.IsPlaying);
+        Assert.Equal(ringFill, game.Game.hudVC.experienceCircle.fillAmount, 4);
 
         Assert.Equal(level, progress.level);
         Assert.Equal(experience, progress.experience);

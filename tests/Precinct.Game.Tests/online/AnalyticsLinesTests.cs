@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Precinct.Engine.Assets;
 using Precinct.Engine.Core;
@@ -15,26 +14,17 @@ public sealed class AnalyticsLinesTests
     private readonly MemoryEventSink appSink = new();
     private readonly MemoryEventSink mobileSink = new();
 
+    private CheckAnsweredByTheTest service = null!;
+
     private AnalyticsController Start(DependencyStatus checkResult)
     {
         var appLog = new LocalAppEventLog(appSink, host.Clock);
         appLog.Initialize();
-        var controller = new AnalyticsController(appLog, new LocalMobileAnalytics(mobileSink, host.Clock, checkResult), host.Stage.Context.Log);
+        service = new CheckAnsweredByTheTest(new LocalMobileAnalytics(mobileSink, host.Clock, checkResult));
+        var controller = new AnalyticsController(appLog, service, host.Stage.Context.Log);
         host.Stage.Systems.AddChild(controller);
         host.Step();
         return controller;
-    }
-
-    /// <summary>Frames until the condition holds; the dependency check answers on another thread, so this waits, but never past two seconds.</summary>
-    private void StepUntil(Func<bool> condition, string what)
-    {
-        var waited = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(2), "Still waiting for " + what);
-            host.Step();
-            Thread.Sleep(5);
-        }
     }
 
     private static JsonElement Params(string line, string expectedEvent)
@@ -48,7 +38,9 @@ public sealed class AnalyticsLinesTests
     public void Every_value_reaches_both_files_with_its_json_type()
     {
         var controller = Start(DependencyStatus.Available);
-        StepUntil(() => controller.firebaseInitialized, "the mobile service");
+        Assert.False(controller.firebaseInitialized);
+        service.AnswerOnThisThread();
+        Assert.True(controller.firebaseInitialized);
 
         controller.Track("Alarm_Muted", "Muted", true);
         controller.Track("Level_Up", "Level", 7);
@@ -86,7 +78,9 @@ public sealed class AnalyticsLinesTests
     public void A_screen_view_is_a_ScreenView_event_in_one_file_and_the_screen_of_later_lines_in_the_other()
     {
         var controller = Start(DependencyStatus.Available);
-        StepUntil(() => controller.firebaseInitialized, "the mobile service");
+        Assert.False(controller.firebaseInitialized);
+        service.AnswerOnThisThread();
+        Assert.True(controller.firebaseInitialized);
 
         controller.TrackScreenView("CityMap");
         controller.Track("Patrol_Sent");
@@ -102,7 +96,8 @@ public sealed class AnalyticsLinesTests
     {
         var controller = Start(DependencyStatus.UnavailableMissing);
         const string Expected = "Error: Could not resolve all Firebase dependencies: UnavailableMissing";
-        StepUntil(() => host.Log!.Lines.Contains(Expected), "the error line");
+        service.AnswerOnThisThread();
+        Assert.Contains(Expected, host.Log!.Lines);
 
         controller.Track("Level_Up", "Level", 2);
         controller.TrackScreenView("Shop");
@@ -110,5 +105,36 @@ public sealed class AnalyticsLinesTests
         Assert.Equal(DependencyStatus.UnavailableMissing, controller.dependencyStatus);
         Assert.Empty(mobileSink.Lines);
         Assert.Equal(2, appSink.Lines.Count);
+    }
+
+    /// <summary>
+    /// The game's own service, whose dependency check the controller sees answered only when the
+    /// test passes the service's answer on: the controller's continuation then runs on the
+    /// test's thread at that moment, and no test races a pool thread against a time limit.
+    /// </summary>
+    private sealed class CheckAnsweredByTheTest(LocalMobileAnalytics service) : IMobileAnalytics
+    {
+        private readonly TaskCompletionSource<DependencyStatus> answer = new();
+        private Task<DependencyStatus>? check;
+
+        public Task<DependencyStatus> CheckDependenciesAsync()
+        {
+            check = service.CheckDependenciesAsync();
+            return answer.Task;
+        }
+
+        /// <summary>Waits for the service's own check to finish (no time limit: it always does) and passes its answer on.</summary>
+        public void AnswerOnThisThread()
+        {
+            Assert.NotNull(check);
+            answer.SetResult(check.GetAwaiter().GetResult());
+        }
+
+        public void Configure(bool collectionEnabled, TimeSpan minimumSessionDuration, TimeSpan sessionTimeout) =>
+            service.Configure(collectionEnabled, minimumSessionDuration, sessionTimeout);
+
+        public void LogEvent(string name, AnalyticsParameter? parameter) => service.LogEvent(name, parameter);
+
+        public void SetCurrentScreen(string screenName) => service.SetCurrentScreen(screenName);
     }
 }

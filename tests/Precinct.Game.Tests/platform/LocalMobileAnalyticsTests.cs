@@ -38,7 +38,7 @@ public sealed class LocalMobileAnalyticsTests
     [InlineData(DependencyStatus.UnavailableUpdating)]
     public async Task The_dependency_check_answers_with_the_status_it_was_built_with(DependencyStatus status)
     {
-        var answer = await new LocalMobileAnalytics(sink, clock, status).CheckDependenciesAsync().WaitAsync(TimeSpan.FromSeconds(2));
+        var answer = await new LocalMobileAnalytics(sink, clock, status).CheckDependenciesAsync();
 
         Assert.Equal(status, answer);
     }

@@ -99,6 +99,27 @@ public class StaffControllerTests
         Assert.Equal(saves, game.Saves);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_the_whole_roster_hired_a_hire_takes_no_money_and_changes_nothing(bool withDiamonds)
+    {
+        var game = SmallStation().WithRoster(2).Start();
+        game.Hire();
+        game.Hire();
+        game.Wallet.Add(Currency.DiamondsId, 500);
+        game.Wallet.Add(Currency.CoinsId, game.Staff.GetNextStaffPrice()); // enough for the price the next place would have
+        int coins = game.Wallet.GetBalance(Currency.CoinsId);
+        int diamonds = game.Wallet.GetBalance(Currency.DiamondsId);
+        int saves = game.Saves;
+
+        Assert.Null(game.Staff.Hire(withDiamonds));
+
+        Assert.Equal((coins, diamonds), (game.Wallet.GetBalance(Currency.CoinsId), game.Wallet.GetBalance(Currency.DiamondsId)));
+        Assert.Equal(2, game.Staff.GetNumUnlockedStaff());
+        Assert.Equal(saves, game.Saves);
+    }
+
     [Fact]
     public void A_diamond_hire_costs_100_diamonds_and_brings_skills_of_4_to_8()
     {
@@ -282,8 +303,10 @@ public class StaffControllerTests
         Assert.Equal(0, trainee.GetSkillLevel(Driving));
 
         int saves = game.Saves;
+        int successes = game.Host.Audio!.Played.Count(s => s == "sfx/success");
         game.Staff.CollectTraining(school, trainee);
 
+        Assert.Equal(successes + 1, game.Host.Audio.Played.Count(s => s == "sfx/success"));
         Assert.Equal(1, trainee.GetSkillLevel(Driving));
         Assert.Equal(0, trainee.GetSkillLevel(0));
         Assert.Equal(-1, trainee.trainStartTime);
@@ -471,6 +494,94 @@ public class StaffControllerTests
         Assert.Equal(before - diamonds, game.Wallet.GetBalance(Currency.DiamondsId));
         Assert.Equal(-1, patient.recoverStartTime);
         Assert.Equal(-1, infirmary.staff[0]);
+    }
+
+    public enum Finish
+    {
+        TrainingRush,
+        HealingRush,
+        Release,
+    }
+
+    /// <summary>An officer 100 s into a training in the school or a treatment in the infirmary; for a release, a patient healed and waiting there.</summary>
+    private static (RulesGame game, Room room, Precinct.Game.Staff.Staff member) OfficerInside(Finish finish)
+    {
+        var (game, room) = StationWith(finish == Finish.TrainingRush ? School : Infirmary);
+        var member = game.Hire(2);
+        game.Wallet.Add(Currency.DiamondsId, 500);
+        long start = game.Now;
+        if (finish != Finish.TrainingRush)
+        {
+            game.Staff.Injure(new[] { member.id });
+        }
+
+        game.Staff.Assign(room, 0, member);
+        game.FrameAt(start + (finish == Finish.Release ? 3061 : 100));
+        return (game, room, member);
+    }
+
+    private static void Offer(RulesGame game, Finish finish, Room room, Precinct.Game.Staff.Staff member)
+    {
+        if (finish == Finish.TrainingRush)
+        {
+            game.Game.staffDialogs.OfferTrainingRush(room, member);
+        }
+        else
+        {
+            game.Game.staffDialogs.OfferHealingRush(room, member);
+        }
+    }
+
+    [Theory]
+    [InlineData(Finish.TrainingRush, "Do you want to finish the {skill} training of {name} now?")]
+    [InlineData(Finish.HealingRush, "Do you want to finish the medical treatment of {name} now?")]
+    [InlineData(Finish.Release, null)]
+    public void A_paid_rush_or_a_release_plays_the_success_sound_and_saves(Finish finish, string? question)
+    {
+        var (game, room, member) = OfficerInside(finish);
+        var rush = game.Game.hudVC.rushDialogVC;
+        int successes = game.Host.Audio!.Played.Count(s => s == "sfx/success");
+        if (finish == Finish.Release)
+        {
+            int saves = game.Saves;
+            game.Staff.ReleaseFromMedBay(room, member);
+            Assert.Equal(saves + 1, game.Saves);
+        }
+        else
+        {
+            Offer(game, finish, room, member);
+            Assert.Same(rush, game.Game.navigationController.Top);
+            Assert.Equal("RUSH", rush.headerText.text);
+            string skill = game.Game.skillController.GetSkill(Driving)!.name;
+            Assert.Equal(question!.Replace("{skill}", skill).Replace("{name}", member.name), rush.descriptionText.text);
+            int saves = game.Saves;
+            rush.OnYesPressed();
+            Assert.Equal(saves + 1, game.Saves);
+        }
+
+        // The rush dialog's own payment sound and the finish's each count once.
+        int expected = finish == Finish.Release ? 1 : 2;
+        Assert.Equal(successes + expected, game.Host.Audio.Played.Count(s => s == "sfx/success"));
+        Assert.Equal(-1, finish == Finish.TrainingRush ? member.trainStartTime : member.recoverStartTime);
+    }
+
+    [Theory]
+    [InlineData(Finish.TrainingRush)]
+    [InlineData(Finish.HealingRush)]
+    public void A_rush_answered_after_the_work_finished_by_itself_costs_nothing(Finish finish)
+    {
+        var (game, room, member) = OfficerInside(finish);
+        var rush = game.Game.hudVC.rushDialogVC;
+        Offer(game, finish, room, member);
+        game.Wait(finish == Finish.TrainingRush ? 600 : 3600);
+        int diamonds = game.Wallet.GetBalance(Currency.DiamondsId);
+
+        rush.OnYesPressed();
+
+        Assert.Equal(diamonds, game.Wallet.GetBalance(Currency.DiamondsId));
+        Assert.DoesNotContain(rush, game.Game.navigationController.Stack);
+        Assert.Equal(1, finish == Finish.TrainingRush ? member.trainStartTime : member.recoverStartTime); // finished, waiting as before
+        Assert.Equal(member.id, room.staff[0]);
     }
 
     // ----- save game -----

@@ -10,6 +10,7 @@ public class RoomTests
     private const int CoinShop = 71;
     private const int Canteen = 70;
     private const int Storage = 80;
+    private const int Reception = 81;
 
     private static RulesContent SmallStation(params RoomTemplate[] extra) =>
         RulesContent.FromRepository()
@@ -278,6 +279,62 @@ public class RoomTests
         Assert.Equal(30, game.Wallet.GetBalance(Currency.EnergyId));
     }
 
+    [Fact]
+    public void A_canteen_with_room_for_one_more_unit_pays_that_last_unit_and_the_game_saves()
+    {
+        var content = SmallStation(RulesContent.Room(Canteen, RoomType.GeneratesEnergy, maxLevel: 3, generateAmount: 2));
+        content.CurrencyTemplate(Currency.EnergyId).initialValue = 29;
+        var game = content.Start();
+        var canteen = game.Build(Canteen);
+        long start = canteen.regenStartTime;
+        int saves = game.Saves;
+
+        game.FrameAt(start + 290);
+
+        Assert.Equal(30, game.Wallet.GetBalance(Currency.EnergyId));
+        Assert.Equal("+1", canteen.statusOverlay!.generateFloaterLabel.text);
+        Assert.Equal("30/30", game.Game.hudVC.energyLabel.text);
+        Assert.Equal(saves + 1, game.Saves);
+    }
+
+    [Fact]
+    public void The_game_saves_when_a_construction_and_an_upgrade_finish_by_their_time()
+    {
+        var game = SmallStation(RulesContent.Room(60, RoomType.MoreMissions, buildPrice: 1000)).Start();
+        long start = game.Now;
+        var room = game.StartBuilding(60);
+        int saves = game.Saves;
+
+        game.FrameAt(start + 40);
+        Assert.Equal(saves, game.Saves);
+        game.FrameAt(start + 41);
+        Assert.Equal(Room.StateBuildId, room.state);
+        Assert.Equal(saves + 1, game.Saves);
+
+        game.Wallet.Add(Currency.CoinsId, room.getUpgradePrice());
+        Assert.True(game.Rooms.StartUpgrade(room));
+        saves = game.Saves;
+        game.FrameAt(room.stateStartTime + room.getUpgradeDuration() + 1);
+        Assert.Equal(1, room.level);
+        Assert.Equal(saves + 1, game.Saves);
+    }
+
+    [Fact]
+    public void The_hud_shows_the_higher_staff_limit_once_the_reception_upgrade_finishes_by_its_time()
+    {
+        var game = SmallStation(RulesContent.Room(Reception, RoomType.MoreAndBetterStaffMembers, maxLevel: 3, buildPrice: 1000)).Start();
+        var reception = game.Build(Reception);
+        game.Hire();
+        Assert.Equal("1/12", game.Game.hudVC.staffLabel.text);
+
+        game.Wallet.Add(Currency.CoinsId, reception.getUpgradePrice());
+        Assert.True(game.Rooms.StartUpgrade(reception));
+        game.FrameAt(reception.stateStartTime + reception.getUpgradeDuration() + 1);
+
+        Assert.Equal(1, reception.level);
+        Assert.Equal("1/19", game.Game.hudVC.staffLabel.text);
+    }
+
     [Theory]
     [InlineData(0, false, 60)]
     [InlineData(1, false, 300)]
@@ -326,6 +383,7 @@ public class RoomTests
         game.Host.Step();
 
         Assert.Equal(30 + bonus, game.Wallet.GetCurrency(Currency.EnergyId).maxBalance);
+        Assert.Equal("30/" + (30 + bonus), game.Game.hudVC.energyLabel.text);
     }
 
     [Fact]

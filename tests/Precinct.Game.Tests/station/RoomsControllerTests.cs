@@ -162,6 +162,25 @@ public class RoomsControllerTests
     }
 
     [Fact]
+    public void The_rooms_to_build_badge_counts_down_with_each_room_and_floor_and_is_gone_when_none_is_left()
+    {
+        var game = SmallStation().Start();
+        var host = game.Host;
+        Assert.Equal("4", host.TextOf("RoomsRemainingLabel")); // three rooms and the floor
+
+        game.StartBuilding(DispatchA);
+        game.StartBuilding(DispatchB);
+        game.StartBuilding(School);
+        Assert.Equal("1", host.TextOf("RoomsRemainingLabel"));
+        Assert.True(host.IsShown("RoomsRemainingBadge"));
+
+        game.AddFloor();
+        host.Step();
+
+        Assert.False(host.IsShown("RoomsRemainingBadge"));
+    }
+
+    [Fact]
     public void Build_mode_marks_only_the_free_slots_the_room_may_take_and_a_tap_there_builds_it()
     {
         var game = SmallStation(RulesContent.Room(Room.HelipadId, RoomType.StaffForMissions, buildPrice: 700)).Start();
@@ -172,6 +191,10 @@ public class RoomsControllerTests
         var highlighted = game.Rooms.emptySlots.Where(s => s.highlighted).Select(s => s.gridCoord);
         Assert.Equal(new[] { new GridCoord(2, 1) }, highlighted);
         Assert.False(game.Room(DispatchA).highlighted);
+        game.FrameAt(game.Now);
+        Assert.Equal(Room.HighlightRed.WithAlpha(0.35f), HighlightColour(game.Rooms.GetEmptyRoom(2, 1)!));
+        Assert.True(IsMarked(game.Rooms.GetEmptyRoom(2, 1)!));
+        Assert.False(HighlightDrawn(game.Rooms.GetEmptyRoom(1, 0)!));
 
         int coins = game.Wallet.GetBalance(Currency.CoinsId);
         game.Game.OnRoomTapped(game.Rooms.GetEmptyRoom(1, 0)!);
@@ -245,6 +268,34 @@ public class RoomsControllerTests
         Assert.Equal(new GridCoord(2, 0), a.gridCoord);
         Assert.Null(game.Game.moveModeRoom);
         Assert.Equal(saves + 1, game.Saves);
+    }
+
+    [Fact]
+    public void Cancelling_move_mode_takes_every_drawn_highlight_and_mark_away()
+    {
+        var game = SmallStation().Start();
+        var a = game.Build(DispatchA, at: new GridCoord(0, 0));
+        var b = game.Build(DispatchB, at: new GridCoord(2, 0));
+        var free = game.Rooms.GetEmptyRoom(3, 0)!;
+        var roof = game.Rooms.GetEmptyRoom(2, 1)!;
+
+        game.Game.SwitchToMoveMode(a);
+        game.FrameAt(game.Now);
+        Assert.Equal(Room.HighlightRed.WithAlpha(0.35f), HighlightColour(free));
+        Assert.True(IsMarked(free));
+        Assert.True(IsMarked(b));
+        Assert.False(IsMarked(a));
+        Assert.False(HighlightDrawn(roof));
+
+        game.Host.Tap("CancelBuildButton");
+        game.Host.Step();
+
+        Assert.Null(game.Game.moveModeRoom);
+        foreach (var room in game.Rooms.rooms.Where(r => r.IsBuild()).Concat(game.Rooms.emptySlots))
+        {
+            Assert.False(HighlightDrawn(room), room.name + " still shows its highlight");
+            Assert.False(IsMarked(room), room.name + " still shows its place mark");
+        }
     }
 
     [Fact]
@@ -367,6 +418,10 @@ public class RoomsControllerTests
 
     private static Rgba HighlightColour(Room room) => ((WorldSprite)room.Find("Highlight")!).color;
 
+    private static bool HighlightDrawn(Room room) => room.Find("Highlight")!.activeInHierarchy;
+
+    private static bool IsMarked(Room room) => room.Find("PlaceMark")!.activeInHierarchy;
+
     private static SaveGameData SaveWithRooms(params RoomSaveData[] rooms) => new()
     {
         areasController = new AreasControllerSaveData
@@ -424,6 +479,21 @@ public class RoomsControllerTests
         Assert.Equal(3, slots.Select(r => r.gridCoord).Distinct().Count());
         Assert.All(slots, r => Assert.Same(r, game.Rooms.GetRoom(r.gridCoord)));
         Assert.Equal(game.Game.GetAvailableSlotPositions().Count - 3, game.Rooms.emptySlots.Count);
+    }
+
+    // A floor has one level and is bought whole: there is nothing to build or upgrade on it.
+    [Theory]
+    [InlineData(Room.StateBuildingId, 0)]
+    [InlineData(Room.StateUpgradingId, 0)]
+    [InlineData(Room.StateUpgradingId, 4)]
+    public void A_floor_saved_under_construction_or_upgrading_stands_built_at_its_one_level(int savedState, int savedLevel)
+    {
+        var game = SmallStation().Start(storage: RulesGame.StorageWith(SaveWithRooms(Saved(90, savedState, savedLevel, 3, 0))));
+
+        var floor = game.Room(90);
+        Assert.Equal((Room.StateBuildId, 0), (floor.state, floor.level));
+        Assert.Equal(2, game.Rooms.GetNumFloorsUnlocked());
+        Assert.All(Enumerable.Range(0, 4), x => Assert.NotNull(game.Rooms.GetEmptyRoom(x, 1)));
     }
 
     [Fact]

@@ -45,6 +45,29 @@ public class HudTests
         Assert.Equal("This upcoming event will run for <color=#FFE678>3</color> days!", hud.liveEventAnnouncementVc.expireLabel.text);
     }
 
+    [Theory]
+    [InlineData(true, "OkButton")]
+    [InlineData(true, "CloseButton")]
+    [InlineData(false, "OkButton")]
+    [InlineData(false, "CloseButton")]
+    public void Continue_and_the_close_button_each_close_the_event_screen(bool running, string button)
+    {
+        var game = new TestGame(utcStart: running ? DuringDoubleXp : BeforeDoubleXp);
+        var navigation = game.Game.navigationController;
+        game.Host.Tap("LiveEventButton");
+        game.Host.RunFor(0.3f);
+        var hud = game.Game.hudVC;
+        Assert.Same(running ? hud.liveEventVc : hud.liveEventAnnouncementVc, navigation.Top);
+        int mark = game.EventMark();
+
+        game.Host.Tap(button);
+        game.Host.RunFor(0.5f);
+
+        Assert.Null(navigation.Top);
+        Assert.Equal(1, game.CountEvents(running ? "LiveEventClosed" : "LiveEventAnnouncementClosed", mark));
+        Assert.True(hud.liveEventButton.activeInHierarchy);
+    }
+
     [Fact]
     public void No_event_hides_the_button_and_an_open_event_screen_closes_itself_when_the_event_ends()
     {
