@@ -12,7 +12,7 @@ namespace Precinct.Desktop.Platform;
 /// <c>new FileKeyValueStorage(dir, warn, readOnlyReason: reason)</c> and this file goes.
 /// Unlike that storage, the one read here still finishes an interrupted write on opening.
 /// </remarks>
-internal sealed class ReadOnlyKeyValueStorage : IKeyValueStorage
+internal sealed class ReadOnlyKeyValueStorage : IKeyValueStorage, IDisposable
 {
     private readonly IKeyValueStorage stored;
     private readonly MemoryKeyValueStorage changes = new();
@@ -65,4 +65,6 @@ internal sealed class ReadOnlyKeyValueStorage : IKeyValueStorage
     public IReadOnlyList<StoredGeneration> Generations(string key) => stored.Generations(key);
 
     public string? ReadGeneration(StoredGeneration generation) => stored.ReadGeneration(generation);
+
+    public void Dispose() => (stored as IDisposable)?.Dispose();
 }

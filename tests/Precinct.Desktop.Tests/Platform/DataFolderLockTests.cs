@@ -83,9 +83,11 @@ public sealed class DataFolderLockTests : IDisposable
         try
         {
             using var child = HoldInChild();
-            var storage = new FileKeyValueStorage(folder);
+            Precinct.Engine.Storage.IKeyValueStorage storage = new FileKeyValueStorage(folder);
             storage.SetString("savegame", "{\"gameController\":{\"gameStateVersion\":7}}");
             storage.Flush();
+            storage.WaitForWrites();
+            (storage as IDisposable)?.Dispose();
             string[] before = SaveFiles();
 
             var (exit, output) = ProgramRun.Run(option, file, "--data-dir", folder);

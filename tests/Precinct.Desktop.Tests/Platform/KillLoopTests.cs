@@ -105,8 +105,9 @@ public sealed class KillLoopTests : IDisposable
                 midWrite++;
             }
 
-            var storage = new FileKeyValueStorage(folder);
+            Precinct.Engine.Storage.IKeyValueStorage storage = new FileKeyValueStorage(folder);
             string text = storage.GetString(ChildProcess.Key, "");
+            (storage as IDisposable)?.Dispose();
             long? loaded = ChildProcess.CounterOf(text);
             Assert.True(text.Length == 0 || loaded is not null, $"kill {kill}: the stored text is not one the child wrote");
 

@@ -27,14 +27,22 @@ public sealed class SaveTransferTests : IDisposable
         "{\"gameController\":{\"lastSaveDate\":\"" + date + "\",\"gameStateVersion\":1},"
         + "\"walletController\":{\"currencies\":[{\"id\":0,\"balance\":" + coins + ",\"maxBalance\":0,\"regenStartTime\":1798232259}]}}";
 
-    private void Store(string folder, string text)
+    private static void Store(string folder, string text)
     {
-        var storage = new FileKeyValueStorage(folder);
+        IKeyValueStorage storage = new FileKeyValueStorage(folder);
         storage.SetString(Key, text);
         storage.Flush();
+        storage.WaitForWrites();
+        (storage as IDisposable)?.Dispose();
     }
 
-    private static string Stored(string folder) => new FileKeyValueStorage(folder).GetString(Key, "");
+    private static string Stored(string folder)
+    {
+        IKeyValueStorage storage = new FileKeyValueStorage(folder);
+        string text = storage.GetString(Key, "");
+        (storage as IDisposable)?.Dispose();
+        return text;
+    }
 
     /// <summary>Every file in the folder with its bytes, to show that nothing at all changed.</summary>
     private static SortedDictionary<string, string> Snapshot(string folder)
