@@ -22,7 +22,9 @@ public sealed class LaunchOptions
         "                        a widget NAME in place of X,Y rests on its centre\n" +
         "  --seed N              start the game's random draws from N (the same run twice plays the same)\n" +
         "  --verbose             print the game's debug lines (every save, every tracked event)\n" +
-        "  --late-game           start from a busy late-game station kept in memory (your save is not touched)\n" +
+        "  --late-game           start from a busy late-game station in a folder of its own (your save is not touched)\n" +
+        "  --export-save FILE    write the current save's JSON to FILE, then exit (no window)\n" +
+        "  --import-save FILE    make the save in FILE the current one, keeping the replaced save as an earlier copy, then exit\n" +
         "  --help                show this text";
 
     public int WindowWidth { get; private set; } = 1334;
@@ -44,6 +46,12 @@ public sealed class LaunchOptions
     public bool CheckContent { get; private set; }
 
     public bool LateGame { get; private set; }
+
+    /// <summary>Where "--export-save" writes the current save, or null.</summary>
+    public string? ExportSavePath { get; private set; }
+
+    /// <summary>The file whose save "--import-save" makes the current one, or null.</summary>
+    public string? ImportSavePath { get; private set; }
 
     /// <summary>The first random seed, or null for one from the clock.</summary>
     public ulong? Seed { get; private set; }
@@ -145,6 +153,12 @@ public sealed class LaunchOptions
                 case "--screenshot":
                     o.ScreenshotPath = Value() ?? Fail(ref error, "--screenshot needs a file name");
                     break;
+                case "--export-save":
+                    o.ExportSavePath = Value() ?? Fail(ref error, "--export-save needs a file name");
+                    break;
+                case "--import-save":
+                    o.ImportSavePath = Value() ?? Fail(ref error, "--import-save needs a file");
+                    break;
                 case "--smoke":
                     o.SmokeFrames = Frames(Value(), "--smoke", ref error);
                     break;
@@ -178,6 +192,22 @@ public sealed class LaunchOptions
         {
             error = "--smoke and --benchmark are separate runs; pick one";
             return null;
+        }
+
+        if (o.ExportSavePath is not null || o.ImportSavePath is not null)
+        {
+            string transfer = o.ExportSavePath is not null ? "--export-save" : "--import-save";
+            if (o.ExportSavePath is not null && o.ImportSavePath is not null)
+            {
+                error = "--export-save and --import-save are separate runs; pick one";
+                return null;
+            }
+
+            if (o.SmokeFrames is not null || o.BenchmarkFrames is not null || o.LateGame || o.CheckContent)
+            {
+                error = transfer + " runs on its own, without a window: it does not go with --smoke, --benchmark, --late-game or --check-content";
+                return null;
+            }
         }
 
         return o;

@@ -92,6 +92,11 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     /// <summary>The process exit code once the window closes.</summary>
     public int ExitCode { get; private set; }
 
+    private volatile bool quitRequested;
+
+    /// <summary>Closes the window at the next frame, as its close button would; safe from any thread (a signal's).</summary>
+    public void RequestQuit() => quitRequested = true;
+
     protected override void LoadContent()
     {
         int width = GraphicsDevice.PresentationParameters.BackBufferWidth;
@@ -225,6 +230,11 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         {
             updateMs[frame - BenchmarkWarmupFrames] = watch.Elapsed.TotalMilliseconds;
             allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        }
+
+        if (quitRequested)
+        {
+            Exit();
         }
 
         base.Update(gameTime);
@@ -477,23 +487,33 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         var g = scene!.gameController;
         Console.Out.WriteLine("view " + (g.mapNode.activeSelf ? "map" : "station") + ", missions " + g.missionController.activeMissions.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)
             + ", screens open " + g.navigationController.Stack.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Console.Out.WriteLine("save_ms_p99 " + Percentile(TimeSaves(200), 0.99).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
+        var (handedOver, onDisk) = TimeSaves(200);
+        Console.Out.WriteLine("save_ms_p99 " + Percentile(handedOver, 0.99).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
+        Console.Out.WriteLine("save_disk_ms_p99 " + Percentile(onDisk, 0.99).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
         Exit();
     }
 
-    /// <summary>Times whole saves: the record built, turned into JSON and written to the storage.</summary>
-    private double[] TimeSaves(int count)
+    /// <summary>
+    /// Times whole saves: the main thread's part (the record built, turned into JSON and handed to
+    /// the storage) and the time until the storage has it on disk.
+    /// </summary>
+    private (double[] handedOver, double[] onDisk) TimeSaves(int count)
     {
-        var times = new double[count];
+        var handedOver = new double[count];
+        var onDisk = new double[count];
         for (int i = 0; i < count; i++)
         {
+            // The same record twice in a row is no write at all; forgetting the stored text first makes each timed save a real one.
+            storage.SetString(Precinct.Game.Core.Save.SaveGameStore.SaveKey, "");
             watch.Restart();
             scene!.gameController.Save();
+            handedOver[i] = watch.Elapsed.TotalMilliseconds;
+            storage.WaitForWrites();
             watch.Stop();
-            times[i] = watch.Elapsed.TotalMilliseconds;
+            onDisk[i] = watch.Elapsed.TotalMilliseconds;
         }
 
-        return times;
+        return (handedOver, onDisk);
     }
 
     private static double Percentile(double[] values, double p)
@@ -506,7 +526,9 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        // Every change is saved as it happens; what is still being written reaches the disk before the process ends.
         storage.Flush();
+        storage.WaitForWrites();
         appEventSink?.Flush();
         mobileEventSink?.Flush();
         renderer?.Dispose();

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Precinct.Desktop;
 using Precinct.Desktop.Platform;
 using Precinct.Game.Content;
@@ -18,11 +19,25 @@ if (options.Help)
 
 string? pathProblem = (options.DataDir is { } dir ? LaunchPaths.CheckDataDir(dir) : null)
     ?? (options.FontPath is { } font ? LaunchPaths.CheckFont(font) : null)
-    ?? (options.ScreenshotPath is { } shot ? LaunchPaths.CheckScreenshot(shot) : null);
+    ?? (options.ScreenshotPath is { } shot ? LaunchPaths.CheckScreenshot(shot) : null)
+    ?? (options.ExportSavePath is { } exportTo ? LaunchPaths.CheckExportFile(exportTo) : null)
+    ?? (options.ImportSavePath is { } importFrom ? LaunchPaths.CheckImportFile(importFrom) : null);
 if (pathProblem is not null)
 {
     Console.Error.WriteLine("Precinct: " + pathProblem + ".");
     return 2;
+}
+
+var log = new ConsoleLog { Quiet = !options.Verbose };
+string dataDir = DataFolder.Resolve(options.DataDir);
+if (options.ExportSavePath is { } exportFile)
+{
+    return SaveTransfer.Export(dataDir, exportFile, log.Warning);
+}
+
+if (options.ImportSavePath is { } importFile)
+{
+    return SaveTransfer.Import(dataDir, importFile, log.Warning);
 }
 
 string? contentDir = options.ContentDir ?? FolderContentSource.Locate();
@@ -66,11 +81,53 @@ if (fonts is null)
     return 1;
 }
 
-var log = new ConsoleLog { Quiet = !options.Verbose };
-string dataDir = DataFolder.Resolve(options.DataDir);
-Precinct.Engine.Storage.IKeyValueStorage storage = options.LateGame
-    ? new Precinct.Engine.Storage.MemoryKeyValueStorage()
-    : new FileKeyValueStorage(dataDir, log.Warning);
-using var window = new PrecinctWindow(options, content, source, fonts.Value, storage, log, dataDir);
-window.Run();
-return window.ExitCode;
+// The late game plays in a folder of its own, written to disk as a real save is (so the benchmark
+// times real writes), and gone at exit; the player's folder is neither read nor locked.
+string? lateGameDir = options.LateGame ? Directory.CreateTempSubdirectory("precinct-late-game-").FullName : null;
+DataFolderLock? folderLock = null;
+string? readOnlyReason = null;
+if (lateGameDir is null)
+{
+    folderLock = DataFolderLock.TryAcquire(dataDir, out readOnlyReason);
+    if (readOnlyReason is not null)
+    {
+        Console.Error.WriteLine("Precinct: " + readOnlyReason + "; this copy plays without saving.");
+    }
+}
+
+var storage = SaveTransfer.OpenStorage(lateGameDir ?? dataDir, log.Warning, readOnlyReason);
+try
+{
+    using var window = new PrecinctWindow(options, content, source, fonts.Value, storage, log, lateGameDir ?? dataDir);
+
+    // Logging out or Ctrl+C closes the game as its window would, so the last save reaches the disk.
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+    using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, QuitOnSignal);
+    void QuitOnSignal(PosixSignalContext signal)
+    {
+        signal.Cancel = true;
+        window.RequestQuit();
+    }
+
+    window.Run();
+    return window.ExitCode;
+}
+finally
+{
+    // The window waited for its writes as it closed; this covers a window that never opened.
+    storage.WaitForWrites();
+    (storage as IDisposable)?.Dispose();
+    folderLock?.Dispose();
+    if (lateGameDir is not null)
+    {
+        try
+        {
+            Directory.Delete(lateGameDir, recursive: true);
+        }
+        catch (IOException e)
+        {
+            log.Warning("The late game's folder " + lateGameDir + " could not be removed: " + e.Message);
+        }
+    }
+}

@@ -26,6 +26,16 @@ public class LaunchOptionsTests
         Assert.Equal((60, "1200,40"), o!.Hover);
     }
 
+    [Fact]
+    public void The_save_is_exported_or_imported_from_the_folder_named()
+    {
+        var export = LaunchOptions.Parse(new[] { "--export-save", "out.json", "--data-dir", "/tmp/d" }, out var error);
+        var import = LaunchOptions.Parse(new[] { "--import-save", "in.json", "--verbose" }, out var importError);
+        Assert.Null(error ?? importError);
+        Assert.Equal(("out.json", null, "/tmp/d"), (export!.ExportSavePath, export.ImportSavePath, export.DataDir));
+        Assert.Equal((null, "in.json"), (import!.ExportSavePath, import.ImportSavePath));
+    }
+
     [Theory]
     [InlineData("--smok", "unknown option")]
     [InlineData("--smoke", "--smoke needs")]
@@ -43,6 +53,12 @@ public class LaunchOptionsTests
     [InlineData("--seed", "--seed needs")]
     [InlineData("--smoke 5 --hover 10,20", "--hover needs")]
     [InlineData("--hover 10,20@5", "--hover goes with --smoke")]
+    [InlineData("--export-save", "--export-save needs a file name")]
+    [InlineData("--import-save --data-dir d", "--import-save needs a file")]
+    [InlineData("--export-save a.json --import-save b.json", "separate runs; pick one")]
+    [InlineData("--export-save a.json --smoke 5", "--export-save runs on its own, without a window")]
+    [InlineData("--import-save a.json --late-game", "--import-save runs on its own, without a window")]
+    [InlineData("--import-save a.json --check-content", "--import-save runs on its own, without a window")]
     public void A_bad_command_line_is_refused_with_the_reason(string commandLine, string reason)
     {
         var o = LaunchOptions.Parse(commandLine.Split(' '), out var error);

@@ -103,6 +103,53 @@ public static class LaunchPaths
         }
     }
 
+    /// <summary>Whether the save can be exported to a file of that name: its folder exists and it is no folder itself. An existing file is replaced only once the export is complete.</summary>
+    public static string? CheckExportFile(string path)
+    {
+        if (path.Trim().Length == 0)
+        {
+            return "--export-save needs a file name, got an empty name";
+        }
+
+        if (NameProblem(path) is { } name)
+        {
+            return "--export-save " + name;
+        }
+
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full))
+        {
+            return "--export-save '" + full + "' is a folder; name a file to write the save to";
+        }
+
+        string? folder = Path.GetDirectoryName(full);
+        return folder is null || !Directory.Exists(folder)
+            ? "--export-save '" + full + "': the folder " + (folder is null ? "" : "'" + folder + "' ") + "does not exist"
+            : null;
+    }
+
+    /// <summary>Whether a file of that name is there to import: an existing file, not a folder. What it holds is checked by the import.</summary>
+    public static string? CheckImportFile(string path)
+    {
+        if (path.Trim().Length == 0)
+        {
+            return "--import-save needs a file, got an empty name";
+        }
+
+        if (NameProblem(path) is { } name)
+        {
+            return "--import-save " + name;
+        }
+
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full))
+        {
+            return "--import-save '" + full + "' is a folder; name a save file";
+        }
+
+        return File.Exists(full) ? null : "--import-save '" + full + "' does not exist";
+    }
+
     /// <summary>Whether the file holds a TrueType or OpenType font (or a collection of them), by its first four bytes.</summary>
     public static string? CheckFont(string path)
     {

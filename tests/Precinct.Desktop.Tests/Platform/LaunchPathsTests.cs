@@ -50,6 +50,29 @@ public sealed class LaunchPathsTests : IDisposable
         Assert.False(File.Exists(Path.Combine(root, "ok.png")), "nothing ran");
     }
 
+    [Theory]
+    [InlineData("--export-save", "", "needs a file name, got an empty name")]
+    [InlineData("--export-save", "ROOT", "is a folder; name a file to write the save to")]
+    [InlineData("--export-save", "ROOT/nowhere/save.json", "does not exist")]
+    [InlineData("--export-save", "ROOT/afile/save.json", "does not exist")]
+    [InlineData("--export-save", "ROOT/WIDE", "the longest a folder or file can have is 255")]
+    [InlineData("--import-save", "ROOT", "is a folder; name a save file")]
+    [InlineData("--import-save", "ROOT/missing.json", "does not exist")]
+    [InlineData("--import-save", "ROOT/LONG", "characters; the longest that can be used is 4096")]
+    public void A_save_file_that_cannot_serve_is_one_line_and_exit_code_2(string option, string value, string reason)
+    {
+        string data = Path.Combine(root, "data");
+
+        var (exit, output) = ProgramRun.Run(option, At(value), "--data-dir", data);
+
+        Assert.Equal(2, exit);
+        string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("Precinct: " + option, lines[0], StringComparison.Ordinal);
+        Assert.Contains(reason, lines[0], StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(data));
+    }
+
     [Fact]
     public void Paths_that_can_serve_pass_and_are_left_as_they_were()
     {
