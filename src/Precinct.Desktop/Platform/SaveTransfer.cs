@@ -20,10 +20,7 @@ public static class SaveTransfer
 
     /// <summary>The data folder's storage; one opened read-only writes nothing and says why.</summary>
     public static IKeyValueStorage OpenStorage(string dataDir, Action<string> warn, string? readOnlyReason) =>
-        readOnlyReason is null
-            ? new FileKeyValueStorage(dataDir, warn)
-            // LEAD: new FileKeyValueStorage(dataDir, warn, readOnlyReason: readOnlyReason) once the storage takes the reason.
-            : new ReadOnlyKeyValueStorage(new FileKeyValueStorage(dataDir, warn), readOnlyReason);
+        new FileKeyValueStorage(dataDir, warn, readOnlyReason: readOnlyReason);
 
     /// <summary>Writes the current save's text, as the storage reads and checks it, to <paramref name="file"/> in one step.</summary>
     public static int Export(string dataDir, string file, Action<string> warn)
