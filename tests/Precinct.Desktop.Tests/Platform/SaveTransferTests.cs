@@ -85,6 +85,23 @@ public sealed class SaveTransferTests : IDisposable
         Assert.Equal(StationA, Stored(other));
     }
 
+    [Fact]
+    public void An_import_over_a_save_keeps_that_save_as_a_generation_the_player_can_go_back_to()
+    {
+        Store(data, StationA);
+        string file = Path.Combine(root, "b.json");
+        File.WriteAllText(file, StationB);
+
+        var (exit, _) = ProgramRun.Run("--import-save", file, "--data-dir", data);
+
+        Assert.Equal(0, exit);
+        Assert.Equal(StationB, Stored(data));
+        var storage = new FileKeyValueStorage(data);
+        var kept = storage.Generations(Key);
+        Assert.Contains(StationA, kept.Select(storage.ReadGeneration));
+        storage.Dispose();
+    }
+
     [Theory]
     [InlineData("broken JSON", "is not a save: The save is not valid JSON")]
     [InlineData("a number where a record belongs", "is not a save: $.walletController should be an object")]
