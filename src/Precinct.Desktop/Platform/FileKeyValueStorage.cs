@@ -155,6 +155,57 @@ public sealed partial class FileKeyValueStorage : IKeyValueStorage, IDisposable
     /// <summary>Test seam: the time a value counts as written, which names its generation.</summary>
     internal Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
 
+    public IReadOnlyList<string> KeysStartingWith(string prefix)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        lock (gate)
+        {
+            var keys = new List<string>();
+            foreach (var key in entries.Keys)
+            {
+                if (key.StartsWith(prefix, StringComparison.Ordinal))
+                {
+                    keys.Add(key);
+                }
+            }
+
+            keys.Sort(StringComparer.Ordinal);
+            return keys;
+        }
+    }
+
+    /// <summary>The key's files moved aside as damaged, at this start or any before (the stamp in the name orders them), the newer first.</summary>
+    public IReadOnlyList<string> DamagedCopies(string key)
+    {
+        string name = FileNameFor(key);
+        var found = new List<string>();
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, name + ".kv*" + DamagedInfix + "*"))
+            {
+                // Only this key's own files: another key's name can start with this one's.
+                string file = Path.GetFileName(path);
+                foreach (var suffix in FileSuffixes)
+                {
+                    if (file.StartsWith(name + suffix + DamagedInfix, StringComparison.Ordinal))
+                    {
+                        found.Add(path);
+                        break;
+                    }
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return KeptAside(key);
+        }
+
+        found.Sort((a, b) => string.CompareOrdinal(StampOf(b), StampOf(a)));
+        return found;
+
+        static string StampOf(string path) => path[(path.LastIndexOf(DamagedInfix, StringComparison.Ordinal) + DamagedInfix.Length)..];
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

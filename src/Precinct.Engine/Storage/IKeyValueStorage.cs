@@ -47,6 +47,12 @@ public interface IKeyValueStorage
     /// <summary>Where the key's stored copies that failed their check were moved aside at start (never deleted), the newer copy first.</summary>
     IReadOnlyList<string> KeptAside(string key) => Array.Empty<string>();
 
+    /// <summary>Every stored copy of the key that failed its check and was moved aside, at any start so far (never deleted), the newer first.</summary>
+    IReadOnlyList<string> DamagedCopies(string key) => KeptAside(key);
+
+    /// <summary>The keys held now that start with <paramref name="prefix"/>, in ordinal order.</summary>
+    IReadOnlyList<string> KeysStartingWith(string prefix) => Array.Empty<string>();
+
     /// <summary>The earlier values of a string key that the storage keeps (see <see cref="GenerationPolicy"/>), newest first.</summary>
     IReadOnlyList<StoredGeneration> Generations(string key) => Array.Empty<StoredGeneration>();
 

@@ -54,6 +54,29 @@ public sealed class MemoryKeyValueStorage : IKeyValueStorage
 
     public bool HasKey(string key) => strings.ContainsKey(key) || ints.ContainsKey(key);
 
+    public IReadOnlyList<string> KeysStartingWith(string prefix)
+    {
+        var keys = new List<string>();
+        foreach (var key in strings.Keys)
+        {
+            if (key.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                keys.Add(key);
+            }
+        }
+
+        foreach (var key in ints.Keys)
+        {
+            if (key.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                keys.Add(key);
+            }
+        }
+
+        keys.Sort(StringComparer.Ordinal);
+        return keys;
+    }
+
     public string GetString(string key, string defaultValue = "") =>
         strings.TryGetValue(key, out var value) ? value : defaultValue;
 

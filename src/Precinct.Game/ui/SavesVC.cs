@@ -91,15 +91,16 @@ public sealed class SavesVC : ViewController
             }
         }
 
-        var aside = store.KeptAside();
+        var aside = store.DamagedCopies();
         for (int i = 0; i < aside.Count; i++)
         {
             Damaged(Row(used++), i, aside[i]);
         }
 
-        if (store.DamagedSaveKey is { } key)
+        var keys = store.DamagedSaveKeys();
+        for (int i = 0; i < keys.Count; i++)
         {
-            Damaged(Row(used++), aside.Count, "the save folder as '" + key + "'");
+            Damaged(Row(used++), aside.Count + i, "the save folder as '" + keys[i] + "'");
         }
 
         for (int i = 0; i < cells.Count; i++)

@@ -115,6 +115,26 @@ public sealed class DamagedSaveTableTests : IDisposable
         Assert.Equal(backup, File.ReadAllBytes(MainPath + ".bak"));
     }
 
+    [Fact]
+    public void Copies_kept_aside_at_an_earlier_start_are_still_listed_on_the_saves_screen()
+    {
+        SavedHistory();
+        var kept = Damage(MainPath, "flip@text");
+        var first = Open();
+        Assert.Equal("SAVE DAMAGED", first.Host.TextOf("HeaderText"));
+        first.Host.Storage().WaitForWrites();
+        (first.Host.Storage() as IDisposable)?.Dispose();
+
+        var again = Open();
+        Assert.False(again.Host.IsShown("HeaderText"));
+        again.Host.Tap("SavesButton");
+        again.Host.Step();
+
+        Assert.True(again.Host.IsShown("DamagedCell0"));
+        string aside = Assert.Single(again.Host.Storage().DamagedCopies(Key));
+        Assert.Equal(kept, File.ReadAllBytes(aside));
+    }
+
     public static TheoryData<string, int, string> RefusedWrites() => new()
     {
         { "disk full", 28, "the disk is full" },

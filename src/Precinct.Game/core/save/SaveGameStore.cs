@@ -44,6 +44,17 @@ public sealed class SaveGameStore
     /// <summary>Where the storage moved damaged copies of the save at start, the newer first.</summary>
     public IReadOnlyList<string> KeptAside() => storage().KeptAside(SaveKey);
 
+    /// <summary>Every damaged copy of the save the storage keeps, from this start or any before, the newer first.</summary>
+    public IReadOnlyList<string> DamagedCopies() => storage().DamagedCopies(SaveKey);
+
+    /// <summary>The keys under which saves that could not be understood were kept, at this start or any before, the newer first.</summary>
+    public IReadOnlyList<string> DamagedSaveKeys()
+    {
+        var keys = new List<string>(storage().KeysStartingWith(DamagedSaveKeyPrefix));
+        keys.Reverse();
+        return keys;
+    }
+
     /// <summary>The stored text, or "" when there is none.</summary>
     public string ReadStored() => storage().GetString(SaveKey, "");
 
