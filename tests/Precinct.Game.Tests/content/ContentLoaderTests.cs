@@ -33,7 +33,16 @@ public class ContentLoaderTests
         { "currencies.json", "{ \"currencies\": [ { \"id\": 0, \"name\": \"Coins\", \"initialValue\": 5, \"icon\": \"icon/coins\", \"maxBalance\": 0 } ] }", "currencies", "id 1" },
         { "currencies.json", "[]", "root", "array \"currencies\"" },
         { "levels.json", "{ \"levels\": [ { \"level\": 1, \"experienceRequired\": -5, \"missionBaseCoins\": 0, \"missionBaseXP\": 0, \"rewards\": [] } ] }", "levels[0] (level 1)", "experienceRequired cannot be negative" },
+        { "liveevents.json", OneRun(day: 31, month: 6), "schedule[0] (2027-6-31)", "not a real calendar date" }, // June has 30 days
+        { "liveevents.json", OneRun(day: 29, month: 2), "schedule[0] (2027-2-29)", "not a real calendar date" },
+        { "liveevents.json", OneRun(day: 10, month: 13), "schedule[0] (2027-13-10)", "not a real calendar date" },
+        { "liveevents.json", OneRun(day: 0, month: 7), "schedule[0] (2027-7-0)", "not a real calendar date" },
     };
+
+    /// <summary>The live-event table with one kind and one run of it.</summary>
+    private static string OneRun(int day, int month, int year = 2027) =>
+        "{ \"configs\": [ { \"id\": 1, \"type\": \"DoubleXP\", \"activationButtonSprite\": \"event/double_xp\", \"title\": \"Double Experience\", \"description\": \"More experience.\" } ], "
+        + "\"schedule\": [ { \"configId\": 1, \"preAnnouncementDays\": 2, \"startDateDay\": " + day + ", \"startDateMonth\": " + month + ", \"startDateYear\": " + year + ", \"runningDays\": 3 } ] }";
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
@@ -43,6 +52,17 @@ public class ContentLoaderTests
         var report = new ContentReport();
         ContentLoader.Load(source, report);
         Assert.Contains(report.Problems, p => (p.file == path || p.file == entry) && (p.entry.Contains(entry, StringComparison.Ordinal) || p.file == entry) && (p.rule.Contains(ruleFragment, StringComparison.Ordinal) || p.entry.Contains(ruleFragment, StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(1, 7, 2027)] // the first of a month
+    [InlineData(31, 12, 2027)]
+    [InlineData(29, 2, 2028)]
+    public void A_live_event_on_any_real_date_is_no_problem(int day, int month, int year)
+    {
+        var report = new ContentReport();
+        ContentLoader.Load(MemoryContentSource.FromRepository().With("liveevents.json", OneRun(day, month, year)), report);
+        Assert.False(report.HasProblems, report.ToString());
     }
 
     [Fact]

@@ -68,6 +68,8 @@ public class DailyGoalTests
     {
         { "a training room unlocked", DailyMissionType.TrainStaffs, true },
         { "a training room unlocked", DailyMissionType.TrainStaffsInRoom, true },
+        { "two training rooms unlocked", DailyMissionType.TrainStaffs, true },
+        { "two training rooms unlocked", DailyMissionType.TrainStaffsInRoom, true },
         { "a training room unlocked, everyone fully trained", DailyMissionType.TrainStaffs, false },
         { "a training room unlocked, everyone fully trained", DailyMissionType.TrainStaffsInRoom, false },
         { "the patrol garage built", DailyMissionType.MissionsOfType, true },
@@ -93,6 +95,10 @@ public class DailyGoalTests
         switch (station)
         {
             case "a training room unlocked":
+                g.roomsController.Unlock(2);
+                break;
+            case "two training rooms unlocked":
+                g.roomsController.Unlock(1);
                 g.roomsController.Unlock(2);
                 break;
             case "a training room unlocked, everyone fully trained":

@@ -43,25 +43,38 @@ public class MissionPlayTests
         return member;
     }
 
-    public static TheoryData<int, int, bool, int, float> Chances => new()
+    public static TheoryData<int, int, int, int, float> Chances => new()
     {
-        // driving, shooting of the patrol officer; flashlight along; mission strength; chance
-        { 3, 3, false, 6, 1f },
-        { 3, 3, false, 12, 0.5f },
-        { 2, 2, true, 6, 1f },   // the flashlight's power 2 counts
-        { 9, 9, false, 6, 3f },
-        { 0, 1, false, 4, 0.25f },
+        // driving, shooting of the patrol officer; the item along (none: -1); mission strength; chance
+        { 3, 3, -1, 6, 1f },
+        { 3, 3, -1, 12, 0.5f },
+        { 2, 2, Item.FlashlightId, 6, 1f },   // the flashlight's power 2 counts
+        { 9, 9, -1, 6, 3f },
+        { 0, 1, -1, 4, 0.25f },
+        { 0, 0, Item.AssaultStickId, 10, 0.5f }, // the first item, power 5, bought for the mission
     };
 
     [Theory]
     [MemberData(nameof(Chances))]
-    public void The_chance_is_the_team_strength_over_the_mission_strength(int driving, int shooting, bool flashlight, int strength, float chance)
+    public void The_chance_is_the_team_strength_over_the_mission_strength(int driving, int shooting, int itemId, int strength, float chance)
     {
         var game = PatrolAndDetectives();
+        var inventory = game.Game.inventoryController;
+        if (itemId >= 0 && inventory.GetAmount(itemId) == 0)
+        {
+            inventory.Add(itemId, 1);
+        }
+
+        int held = inventory.GetAmount(itemId);
         var officer = Officer(game, PatrolWest, (Skill.SkillDriving, driving), (Skill.SkillShooting, shooting));
         var m = game.Waiting(PoliceMissionType.Speeding, strength);
-        Assert.True(game.Missions.StartMission(m, new[] { officer.id }, flashlight ? Item.FlashlightId : -1));
+        Assert.True(game.Missions.StartMission(m, new[] { officer.id }, itemId));
         Assert.Equal(chance, m.successChance, 5);
+        Assert.Equal(itemId, m.itemId);
+        if (itemId >= 0)
+        {
+            Assert.Equal(held - 1, inventory.GetAmount(itemId));
+        }
     }
 
     [Fact]
@@ -110,6 +123,15 @@ public class MissionPlayTests
         Assert.Equal(saves + 1, game.Rules.Saves);
         Assert.True(game.Missions.IsStaffOnMission(patrol.id));
         Assert.Same(m, game.Missions.GetMissionForStaffId(detective.id));
+
+        // A second start of the running mission is refused: nothing is paid twice.
+        var timer = (m.stateStartTime, m.stateDuration);
+        game.Rules.Clock.Advance(TimeSpan.FromSeconds(30));
+        Assert.False(game.Missions.StartMission(m, new[] { patrol.id, detective.id }, Item.FlashlightId));
+        Assert.Equal(energy - 6, wallet.GetBalance(Currency.EnergyId));
+        Assert.Equal(flashlights - 1, game.Game.inventoryController.GetAmount(Item.FlashlightId));
+        Assert.Equal(timer, (m.stateStartTime, m.stateDuration));
+        Assert.Equal(saves + 1, game.Rules.Saves);
     }
 
     [Fact]
@@ -149,14 +171,17 @@ public class MissionPlayTests
     }
 
     [Theory]
-    [InlineData(new int[0], -1)]
-    [InlineData(new[] { -1 }, -1)]
-    [InlineData(new[] { 0 }, Item.SunGlassesId)] // the player holds no sunglasses
-    public void A_start_without_its_officer_or_with_an_item_not_held_is_refused(int[] staff, int itemId)
+    [InlineData(PoliceMissionType.Speeding, new int[0], -1)]
+    [InlineData(PoliceMissionType.Speeding, new[] { -1 }, -1)]
+    [InlineData(PoliceMissionType.Speeding, new[] { 0 }, Item.SunGlassesId)] // the player holds no sunglasses
+    [InlineData(PoliceMissionType.Speeding, new[] { 0 }, Item.AssaultStickId)] // nor assault sticks, the first item
+    [InlineData(PoliceMissionType.Robery, new[] { 0 }, -1)] // a two-room mission with one officer
+    [InlineData(PoliceMissionType.Robery, new[] { 0, -1 }, -1)] // and with its second slot empty
+    public void A_start_without_its_officer_or_with_an_item_not_held_is_refused(PoliceMissionType kind, int[] staff, int itemId)
     {
         var game = PatrolAndDetectives();
         var officer = Officer(game, PatrolWest);
-        var m = game.Waiting(PoliceMissionType.Speeding, strength: 5);
+        var m = game.Waiting(kind, strength: 5);
         int energy = game.Game.walletController.GetBalance(Currency.EnergyId);
         var ids = staff.Select(id => id == 0 ? officer.id : id).ToArray();
         Assert.False(game.Missions.StartMission(m, ids, itemId));

@@ -16,7 +16,7 @@ public class MissionRewardTests
     /// Level 10, where the rewards read the row at position 10 (base coins 100, base experience 20);
     /// one two-room kind with a reward multiplier of 1; nothing raises the coin or experience pay.
     /// </summary>
-    private static MissionGame AtLevelTen(LiveEventType? liveEvent = null, Action<RulesContent>? change = null)
+    private static MissionGame AtLevelTen(LiveEventType? liveEvent = null, Action<RulesContent>? change = null, float kindMultiplier = 1f)
     {
         var content = RulesContent.FromRepository();
         content.Levels[10].missionBaseCoins = 100;
@@ -27,7 +27,9 @@ public class MissionRewardTests
         }
 
         change?.Invoke(content);
-        var game = MissionGame.Start(Make(new[] { Kind(PoliceMissionType.Robery, LocationType.Building, PatrolWest, Detectives) }, new[] { (LocationType.Building, 6) }), content);
+        var kind = Kind(PoliceMissionType.Robery, LocationType.Building, PatrolWest, Detectives);
+        kind.rewardMultiplier = kindMultiplier;
+        var game = MissionGame.Start(Make(new[] { kind }, new[] { (LocationType.Building, 6) }), content);
         game.Game.progressController.level = 10;
         game.Build(Detectives);
         game.BuildAndFill(PatrolWest);
@@ -77,6 +79,42 @@ public class MissionRewardTests
         Assert.Equal(0, game.Events(success ? "MissionFailed" : "MissionCompleted"));
         Assert.Equal(MissionState.ToRemove, m.state);
         Assert.True(game.Rules.Saves > saves);
+    }
+
+    private const int ExperienceRoom = 16;
+    private const int CoinRoom = 17;
+
+    public static TheoryData<float, int, int, int> Raised => new()
+    {
+        // the kind's multiplier; a bonus room (none: 0) at its top level with one level-9 officer in
+        // three slots: R = 1, S = 1/3, so it pays 1.25 times; coins; experience
+        { 2f, 0, 21_000, 60 },
+        { 0.5f, 0, 5_250, 15 },
+        { 1f, CoinRoom, 13_125, 30 },
+        { 1f, ExperienceRoom, 10_500, 37 }, // 37.5
+        { 2f, CoinRoom, 26_250, 60 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Raised))]
+    public void The_kinds_multiplier_and_the_coin_and_experience_rooms_raise_the_pay(float kindMultiplier, int bonusRoom, int coins, int xp)
+    {
+        var game = AtLevelTen(kindMultiplier: kindMultiplier);
+        if (bonusRoom != 0)
+        {
+            var room = game.Build(bonusRoom);
+            room.level = room.maxLevel - 1;
+            game.Rules.Seat(room, 9);
+        }
+
+        int before = game.Game.walletController.GetBalance(Currency.CoinsId);
+        int xpBefore = game.Game.progressController.experience;
+
+        var result = game.Missions.ClaimMission(game.Decided(PoliceMissionType.Robery, true))!;
+
+        Assert.Equal(before + coins, game.Game.walletController.GetBalance(Currency.CoinsId));
+        Assert.Equal(xpBefore + xp, game.Game.progressController.experience);
+        Assert.Equal((coins, xp), (result.coinsGained, result.xpGained));
     }
 
     [Fact]

@@ -93,13 +93,14 @@ public class MissionSaveTests
         game.Missions.LoadSaveGame(null);
         Assert.Equal(kept, game.Active);
 
-        MissionSaveData Entry(int type, int location, int state) => new() { type = type, locationId = location, state = state, stateStartTime = game.Now, stateDuration = 2000, strength = 5, duration = 50, itemId = -1 };
+        MissionSaveData Entry(int type, int location, int state, int item = -1) => new() { type = type, locationId = location, state = state, stateStartTime = game.Now, stateDuration = 2000, strength = 5, duration = 50, itemId = item };
         int pins = 0;
         game.Map.pinsChanged += () => pins++;
         game.Missions.LoadSaveGame(new MissionControllerSaveData
         {
             missions = new List<MissionSaveData>
             {
+                Entry((int)PoliceMissionType.Speeding, 0, 1, Item.AssaultStickId), // the city's first place, the first item
                 Entry((int)PoliceMissionType.Speeding, 2, 0),
                 Entry((int)PoliceMissionType.Homicide, 3, 0), // no template
                 Entry((int)PoliceMissionType.Speeding, 6, 0), // the city has six places
@@ -108,8 +109,9 @@ public class MissionSaveTests
             },
         });
 
-        Assert.Equal(new[] { 2, 5 }, game.Active.Select(m => m.locationId));
-        Assert.Empty(game.Active[1].staffIds);
+        Assert.Equal(new[] { 0, 2, 5 }, game.Active.Select(m => m.locationId));
+        Assert.Equal(new[] { Item.AssaultStickId, -1, -1 }, game.Active.Select(m => m.itemId));
+        Assert.Empty(game.Active[2].staffIds);
         Assert.Equal(1, pins);
     }
 }

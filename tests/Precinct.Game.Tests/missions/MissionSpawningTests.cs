@@ -1,4 +1,6 @@
 using Precinct.Engine.Animation;
+using Precinct.Game.Core;
+using Precinct.Game.Core.Save;
 using Precinct.Game.Economy;
 using Precinct.Game.Missions;
 using Precinct.Game.Station;
@@ -142,6 +144,36 @@ public class MissionSpawningTests
         Assert.DoesNotContain(m, game.Active);
         Assert.Equal(3, game.Active.Count);
         Assert.Equal(1, pins);
+    }
+
+    [Fact]
+    public void A_mission_that_spawns_alone_is_saved_and_pinned_and_the_map_badge_follows_it_to_its_claim()
+    {
+        // Two places on the road, the first kept free: one mission fits, the next two find no place.
+        var game = MissionGame.Start(Make(new[] { Kind(PoliceMissionType.Speeding, LocationType.Road, PatrolWest) }, new[] { (LocationType.Road, 2) }));
+        var officer = game.Rules.Seat(game.Build(PatrolWest), 5)[0];
+        var hud = game.Game.hudVC;
+        int saves = game.Rules.Saves;
+        int pins = 0;
+        game.Map.pinsChanged += () => pins++;
+        (bool shown, string count) Badge() => (hud.mapMissionsBadge.activeSelf, hud.mapMissionsLabel.text);
+
+        game.Step();
+
+        var m = Assert.Single(game.Active);
+        Assert.Equal((saves + 1, 1), (game.Rules.Saves, pins));
+        var saved = SaveJsonReader.Parse(game.Rules.Headless.Storage.GetString(GameController.SaveKey))!;
+        Assert.Equal(m.locationId, Assert.Single(saved.missionController!.missions!).locationId);
+        Assert.Equal((true, "1"), Badge()); // one to start
+
+        Assert.True(game.Missions.StartMission(m, new[] { officer.id }, -1));
+        Assert.False(Badge().shown); // out, nothing decided
+
+        Assert.True(game.Missions.CompleteMissionNow(m));
+        Assert.Equal((true, "1"), Badge()); // one to collect
+
+        Assert.NotNull(game.Missions.ClaimMission(m));
+        Assert.False(Badge().shown);
     }
 
     public static TheoryData<int, int, int> StrengthByLevel => new()

@@ -311,8 +311,10 @@ public class MissionStartScreenTests
         Assert.Equal(1, game.Events("StaffOverviewGotoRoomPressed"));
     }
 
-    [Fact]
-    public void The_item_slot_picks_a_held_item_from_the_inventory_and_adds_its_power()
+    [Theory]
+    [InlineData(Item.FlashlightId)]
+    [InlineData(Item.AssaultStickId)] // the first item of the list
+    public void The_item_slot_picks_a_held_item_from_the_inventory_and_adds_its_power(int itemId)
     {
         var game = PatrolAndDetectives();
         var officer = Seat(game, PatrolWest, (Skill.SkillDriving, 1), (Skill.SkillShooting, 1));
@@ -322,7 +324,7 @@ public class MissionStartScreenTests
             held.amount = 0;
         }
 
-        inventory.Add(Item.FlashlightId, 1);
+        inventory.Add(itemId, 1);
         var vc = Open(game, game.Waiting(PoliceMissionType.Speeding, 10));
         var host = game.Rules.Host;
         Pick(game, 0, officer);
@@ -331,15 +333,17 @@ public class MissionStartScreenTests
         host.Tap("ItemButton");
         host.RunFor(0.3f);
         Assert.Same(game.Game.hudVC.inventoryVC, game.Game.navigationController.Top);
-        Assert.Equal("Select", host.Find<InventoryCell>("InventoryCell" + Item.FlashlightId).buttonLabel.text);
-        host.Tap("InventoryBuyButton" + Item.FlashlightId);
+        Assert.Equal("Select", host.Find<InventoryCell>("InventoryCell" + itemId).buttonLabel.text);
+        host.Tap("InventoryBuyButton" + itemId);
         host.RunFor(0.3f);
 
         Assert.Same(vc, game.Game.navigationController.Top);
-        var flashlight = inventory.GetItem(Item.FlashlightId)!;
-        Assert.Equal(Item.FlashlightId, vc.itemId);
-        Assert.Equal(flashlight.power.ToString(), host.TextOf("ItemStrength"));
-        Assert.Equal((2 + flashlight.power).ToString(), host.TextOf("TeamStrengthLabel"));
+        var item = inventory.GetItem(itemId)!;
+        Assert.Equal(itemId, vc.itemId);
+        Assert.Equal(item.power.ToString(), host.TextOf("ItemStrength"));
+        var picture = host.Find<UIImage>("ItemImage");
+        Assert.Equal((true, item.icon), (picture.activeSelf, picture.Sprite));
+        Assert.Equal((2 + item.power).ToString(), host.TextOf("TeamStrengthLabel"));
 
         host.Tap("ItemRemoveButton");
         Assert.Equal(-1, vc.itemId);

@@ -80,6 +80,36 @@ public class RoomTests
         Assert.Equal(diamonds, game.Game.hudVC.rushDialogVC.cost);
     }
 
+    [Theory]
+    [InlineData(1, false, 0, 80, 4)] // buildable from the start: U = 0, 2,000 coins / 25
+    [InlineData(4, false, 0, 440, 22)] // unlocks at 4, so U = 3: 360 + 80
+    [InlineData(4, false, 300, 440, 7)] // 140 s left
+    [InlineData(4, false, 430, 440, 1)] // 10 s left
+    [InlineData(4, true, 0, 220, 11)]
+    public void An_upgrade_takes_longer_the_later_the_room_unlocks_and_a_rush_costs_a_diamond_per_twenty_seconds_left(int unlockLevel, bool fastForward, int secondsIn, int seconds, int diamonds)
+    {
+        var game = SmallStation(RulesContent.Room(60, RoomType.StaffForMissions, maxLevel: 3, buildPrice: 1000, unlockLevel: unlockLevel, unlocked: unlockLevel == 1)).Start();
+        var room = game.Build(60);
+        game.Wallet.Add(Currency.CoinsId, room.getUpgradePrice());
+        if (fastForward)
+        {
+            game.StartFastForward(100_000);
+        }
+
+        long start = game.Now;
+        Assert.True(game.Rooms.StartUpgrade(room));
+        Assert.Equal(seconds, room.getUpgradeDuration());
+        game.Clock.SetUtc(DateTime.UnixEpoch.AddSeconds(start + secondsIn));
+
+        game.Game.OnRoomTapped(room);
+
+        Assert.Equal(diamonds, game.Game.hudVC.rushDialogVC.cost);
+        game.FrameAt(start + seconds);
+        Assert.Equal(Room.StateUpgradingId, room.state);
+        game.FrameAt(start + seconds + 1);
+        Assert.Equal((Room.StateBuildId, 1), (room.state, room.level));
+    }
+
     [Fact]
     public void A_paid_rush_finishes_a_construction_at_level_0_and_an_upgrade_one_level_up()
     {
