@@ -10,7 +10,7 @@ R = [
   ('dailyMissionController','DailyMissionControllerSaveData'),('tutorialController','TutorialControllerSaveData'),('pedestrianController','PedestrianControllerSaveData'),
   ('fortuneWheelController','FortuneWheelControllerSaveData'),('promotionsController','PromotionsControllerSaveData'),('liveEventsController','LiveEventsControllerSaveData'),
   ('adController','AdControllerSaveData')]),
- ('GameControllerSaveData','The game controller\'s own record: account links and the time of the save.',[('lastSaveDate','string'),('gameStateVersion','int'),('facebookLinked','bool'),('gameCenterLinked','bool'),('googlePlayGamesLinked','bool')]),
+ ('GameControllerSaveData','The game controller\'s own record: account links, the time of the save and the latest time the clock showed (Unix seconds; 0 in a save from before it was kept).',[('lastSaveDate','string'),('gameStateVersion','int'),('facebookLinked','bool'),('gameCenterLinked','bool'),('googlePlayGamesLinked','bool'),('latestTimeSeen','long')]),
  ('AreasControllerSaveData','The station areas; the game has one.',[('areas','list:AreaSaveData')]),
  ('AreaSaveData','One area of the station and its rooms.',[('sideViewRoomsControllerSaveData','RoomsControllerSaveData')]),
  ('RoomsControllerSaveData','Every room kind, built or not, in the rooms list\'s order.',[('rooms','list:RoomSaveData')]),

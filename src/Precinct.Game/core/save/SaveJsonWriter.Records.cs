@@ -74,6 +74,8 @@ internal static partial class SaveJsonWriter
         w.WriteBooleanValue(r.gameCenterLinked);
         w.WritePropertyName("googlePlayGamesLinked");
         w.WriteBooleanValue(r.googlePlayGamesLinked);
+        w.WritePropertyName("latestTimeSeen");
+        w.WriteNumberValue(r.latestTimeSeen);
         w.WriteEndObject();
     }
 

@@ -36,7 +36,7 @@ public class SaveGameTests
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         Assert.Equal(RootOrder, Names(root));
-        Assert.Equal(new[] { "lastSaveDate", "gameStateVersion", "facebookLinked", "gameCenterLinked", "googlePlayGamesLinked" }, Names(root.GetProperty("gameController")));
+        Assert.Equal(new[] { "lastSaveDate", "gameStateVersion", "facebookLinked", "gameCenterLinked", "googlePlayGamesLinked", "latestTimeSeen" }, Names(root.GetProperty("gameController")));
 
         var rooms = root.GetProperty("areasController").GetProperty("areas");
         Assert.Equal(1, rooms.GetArrayLength());
