@@ -48,7 +48,7 @@ public sealed class SaveGameStore
     public void Load()
     {
         string text = ReadStored();
-        log().Info("Loaded savegame: " + text);
+        log().Info("Loaded savegame: ", text);
         DamagedSaveKey = null;
         LoadedPreviousCopy = false;
         SaveGameData? data;
@@ -115,7 +115,7 @@ public sealed class SaveGameStore
     public string Save()
     {
         string json = SaveJsonWriter.ToJson(BuildSaveData());
-        log().Info("Saving savegame: " + json);
+        log().Info("Saving savegame: ", json);
         LastSavedJson = json;
         var s = storage();
         s.SetString(SaveKey, json);
