@@ -49,14 +49,12 @@ public sealed class LatestTimeSeen
         return back;
     }
 
-    /// <summary>The local calendar day of the latest time seen, yyyyMMdd as one number, the clock's own time zone assumed.</summary>
-    public int LocalDay(long now, DateTime localNow) => LocalDayNumber(LocalTime(now, localNow));
+    /// <summary>The local calendar day of the latest time seen, the clock's own time zone assumed.</summary>
+    public DateOnly LocalDay(long now, DateTime localNow) => DateOnly.FromDateTime(LocalTime(now, localNow));
 
     /// <summary>The local day of the latest time seen as the lists keep it ("yyyyMMdd").</summary>
     public string LocalDayKey(long now, DateTime localNow) =>
         LocalTime(now, localNow).ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
-
-    public static int LocalDayNumber(DateTime local) => (local.Year * 10000) + (local.Month * 100) + local.Day;
 
     private DateTime LocalTime(long now, DateTime localNow) => Value <= now ? localNow : localNow.AddSeconds(Value - now);
 }

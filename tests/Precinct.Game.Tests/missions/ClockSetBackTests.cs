@@ -1,3 +1,4 @@
+using Precinct.Engine.Storage;
 using Precinct.Game.Core;
 using Precinct.Game.Economy;
 using Precinct.Game.Missions;
@@ -109,21 +110,48 @@ public class ClockSetBackTests
     }
 
     [Fact]
-    public void A_save_from_before_the_latest_time_was_kept_loads_and_keeps_it_from_then_on()
+    public void A_save_from_before_the_latest_time_was_kept_still_waits_out_a_clock_set_back()
     {
         var game = DailiesGame.Start();
         game.Wait(1);
         game.Game.Save();
-        var storage = game.Rules.Headless.Storage;
-        string saved = storage.GetString(GameController.SaveKey);
+        string saved = game.Rules.Headless.Storage.GetString(GameController.SaveKey);
         string old = System.Text.RegularExpressions.Regex.Replace(saved, ",\"latestTimeSeen\":[0-9]+", "");
         Assert.NotEqual(saved, old);
+        var storage = new MemoryKeyValueStorage();
         storage.SetString(GameController.SaveKey, old);
+        string goals = GoalsDrawn(game);
 
-        var reopened = game.Reopen(TimeSpan.FromHours(1));
+        var back = DailiesGame.Start(local: game.LocalNow.AddDays(-1), storage: storage, seed: 100);
+        back.Rules.Host.Step(2);
+        Assert.Null(back.Game.DamagedSaveKey);
+        Assert.Equal(back.Now, back.Game.BuildSaveData().gameController!.latestTimeSeen);
+        var forward = back.Reopen(TimeSpan.FromDays(1), seed: 101);
+        forward.Rules.Host.Step(2);
 
-        Assert.Null(reopened.Game.DamagedSaveKey);
-        Assert.Equal(reopened.Now, reopened.Game.BuildSaveData().gameController!.latestTimeSeen);
+        Assert.Equal("20260504", forward.Daily.currentDay);
+        Assert.Equal(goals, GoalsDrawn(forward));
+    }
+
+    [Fact]
+    public void A_flight_west_across_midnight_brings_the_day_its_lists_once()
+    {
+        var game = DailiesGame.Start(local: new DateTime(2026, 5, 4, 23, 30, 0));
+        game.Wait(1);
+        game.Wait(3600);
+        Assert.Equal("20260505", game.Daily.currentDay);
+        string goals = GoalsDrawn(game);
+
+        // Landed twelve hours west: it is the afternoon of the day before, then that day's midnight comes.
+        game.Rules.Clock.UtcOffset = DailiesGame.Offset - TimeSpan.FromHours(12);
+        game.Wait(60);
+        var local = game.LocalNow;
+        game.FrameAtLocal(local.Date.AddDays(1).AddMinutes(1));
+        Assert.Equal(goals, GoalsDrawn(game));
+
+        game.FrameAtLocal(local.Date.AddDays(2).AddMinutes(1));
+        Assert.Equal("20260506", game.Daily.currentDay);
+        Assert.NotEqual(goals, GoalsDrawn(game));
     }
 
     /// <summary>The coin shop's countdown shows a time within one period: never a day too much, never below zero.</summary>

@@ -26,6 +26,22 @@ public class SaveGameTests
         return list;
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_log_is_handed_the_whole_save_only_while_it_keeps_debug_lines(bool quiet)
+    {
+        var game = new TestGame();
+        var log = game.Host.Log!;
+        log.Quiet = quiet;
+        int before = log.Lines.Count;
+
+        game.Game.Save();
+
+        var saving = log.Lines.Skip(before).Where(l => l.StartsWith("Saving savegame", StringComparison.Ordinal));
+        Assert.Equal(quiet ? Array.Empty<string>() : new[] { "Saving savegame: " + game.Game.LastSavedJson }, saving);
+    }
+
     [Fact]
     public void A_new_games_save_has_the_fixed_layout()
     {
