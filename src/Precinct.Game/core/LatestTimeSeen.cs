@@ -3,16 +3,16 @@ namespace Precinct.Game.Core;
 /// <summary>
 /// The latest time the clock has shown this station, kept in the save. The day's lists renew only
 /// once it reaches a day they have not had, so a clock set back brings no extra list and takes no
-/// reward away. It only moves forward, save from a time so far ahead of the clock that only a clock
-/// which ran ahead and was put right explains it: then it starts again from the clock, so that
-/// clock holds nothing back for as long as it was ahead.
+/// reward away. It only moves forward, except from a time so far ahead of the clock that only a
+/// clock which ran ahead and was put right explains it: then it starts again from the clock, so
+/// that clock holds nothing back for as long as it was ahead.
 /// </summary>
 public sealed class LatestTimeSeen
 {
     /// <summary>
     /// How far ahead of the clock the latest time seen still counts. A clock set back by a day or two
-    /// (the usual trick, or a flight across the date line) is still caught; anything further ahead is
-    /// a clock that ran ahead and was put right, and waiting for it would hold the lists back.
+    /// is still caught; anything further ahead is a clock that ran ahead and was put right, and
+    /// waiting for it would hold the lists back for as long.
     /// </summary>
     public const long TrustWindow = 2L * 24 * 3600;
 
