@@ -10,7 +10,7 @@ R = [
   ('dailyMissionController','DailyMissionControllerSaveData'),('tutorialController','TutorialControllerSaveData'),('pedestrianController','PedestrianControllerSaveData'),
   ('fortuneWheelController','FortuneWheelControllerSaveData'),('promotionsController','PromotionsControllerSaveData'),('liveEventsController','LiveEventsControllerSaveData'),
   ('adController','AdControllerSaveData')]),
- ('GameControllerSaveData','The game controller\'s own record: account links and the time of the save.',[('lastSaveDate','string'),('gameStateVersion','int'),('facebookLinked','bool'),('gameCenterLinked','bool'),('googlePlayGamesLinked','bool')]),
+ ('GameControllerSaveData','The game controller\'s own record: account links, the time of the save and the latest time the clock showed (Unix seconds; 0 in a save from before it was kept).',[('lastSaveDate','string'),('gameStateVersion','int'),('facebookLinked','bool'),('gameCenterLinked','bool'),('googlePlayGamesLinked','bool'),('latestTimeSeen','long')]),
  ('AreasControllerSaveData','The station areas; the game has one.',[('areas','list:AreaSaveData')]),
  ('AreaSaveData','One area of the station and its rooms.',[('sideViewRoomsControllerSaveData','RoomsControllerSaveData')]),
  ('RoomsControllerSaveData','Every room kind, built or not, in the rooms list\'s order.',[('rooms','list:RoomSaveData')]),
@@ -62,17 +62,29 @@ for name,doc,fields in R:
     lines.append('}')
     open(f'{out}/{name}.cs','w').write('\n'.join(lines)+'\n')
 # writer
-w=HEADER+['using System.Text.Json;','','namespace Precinct.Game.Core.Save;','','/// <summary>Writes save records as compact JSON, members in declaration order, every field always present.</summary>','internal static partial class SaveJsonWriter','{']
+# Property names are encoded once, and every method is compiled fully optimised at its first call:
+# the main thread waits for a save, and the first saves of a run would otherwise take the slow path.
+def name_of(f): return 'Name' + f[0].upper() + f[1:]
+w=HEADER+['using System.Runtime.CompilerServices;','using System.Text.Json;','','namespace Precinct.Game.Core.Save;','','/// <summary>Writes save records as compact JSON, members in declaration order, every field always present.</summary>','internal static partial class SaveJsonWriter','{']
+seen=[]
 for name,doc,fields in R:
+    for f,t in fields:
+        if f not in seen: seen.append(f)
+for f in seen:
+    w.append(f'    private static readonly JsonEncodedText {name_of(f)} = JsonEncodedText.Encode("{f}");')
+    w.append('')
+for name,doc,fields in R:
+    w.append('    [MethodImpl(MethodImplOptions.AggressiveOptimization)]')
     w.append(f'    private static void Write(Utf8JsonWriter w, {name}? r)')
     w.append('    {')
     w.append('        if (r is null)\n        {\n            w.WriteNullValue();\n            return;\n        }\n')
     w.append('        w.WriteStartObject();')
     for f,t in fields:
-        w.append(f'        w.WritePropertyName("{f}");')
-        if t=='int' or t=='long': w.append(f'        w.WriteNumberValue(r.{f});')
-        elif t=='float': w.append(f'        WriteFloat(w, r.{f});')
-        elif t=='bool': w.append(f'        w.WriteBooleanValue(r.{f});')
+        n=name_of(f)
+        if t=='int' or t=='long': w.append(f'        w.WriteNumber({n}, r.{f});'); continue
+        if t=='bool': w.append(f'        w.WriteBoolean({n}, r.{f});'); continue
+        w.append(f'        w.WritePropertyName({n});')
+        if t=='float': w.append(f'        WriteFloat(w, r.{f});')
         elif t=='string': w.append(f'        WriteString(w, r.{f});')
         elif t=='list:int': w.append(f'        WriteInts(w, r.{f});')
         elif t.startswith('list:'):

@@ -20,7 +20,16 @@ public sealed class MemoryLog : ILog
 
     public int MaxLines { get; set; } = 10_000;
 
-    public void Info(string line) => Add(line);
+    /// <summary>Drops debug lines (warnings and errors are still kept), as a player's build does.</summary>
+    public bool Quiet { get; set; }
+
+    public void Info(string line)
+    {
+        if (!Quiet)
+        {
+            Add(line);
+        }
+    }
 
     public void Warning(string line) => Add("Warning: " + line);
 

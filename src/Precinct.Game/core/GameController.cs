@@ -88,6 +88,9 @@ public class GameController : SceneObject
     public bool googlePlayGamesLinked;
     public bool gameCenterLinked;
 
+    /// <summary>The latest time the clock showed, kept in the save: the day's lists wait for it.</summary>
+    public readonly LatestTimeSeen latestTimeSeen = new();
+
     /// <summary>
     /// Every controller that sleeps until play begins, with its save record, in the one order
     /// that start-up wakes them, the save is read and the record is written. Missions refer to
@@ -296,6 +299,8 @@ public class GameController : SceneObject
             gameCenterLinked = data.gameCenterLinked;
             googlePlayGamesLinked = data.googlePlayGamesLinked;
         }
+
+        latestTimeSeen.Load(data?.latestTimeSeen ?? 0, TimeUtil.GetUnixTime());
     }
 
     public string LastSaveDate => lastSaveDate;
@@ -307,6 +312,7 @@ public class GameController : SceneObject
         facebookLinked = facebookLinked,
         gameCenterLinked = gameCenterLinked,
         googlePlayGamesLinked = googlePlayGamesLinked,
+        latestTimeSeen = latestTimeSeen.See(TimeUtil.GetUnixTime()),
     };
 
     // ----- every frame -----
@@ -317,6 +323,12 @@ public class GameController : SceneObject
         if (input.backPressed)
         {
             BackKey.Press(this);
+        }
+
+        long now = TimeUtil.GetUnixTime();
+        if (latestTimeSeen.SeeWentBack(now))
+        {
+            SaneTime.RestartTimersAhead(this, now);
         }
 
         taps.Update();

@@ -11,7 +11,7 @@ public static class SaneTime
     /// Every time the game saves is a start time, never in the future; five minutes leave room
     /// for a clock nudged by time synchronisation between two runs.
     /// </summary>
-    private const long Horizon = 5L * 60;
+    public const long Horizon = 5L * 60;
 
     /// <summary>The saved time if it lies between 1970 and a few minutes from now; otherwise now.</summary>
     public static long OrNow(long saved, long now) => saved >= 0 && saved <= now + Horizon ? saved : now;
@@ -31,4 +31,39 @@ public static class SaneTime
         _ when saved <= now + FarHorizon => now,
         _ => -1,
     };
+
+    /// <summary>
+    /// The clock went back while the game ran: every timer it put in the future starts now, as it
+    /// would had the game been closed and opened again, so no timer shows a day too much and none
+    /// stands still until the clock catches up.
+    /// </summary>
+    public static void RestartTimersAhead(GameController g, long now)
+    {
+        foreach (var room in g.roomsController.rooms)
+        {
+            room.stateStartTime = OrNow(room.stateStartTime, now);
+            room.regenStartTime = OrNow(room.regenStartTime, now);
+        }
+
+        foreach (var member in g.staffController.staffs)
+        {
+            member.trainStartTime = TimerOrOff(member.trainStartTime, now);
+            member.recoverStartTime = TimerOrOff(member.recoverStartTime, now);
+        }
+
+        foreach (var currency in g.walletController.currencies)
+        {
+            currency.regenStartTime = OrNow(currency.regenStartTime, now);
+        }
+
+        foreach (var mission in g.missionController.activeMissions)
+        {
+            mission.stateStartTime = OrNow(mission.stateStartTime, now);
+        }
+
+        foreach (var coldCase in g.idleMissionController.activeMissions)
+        {
+            coldCase.stateStartTime = OrNow(coldCase.stateStartTime, now);
+        }
+    }
 }

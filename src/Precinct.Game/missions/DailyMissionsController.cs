@@ -69,16 +69,18 @@ public class DailyMissionsController : SceneObject
 
     protected override void Update() => UpdateMissions();
 
-    /// <summary>At the first frame of a new local day, yesterday's goals give way to eight new ones.</summary>
+    /// <summary>
+    /// At the first frame of a local day the station has not had, yesterday's goals give way to
+    /// eight new ones; a clock set back brings none and leaves reached goals to be claimed.
+    /// </summary>
     public virtual void UpdateMissions()
     {
-        if (!dayWatch.IsNewDay(currentDay))
+        if (!dayWatch.Renews(ref currentDay, gameController.latestTimeSeen))
         {
             return;
         }
 
         Log("new day");
-        currentDay = TimeUtil.GetLocalDayKey();
         activeMissions = CreateMissions(TimeUtil.GetUnixTime());
         gameController.Save();
         MissionsChanged?.Invoke();
@@ -514,7 +516,6 @@ public class DailyMissionsController : SceneObject
     /// </summary>
     public void LoadSaveGame(DailyMissionControllerSaveData? data)
     {
-        dayWatch.Reset();
         if (data is null)
         {
             return;

@@ -54,7 +54,7 @@ public class IdleMissionsController : SceneObject
 
     protected override void Update() => UpdateMissions();
 
-    /// <summary>Times the running case and renews the list when the local day has changed.</summary>
+    /// <summary>Times the running case and renews the list when the station reaches a local day it has not had.</summary>
     public virtual void UpdateMissions()
     {
         long now = TimeUtil.GetUnixTime();
@@ -72,7 +72,7 @@ public class IdleMissionsController : SceneObject
             }
         }
 
-        if (dayWatch.IsNewDay(currentDay))
+        if (dayWatch.Renews(ref currentDay, gameController.latestTimeSeen))
         {
             RenewMissions(now);
             changed = true;
@@ -87,7 +87,6 @@ public class IdleMissionsController : SceneObject
     /// <summary>A new day: solved cases waiting to be collected stay at the front, every other case goes, new ones fill up to eight.</summary>
     private void RenewMissions(long now)
     {
-        currentDay = TimeUtil.GetLocalDayKey();
         activeMissions.RemoveAll(c => c.state != (int)IdleMissionState.Completed);
         if (missionTemplates.Count == 0)
         {
@@ -265,7 +264,6 @@ public class IdleMissionsController : SceneObject
     /// </summary>
     public void LoadSaveGame(IdleMissionControllerSaveData? data)
     {
-        dayWatch.Reset();
         if (data is null)
         {
             return;

@@ -204,16 +204,15 @@ public class ColdCaseTests
     }
 
     [Fact]
-    public void Setting_the_clock_back_a_day_also_brings_a_new_list()
+    public void Setting_the_clock_back_a_day_keeps_the_days_list()
     {
         var game = DailiesGame.Start();
         var before = game.Cases.ToList();
 
         game.FrameAtLocal(new DateTime(2026, 5, 3, 12, 0, 0));
 
-        Assert.Equal("20260503", game.Idle.currentDay);
-        Assert.Equal(8, game.Cases.Count);
-        Assert.All(game.Cases, c => Assert.DoesNotContain(c, before));
+        Assert.Equal("20260504", game.Idle.currentDay);
+        Assert.Equal(before, game.Cases);
     }
 
     public static TheoryData<int[], int> Badges => new()

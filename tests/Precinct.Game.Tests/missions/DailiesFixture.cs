@@ -56,11 +56,11 @@ internal sealed class DailiesGame
 
     private static GameContent Tables(RulesContent content, DailyContent daily) => content.Build(content.Source.MissionTables, daily);
 
-    /// <summary>The same save opened again after some time away, on the same tables.</summary>
-    public DailiesGame Reopen(TimeSpan away)
+    /// <summary>The same save opened again after some time away, on the same tables; <paramref name="seed"/> seeds the new run's random draws.</summary>
+    public DailiesGame Reopen(TimeSpan away, ulong seed = 99)
     {
         Game.Save();
-        return new DailiesGame(Content, DailyTables, Rules.Headless.Reopen(Tables(Content, DailyTables), away));
+        return new DailiesGame(Content, DailyTables, Rules.Headless.Reopen(Tables(Content, DailyTables), away, seed));
     }
 
     /// <summary>Puts the clock at a local date and time and runs one frame there.</summary>

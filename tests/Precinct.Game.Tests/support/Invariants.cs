@@ -84,11 +84,13 @@ public static class Invariants
         Assert.True(g.dailyMissionsController.activeMissions.Count <= 8, step + ": " + g.dailyMissionsController.activeMissions.Count + " daily goals");
     }
 
-    /// <summary>The save reloads to the same text (the save date aside).</summary>
+    /// <summary>The save reloads to the same text (the save date and the latest time seen, both the moment of saving, aside).</summary>
     public static string WithoutDate(string json)
     {
         using var doc = JsonDocument.Parse(json);
-        string date = doc.RootElement.GetProperty("gameController").GetProperty("lastSaveDate").GetString() ?? "";
-        return json.Replace(JsonSerializer.Serialize(date), "\"\"", StringComparison.Ordinal);
+        var record = doc.RootElement.GetProperty("gameController");
+        string date = record.GetProperty("lastSaveDate").GetString() ?? "";
+        string seen = "\"latestTimeSeen\":" + record.GetProperty("latestTimeSeen").GetInt64().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return json.Replace(JsonSerializer.Serialize(date), "\"\"", StringComparison.Ordinal).Replace(seen, "\"latestTimeSeen\":0", StringComparison.Ordinal);
     }
 }

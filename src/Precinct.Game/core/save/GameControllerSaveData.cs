@@ -1,6 +1,6 @@
 namespace Precinct.Game.Core.Save;
 
-/// <summary>The game controller's own record: account links and the time of the save.</summary>
+/// <summary>The game controller's own record: account links, the time of the save and the latest time the clock showed (Unix seconds; 0 in a save from before it was kept).</summary>
 public sealed class GameControllerSaveData
 {
     public string? lastSaveDate;
@@ -12,4 +12,6 @@ public sealed class GameControllerSaveData
     public bool gameCenterLinked;
 
     public bool googlePlayGamesLinked;
+
+    public long latestTimeSeen;
 }

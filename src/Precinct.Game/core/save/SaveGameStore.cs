@@ -66,7 +66,7 @@ public sealed class SaveGameStore
     public void Load()
     {
         string text = ReadStored();
-        log().Info("Loaded savegame: " + text);
+        log().Info("Loaded savegame: ", text);
         DamagedSaveKey = null;
         LoadedPreviousCopy = false;
         LoadedGeneration = null;
@@ -191,7 +191,7 @@ public sealed class SaveGameStore
         }
 
         string json = SaveJsonWriter.ToJson(BuildSaveData());
-        log().Info("Saving savegame: " + json);
+        log().Info("Saving savegame: ", json);
         LastSavedJson = json;
         var s = storage();
         s.SetString(SaveKey, json);

@@ -106,6 +106,9 @@ internal static partial class SaveJsonReader
                 case "googlePlayGamesLinked":
                     r.googlePlayGamesLinked = ReadBool(p.Value, path + ".googlePlayGamesLinked");
                     break;
+                case "latestTimeSeen":
+                    r.latestTimeSeen = ReadLong(p.Value, path + ".latestTimeSeen");
+                    break;
             }
         }
 

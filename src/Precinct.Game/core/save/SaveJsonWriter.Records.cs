@@ -4,6 +4,7 @@
 // </auto-generated>
 #nullable enable
 
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Precinct.Game.Core.Save;
@@ -11,6 +12,153 @@ namespace Precinct.Game.Core.Save;
 /// <summary>Writes save records as compact JSON, members in declaration order, every field always present.</summary>
 internal static partial class SaveJsonWriter
 {
+    private static readonly JsonEncodedText NameGameController = JsonEncodedText.Encode("gameController");
+
+    private static readonly JsonEncodedText NameAreasController = JsonEncodedText.Encode("areasController");
+
+    private static readonly JsonEncodedText NameWalletController = JsonEncodedText.Encode("walletController");
+
+    private static readonly JsonEncodedText NameInventoryController = JsonEncodedText.Encode("inventoryController");
+
+    private static readonly JsonEncodedText NameStaffController = JsonEncodedText.Encode("staffController");
+
+    private static readonly JsonEncodedText NameSettingsController = JsonEncodedText.Encode("settingsController");
+
+    private static readonly JsonEncodedText NameProgressController = JsonEncodedText.Encode("progressController");
+
+    private static readonly JsonEncodedText NameMissionController = JsonEncodedText.Encode("missionController");
+
+    private static readonly JsonEncodedText NameIdleMissionController = JsonEncodedText.Encode("idleMissionController");
+
+    private static readonly JsonEncodedText NameDailyMissionController = JsonEncodedText.Encode("dailyMissionController");
+
+    private static readonly JsonEncodedText NameTutorialController = JsonEncodedText.Encode("tutorialController");
+
+    private static readonly JsonEncodedText NamePedestrianController = JsonEncodedText.Encode("pedestrianController");
+
+    private static readonly JsonEncodedText NameFortuneWheelController = JsonEncodedText.Encode("fortuneWheelController");
+
+    private static readonly JsonEncodedText NamePromotionsController = JsonEncodedText.Encode("promotionsController");
+
+    private static readonly JsonEncodedText NameLiveEventsController = JsonEncodedText.Encode("liveEventsController");
+
+    private static readonly JsonEncodedText NameAdController = JsonEncodedText.Encode("adController");
+
+    private static readonly JsonEncodedText NameLastSaveDate = JsonEncodedText.Encode("lastSaveDate");
+
+    private static readonly JsonEncodedText NameGameStateVersion = JsonEncodedText.Encode("gameStateVersion");
+
+    private static readonly JsonEncodedText NameFacebookLinked = JsonEncodedText.Encode("facebookLinked");
+
+    private static readonly JsonEncodedText NameGameCenterLinked = JsonEncodedText.Encode("gameCenterLinked");
+
+    private static readonly JsonEncodedText NameGooglePlayGamesLinked = JsonEncodedText.Encode("googlePlayGamesLinked");
+
+    private static readonly JsonEncodedText NameLatestTimeSeen = JsonEncodedText.Encode("latestTimeSeen");
+
+    private static readonly JsonEncodedText NameAreas = JsonEncodedText.Encode("areas");
+
+    private static readonly JsonEncodedText NameSideViewRoomsControllerSaveData = JsonEncodedText.Encode("sideViewRoomsControllerSaveData");
+
+    private static readonly JsonEncodedText NameRooms = JsonEncodedText.Encode("rooms");
+
+    private static readonly JsonEncodedText NameId = JsonEncodedText.Encode("id");
+
+    private static readonly JsonEncodedText NameLevel = JsonEncodedText.Encode("level");
+
+    private static readonly JsonEncodedText NameState = JsonEncodedText.Encode("state");
+
+    private static readonly JsonEncodedText NameStateStartTime = JsonEncodedText.Encode("stateStartTime");
+
+    private static readonly JsonEncodedText NameGridCoordX = JsonEncodedText.Encode("gridCoordX");
+
+    private static readonly JsonEncodedText NameGridCoordY = JsonEncodedText.Encode("gridCoordY");
+
+    private static readonly JsonEncodedText NameStaff = JsonEncodedText.Encode("staff");
+
+    private static readonly JsonEncodedText NameUnlocked = JsonEncodedText.Encode("unlocked");
+
+    private static readonly JsonEncodedText NameMaxLevelUnlocked = JsonEncodedText.Encode("maxLevelUnlocked");
+
+    private static readonly JsonEncodedText NameRegenStartTime = JsonEncodedText.Encode("regenStartTime");
+
+    private static readonly JsonEncodedText NameCurrencies = JsonEncodedText.Encode("currencies");
+
+    private static readonly JsonEncodedText NameBalance = JsonEncodedText.Encode("balance");
+
+    private static readonly JsonEncodedText NameMaxBalance = JsonEncodedText.Encode("maxBalance");
+
+    private static readonly JsonEncodedText NameItems = JsonEncodedText.Encode("items");
+
+    private static readonly JsonEncodedText NameAmount = JsonEncodedText.Encode("amount");
+
+    private static readonly JsonEncodedText NameStaffs = JsonEncodedText.Encode("staffs");
+
+    private static readonly JsonEncodedText NameTrainStartTime = JsonEncodedText.Encode("trainStartTime");
+
+    private static readonly JsonEncodedText NameRecoverStartTime = JsonEncodedText.Encode("recoverStartTime");
+
+    private static readonly JsonEncodedText NameSkills = JsonEncodedText.Encode("skills");
+
+    private static readonly JsonEncodedText NameSfxEnabled = JsonEncodedText.Encode("sfxEnabled");
+
+    private static readonly JsonEncodedText NameMusicEnabled = JsonEncodedText.Encode("musicEnabled");
+
+    private static readonly JsonEncodedText NameNotEnabled = JsonEncodedText.Encode("notEnabled");
+
+    private static readonly JsonEncodedText NameExperience = JsonEncodedText.Encode("experience");
+
+    private static readonly JsonEncodedText NameMissions = JsonEncodedText.Encode("missions");
+
+    private static readonly JsonEncodedText NameType = JsonEncodedText.Encode("type");
+
+    private static readonly JsonEncodedText NameStrength = JsonEncodedText.Encode("strength");
+
+    private static readonly JsonEncodedText NameDuration = JsonEncodedText.Encode("duration");
+
+    private static readonly JsonEncodedText NameLocationId = JsonEncodedText.Encode("locationId");
+
+    private static readonly JsonEncodedText NameStateDuration = JsonEncodedText.Encode("stateDuration");
+
+    private static readonly JsonEncodedText NameSuccessChance = JsonEncodedText.Encode("successChance");
+
+    private static readonly JsonEncodedText NameStaffIds = JsonEncodedText.Encode("staffIds");
+
+    private static readonly JsonEncodedText NameItemId = JsonEncodedText.Encode("itemId");
+
+    private static readonly JsonEncodedText NameCurrentDay = JsonEncodedText.Encode("currentDay");
+
+    private static readonly JsonEncodedText NameRewards = JsonEncodedText.Encode("rewards");
+
+    private static readonly JsonEncodedText NameTargetType = JsonEncodedText.Encode("targetType");
+
+    private static readonly JsonEncodedText NameAmountRequired = JsonEncodedText.Encode("amountRequired");
+
+    private static readonly JsonEncodedText NameCurrentId = JsonEncodedText.Encode("currentId");
+
+    private static readonly JsonEncodedText NameDialogs = JsonEncodedText.Encode("dialogs");
+
+    private static readonly JsonEncodedText NameLastSpecialGuestAppearTime = JsonEncodedText.Encode("lastSpecialGuestAppearTime");
+
+    private static readonly JsonEncodedText NameLastDefaultSpinUsedTime = JsonEncodedText.Encode("lastDefaultSpinUsedTime");
+
+    private static readonly JsonEncodedText NameLastVideoSpinUsedTime = JsonEncodedText.Encode("lastVideoSpinUsedTime");
+
+    private static readonly JsonEncodedText NameDidWatchVideoForSpin = JsonEncodedText.Encode("didWatchVideoForSpin");
+
+    private static readonly JsonEncodedText NameLevelUpPromotionExpireTime = JsonEncodedText.Encode("levelUpPromotionExpireTime");
+
+    private static readonly JsonEncodedText NameLevelUpPromotionLevel = JsonEncodedText.Encode("levelUpPromotionLevel");
+
+    private static readonly JsonEncodedText NameFastForwardExpireTime = JsonEncodedText.Encode("fastForwardExpireTime");
+
+    private static readonly JsonEncodedText NameProgress = JsonEncodedText.Encode("progress");
+
+    private static readonly JsonEncodedText NameLastShopRewardedVideoAdShown = JsonEncodedText.Encode("lastShopRewardedVideoAdShown");
+
+    private static readonly JsonEncodedText NameLastEnergyShopRewardedVideoAdShown = JsonEncodedText.Encode("lastEnergyShopRewardedVideoAdShown");
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, SaveGameData? r)
     {
         if (r is null)
@@ -20,41 +168,42 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("gameController");
+        w.WritePropertyName(NameGameController);
         Write(w, r.gameController);
-        w.WritePropertyName("areasController");
+        w.WritePropertyName(NameAreasController);
         Write(w, r.areasController);
-        w.WritePropertyName("walletController");
+        w.WritePropertyName(NameWalletController);
         Write(w, r.walletController);
-        w.WritePropertyName("inventoryController");
+        w.WritePropertyName(NameInventoryController);
         Write(w, r.inventoryController);
-        w.WritePropertyName("staffController");
+        w.WritePropertyName(NameStaffController);
         Write(w, r.staffController);
-        w.WritePropertyName("settingsController");
+        w.WritePropertyName(NameSettingsController);
         Write(w, r.settingsController);
-        w.WritePropertyName("progressController");
+        w.WritePropertyName(NameProgressController);
         Write(w, r.progressController);
-        w.WritePropertyName("missionController");
+        w.WritePropertyName(NameMissionController);
         Write(w, r.missionController);
-        w.WritePropertyName("idleMissionController");
+        w.WritePropertyName(NameIdleMissionController);
         Write(w, r.idleMissionController);
-        w.WritePropertyName("dailyMissionController");
+        w.WritePropertyName(NameDailyMissionController);
         Write(w, r.dailyMissionController);
-        w.WritePropertyName("tutorialController");
+        w.WritePropertyName(NameTutorialController);
         Write(w, r.tutorialController);
-        w.WritePropertyName("pedestrianController");
+        w.WritePropertyName(NamePedestrianController);
         Write(w, r.pedestrianController);
-        w.WritePropertyName("fortuneWheelController");
+        w.WritePropertyName(NameFortuneWheelController);
         Write(w, r.fortuneWheelController);
-        w.WritePropertyName("promotionsController");
+        w.WritePropertyName(NamePromotionsController);
         Write(w, r.promotionsController);
-        w.WritePropertyName("liveEventsController");
+        w.WritePropertyName(NameLiveEventsController);
         Write(w, r.liveEventsController);
-        w.WritePropertyName("adController");
+        w.WritePropertyName(NameAdController);
         Write(w, r.adController);
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, GameControllerSaveData? r)
     {
         if (r is null)
@@ -64,19 +213,17 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("lastSaveDate");
+        w.WritePropertyName(NameLastSaveDate);
         WriteString(w, r.lastSaveDate);
-        w.WritePropertyName("gameStateVersion");
-        w.WriteNumberValue(r.gameStateVersion);
-        w.WritePropertyName("facebookLinked");
-        w.WriteBooleanValue(r.facebookLinked);
-        w.WritePropertyName("gameCenterLinked");
-        w.WriteBooleanValue(r.gameCenterLinked);
-        w.WritePropertyName("googlePlayGamesLinked");
-        w.WriteBooleanValue(r.googlePlayGamesLinked);
+        w.WriteNumber(NameGameStateVersion, r.gameStateVersion);
+        w.WriteBoolean(NameFacebookLinked, r.facebookLinked);
+        w.WriteBoolean(NameGameCenterLinked, r.gameCenterLinked);
+        w.WriteBoolean(NameGooglePlayGamesLinked, r.googlePlayGamesLinked);
+        w.WriteNumber(NameLatestTimeSeen, r.latestTimeSeen);
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, AreasControllerSaveData? r)
     {
         if (r is null)
@@ -86,7 +233,7 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("areas");
+        w.WritePropertyName(NameAreas);
         if (r.areas is null)
         {
             w.WriteNullValue();
@@ -105,6 +252,7 @@ internal static partial class SaveJsonWriter
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, AreaSaveData? r)
     {
         if (r is null)
@@ -114,11 +262,12 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("sideViewRoomsControllerSaveData");
+        w.WritePropertyName(NameSideViewRoomsControllerSaveData);
         Write(w, r.sideViewRoomsControllerSaveData);
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, RoomsControllerSaveData? r)
     {
         if (r is null)
@@ -128,7 +277,7 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("rooms");
+        w.WritePropertyName(NameRooms);
         if (r.rooms is null)
         {
             w.WriteNullValue();
@@ -147,6 +296,7 @@ internal static partial class SaveJsonWriter
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, RoomSaveData? r)
     {
         if (r is null)
@@ -156,29 +306,21 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("id");
-        w.WriteNumberValue(r.id);
-        w.WritePropertyName("level");
-        w.WriteNumberValue(r.level);
-        w.WritePropertyName("state");
-        w.WriteNumberValue(r.state);
-        w.WritePropertyName("stateStartTime");
-        w.WriteNumberValue(r.stateStartTime);
-        w.WritePropertyName("gridCoordX");
-        w.WriteNumberValue(r.gridCoordX);
-        w.WritePropertyName("gridCoordY");
-        w.WriteNumberValue(r.gridCoordY);
-        w.WritePropertyName("staff");
+        w.WriteNumber(NameId, r.id);
+        w.WriteNumber(NameLevel, r.level);
+        w.WriteNumber(NameState, r.state);
+        w.WriteNumber(NameStateStartTime, r.stateStartTime);
+        w.WriteNumber(NameGridCoordX, r.gridCoordX);
+        w.WriteNumber(NameGridCoordY, r.gridCoordY);
+        w.WritePropertyName(NameStaff);
         WriteInts(w, r.staff);
-        w.WritePropertyName("unlocked");
-        w.WriteBooleanValue(r.unlocked);
-        w.WritePropertyName("maxLevelUnlocked");
-        w.WriteNumberValue(r.maxLevelUnlocked);
-        w.WritePropertyName("regenStartTime");
-        w.WriteNumberValue(r.regenStartTime);
+        w.WriteBoolean(NameUnlocked, r.unlocked);
+        w.WriteNumber(NameMaxLevelUnlocked, r.maxLevelUnlocked);
+        w.WriteNumber(NameRegenStartTime, r.regenStartTime);
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, WalletControllerSaveData? r)
     {
         if (r is null)
@@ -188,7 +330,7 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("currencies");
+        w.WritePropertyName(NameCurrencies);
         if (r.currencies is null)
         {
             w.WriteNullValue();
@@ -207,6 +349,7 @@ internal static partial class SaveJsonWriter
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, CurrencySaveData? r)
     {
         if (r is null)
@@ -216,17 +359,14 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("id");
-        w.WriteNumberValue(r.id);
-        w.WritePropertyName("balance");
-        w.WriteNumberValue(r.balance);
-        w.WritePropertyName("maxBalance");
-        w.WriteNumberValue(r.maxBalance);
-        w.WritePropertyName("regenStartTime");
-        w.WriteNumberValue(r.regenStartTime);
+        w.WriteNumber(NameId, r.id);
+        w.WriteNumber(NameBalance, r.balance);
+        w.WriteNumber(NameMaxBalance, r.maxBalance);
+        w.WriteNumber(NameRegenStartTime, r.regenStartTime);
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, InventoryControllerSaveData? r)
     {
         if (r is null)
@@ -236,7 +376,7 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("items");
+        w.WritePropertyName(NameItems);
         if (r.items is null)
         {
             w.WriteNullValue();
@@ -255,6 +395,7 @@ internal static partial class SaveJsonWriter
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, ItemSaveData? r)
     {
         if (r is null)
@@ -264,13 +405,12 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("id");
-        w.WriteNumberValue(r.id);
-        w.WritePropertyName("amount");
-        w.WriteNumberValue(r.amount);
+        w.WriteNumber(NameId, r.id);
+        w.WriteNumber(NameAmount, r.amount);
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, StaffControllerSaveData? r)
     {
         if (r is null)
@@ -280,7 +420,7 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("staffs");
+        w.WritePropertyName(NameStaffs);
         if (r.staffs is null)
         {
             w.WriteNullValue();
@@ -299,6 +439,7 @@ internal static partial class SaveJsonWriter
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, StaffSaveData? r)
     {
         if (r is null)
@@ -308,17 +449,12 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("id");
-        w.WriteNumberValue(r.id);
-        w.WritePropertyName("level");
-        w.WriteNumberValue(r.level);
-        w.WritePropertyName("unlocked");
-        w.WriteBooleanValue(r.unlocked);
-        w.WritePropertyName("trainStartTime");
-        w.WriteNumberValue(r.trainStartTime);
-        w.WritePropertyName("recoverStartTime");
-        w.WriteNumberValue(r.recoverStartTime);
-        w.WritePropertyName("skills");
+        w.WriteNumber(NameId, r.id);
+        w.WriteNumber(NameLevel, r.level);
+        w.WriteBoolean(NameUnlocked, r.unlocked);
+        w.WriteNumber(NameTrainStartTime, r.trainStartTime);
+        w.WriteNumber(NameRecoverStartTime, r.recoverStartTime);
+        w.WritePropertyName(NameSkills);
         if (r.skills is null)
         {
             w.WriteNullValue();
@@ -337,6 +473,7 @@ internal static partial class SaveJsonWriter
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, SkillSaveData? r)
     {
         if (r is null)
@@ -346,13 +483,12 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("id");
-        w.WriteNumberValue(r.id);
-        w.WritePropertyName("level");
-        w.WriteNumberValue(r.level);
+        w.WriteNumber(NameId, r.id);
+        w.WriteNumber(NameLevel, r.level);
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, SettingsControllerSaveData? r)
     {
         if (r is null)
@@ -362,15 +498,13 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("sfxEnabled");
-        w.WriteBooleanValue(r.sfxEnabled);
-        w.WritePropertyName("musicEnabled");
-        w.WriteBooleanValue(r.musicEnabled);
-        w.WritePropertyName("notEnabled");
-        w.WriteBooleanValue(r.notEnabled);
+        w.WriteBoolean(NameSfxEnabled, r.sfxEnabled);
+        w.WriteBoolean(NameMusicEnabled, r.musicEnabled);
+        w.WriteBoolean(NameNotEnabled, r.notEnabled);
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, ProgressControllerSaveData? r)
     {
         if (r is null)
@@ -380,13 +514,12 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("level");
-        w.WriteNumberValue(r.level);
-        w.WritePropertyName("experience");
-        w.WriteNumberValue(r.experience);
+        w.WriteNumber(NameLevel, r.level);
+        w.WriteNumber(NameExperience, r.experience);
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, MissionControllerSaveData? r)
     {
         if (r is null)
@@ -396,7 +529,7 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("missions");
+        w.WritePropertyName(NameMissions);
         if (r.missions is null)
         {
             w.WriteNullValue();
@@ -415,6 +548,7 @@ internal static partial class SaveJsonWriter
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, MissionSaveData? r)
     {
         if (r is null)
@@ -424,29 +558,22 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("type");
-        w.WriteNumberValue(r.type);
-        w.WritePropertyName("strength");
-        w.WriteNumberValue(r.strength);
-        w.WritePropertyName("duration");
-        w.WriteNumberValue(r.duration);
-        w.WritePropertyName("locationId");
-        w.WriteNumberValue(r.locationId);
-        w.WritePropertyName("state");
-        w.WriteNumberValue(r.state);
-        w.WritePropertyName("stateStartTime");
-        w.WriteNumberValue(r.stateStartTime);
-        w.WritePropertyName("stateDuration");
-        w.WriteNumberValue(r.stateDuration);
-        w.WritePropertyName("successChance");
+        w.WriteNumber(NameType, r.type);
+        w.WriteNumber(NameStrength, r.strength);
+        w.WriteNumber(NameDuration, r.duration);
+        w.WriteNumber(NameLocationId, r.locationId);
+        w.WriteNumber(NameState, r.state);
+        w.WriteNumber(NameStateStartTime, r.stateStartTime);
+        w.WriteNumber(NameStateDuration, r.stateDuration);
+        w.WritePropertyName(NameSuccessChance);
         WriteFloat(w, r.successChance);
-        w.WritePropertyName("staffIds");
+        w.WritePropertyName(NameStaffIds);
         WriteInts(w, r.staffIds);
-        w.WritePropertyName("itemId");
-        w.WriteNumberValue(r.itemId);
+        w.WriteNumber(NameItemId, r.itemId);
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, IdleMissionControllerSaveData? r)
     {
         if (r is null)
@@ -456,9 +583,9 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("currentDay");
+        w.WritePropertyName(NameCurrentDay);
         WriteString(w, r.currentDay);
-        w.WritePropertyName("missions");
+        w.WritePropertyName(NameMissions);
         if (r.missions is null)
         {
             w.WriteNullValue();
@@ -477,6 +604,7 @@ internal static partial class SaveJsonWriter
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, IdleMissionSaveData? r)
     {
         if (r is null)
@@ -486,15 +614,11 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("id");
-        w.WriteNumberValue(r.id);
-        w.WritePropertyName("state");
-        w.WriteNumberValue(r.state);
-        w.WritePropertyName("stateStartTime");
-        w.WriteNumberValue(r.stateStartTime);
-        w.WritePropertyName("stateDuration");
-        w.WriteNumberValue(r.stateDuration);
-        w.WritePropertyName("rewards");
+        w.WriteNumber(NameId, r.id);
+        w.WriteNumber(NameState, r.state);
+        w.WriteNumber(NameStateStartTime, r.stateStartTime);
+        w.WriteNumber(NameStateDuration, r.stateDuration);
+        w.WritePropertyName(NameRewards);
         if (r.rewards is null)
         {
             w.WriteNullValue();
@@ -513,6 +637,7 @@ internal static partial class SaveJsonWriter
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, IdleMissionRewardSaveData? r)
     {
         if (r is null)
@@ -522,15 +647,13 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("type");
-        w.WriteNumberValue(r.type);
-        w.WritePropertyName("id");
-        w.WriteNumberValue(r.id);
-        w.WritePropertyName("amount");
-        w.WriteNumberValue(r.amount);
+        w.WriteNumber(NameType, r.type);
+        w.WriteNumber(NameId, r.id);
+        w.WriteNumber(NameAmount, r.amount);
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, DailyMissionControllerSaveData? r)
     {
         if (r is null)
@@ -540,9 +663,9 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("currentDay");
+        w.WritePropertyName(NameCurrentDay);
         WriteString(w, r.currentDay);
-        w.WritePropertyName("missions");
+        w.WritePropertyName(NameMissions);
         if (r.missions is null)
         {
             w.WriteNullValue();
@@ -561,6 +684,7 @@ internal static partial class SaveJsonWriter
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, DailyMissionSaveData? r)
     {
         if (r is null)
@@ -570,21 +694,14 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("type");
-        w.WriteNumberValue(r.type);
-        w.WritePropertyName("targetType");
-        w.WriteNumberValue(r.targetType);
-        w.WritePropertyName("amountRequired");
-        w.WriteNumberValue(r.amountRequired);
-        w.WritePropertyName("amount");
-        w.WriteNumberValue(r.amount);
-        w.WritePropertyName("state");
-        w.WriteNumberValue(r.state);
-        w.WritePropertyName("stateStartTime");
-        w.WriteNumberValue(r.stateStartTime);
-        w.WritePropertyName("stateDuration");
-        w.WriteNumberValue(r.stateDuration);
-        w.WritePropertyName("rewards");
+        w.WriteNumber(NameType, r.type);
+        w.WriteNumber(NameTargetType, r.targetType);
+        w.WriteNumber(NameAmountRequired, r.amountRequired);
+        w.WriteNumber(NameAmount, r.amount);
+        w.WriteNumber(NameState, r.state);
+        w.WriteNumber(NameStateStartTime, r.stateStartTime);
+        w.WriteNumber(NameStateDuration, r.stateDuration);
+        w.WritePropertyName(NameRewards);
         if (r.rewards is null)
         {
             w.WriteNullValue();
@@ -603,6 +720,7 @@ internal static partial class SaveJsonWriter
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, DailyMissionRewardSaveData? r)
     {
         if (r is null)
@@ -612,15 +730,13 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("type");
-        w.WriteNumberValue(r.type);
-        w.WritePropertyName("id");
-        w.WriteNumberValue(r.id);
-        w.WritePropertyName("amount");
-        w.WriteNumberValue(r.amount);
+        w.WriteNumber(NameType, r.type);
+        w.WriteNumber(NameId, r.id);
+        w.WriteNumber(NameAmount, r.amount);
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, TutorialControllerSaveData? r)
     {
         if (r is null)
@@ -630,9 +746,8 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("currentId");
-        w.WriteNumberValue(r.currentId);
-        w.WritePropertyName("dialogs");
+        w.WriteNumber(NameCurrentId, r.currentId);
+        w.WritePropertyName(NameDialogs);
         if (r.dialogs is null)
         {
             w.WriteNullValue();
@@ -651,6 +766,7 @@ internal static partial class SaveJsonWriter
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, TutorialDialogSaveData? r)
     {
         if (r is null)
@@ -660,13 +776,12 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("id");
-        w.WriteNumberValue(r.id);
-        w.WritePropertyName("state");
-        w.WriteNumberValue(r.state);
+        w.WriteNumber(NameId, r.id);
+        w.WriteNumber(NameState, r.state);
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, PedestrianControllerSaveData? r)
     {
         if (r is null)
@@ -676,11 +791,11 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("lastSpecialGuestAppearTime");
-        w.WriteNumberValue(r.lastSpecialGuestAppearTime);
+        w.WriteNumber(NameLastSpecialGuestAppearTime, r.lastSpecialGuestAppearTime);
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, FortuneWheelControllerSaveData? r)
     {
         if (r is null)
@@ -690,15 +805,13 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("lastDefaultSpinUsedTime");
-        w.WriteNumberValue(r.lastDefaultSpinUsedTime);
-        w.WritePropertyName("lastVideoSpinUsedTime");
-        w.WriteNumberValue(r.lastVideoSpinUsedTime);
-        w.WritePropertyName("didWatchVideoForSpin");
-        w.WriteBooleanValue(r.didWatchVideoForSpin);
+        w.WriteNumber(NameLastDefaultSpinUsedTime, r.lastDefaultSpinUsedTime);
+        w.WriteNumber(NameLastVideoSpinUsedTime, r.lastVideoSpinUsedTime);
+        w.WriteBoolean(NameDidWatchVideoForSpin, r.didWatchVideoForSpin);
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, PromotionsControllerSaveData? r)
     {
         if (r is null)
@@ -708,15 +821,13 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("levelUpPromotionExpireTime");
-        w.WriteNumberValue(r.levelUpPromotionExpireTime);
-        w.WritePropertyName("levelUpPromotionLevel");
-        w.WriteNumberValue(r.levelUpPromotionLevel);
-        w.WritePropertyName("fastForwardExpireTime");
-        w.WriteNumberValue(r.fastForwardExpireTime);
+        w.WriteNumber(NameLevelUpPromotionExpireTime, r.levelUpPromotionExpireTime);
+        w.WriteNumber(NameLevelUpPromotionLevel, r.levelUpPromotionLevel);
+        w.WriteNumber(NameFastForwardExpireTime, r.fastForwardExpireTime);
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, LiveEventsControllerSaveData? r)
     {
         if (r is null)
@@ -726,13 +837,12 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("id");
-        w.WriteNumberValue(r.id);
-        w.WritePropertyName("progress");
-        w.WriteNumberValue(r.progress);
+        w.WriteNumber(NameId, r.id);
+        w.WriteNumber(NameProgress, r.progress);
         w.WriteEndObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, AdControllerSaveData? r)
     {
         if (r is null)
@@ -742,10 +852,8 @@ internal static partial class SaveJsonWriter
         }
 
         w.WriteStartObject();
-        w.WritePropertyName("lastShopRewardedVideoAdShown");
-        w.WriteNumberValue(r.lastShopRewardedVideoAdShown);
-        w.WritePropertyName("lastEnergyShopRewardedVideoAdShown");
-        w.WriteNumberValue(r.lastEnergyShopRewardedVideoAdShown);
+        w.WriteNumber(NameLastShopRewardedVideoAdShown, r.lastShopRewardedVideoAdShown);
+        w.WriteNumber(NameLastEnergyShopRewardedVideoAdShown, r.lastEnergyShopRewardedVideoAdShown);
         w.WriteEndObject();
     }
 }

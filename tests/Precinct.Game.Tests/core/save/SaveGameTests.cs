@@ -26,6 +26,22 @@ public class SaveGameTests
         return list;
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_log_is_handed_the_whole_save_only_while_it_keeps_debug_lines(bool quiet)
+    {
+        var game = new TestGame();
+        var log = game.Host.Log!;
+        log.Quiet = quiet;
+        int before = log.Lines.Count;
+
+        game.Game.Save();
+
+        var saving = log.Lines.Skip(before).Where(l => l.StartsWith("Saving savegame", StringComparison.Ordinal));
+        Assert.Equal(quiet ? Array.Empty<string>() : new[] { "Saving savegame: " + game.Game.LastSavedJson }, saving);
+    }
+
     [Fact]
     public void A_new_games_save_has_the_fixed_layout()
     {
@@ -36,7 +52,7 @@ public class SaveGameTests
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         Assert.Equal(RootOrder, Names(root));
-        Assert.Equal(new[] { "lastSaveDate", "gameStateVersion", "facebookLinked", "gameCenterLinked", "googlePlayGamesLinked" }, Names(root.GetProperty("gameController")));
+        Assert.Equal(new[] { "lastSaveDate", "gameStateVersion", "facebookLinked", "gameCenterLinked", "googlePlayGamesLinked", "latestTimeSeen" }, Names(root.GetProperty("gameController")));
 
         var rooms = root.GetProperty("areasController").GetProperty("areas");
         Assert.Equal(1, rooms.GetArrayLength());
