@@ -21,6 +21,7 @@ public sealed class LaunchOptions
         "  --hover X,Y@FRAME     in a smoke or benchmark run, rest the pointer (no button down) at window pixel X,Y from frame FRAME;\n" +
         "                        a widget NAME in place of X,Y rests on its centre\n" +
         "  --seed N              start the game's random draws from N (the same run twice plays the same)\n" +
+        "  --clock-offset HOURS  play as if the computer's clock were HOURS ahead (negative: behind), to try a wrong clock\n" +
         "  --verbose             print the game's debug lines (every save, every tracked event)\n" +
         "  --late-game           start from a busy late-game station in a folder of its own (your save is not touched)\n" +
         "  --export-save FILE    write the current save's JSON to FILE, then exit (no window)\n" +
@@ -57,6 +58,9 @@ public sealed class LaunchOptions
     public ulong? Seed { get; private set; }
 
     public bool Verbose { get; private set; }
+
+    /// <summary>How far the game's clock is put ahead of the computer's (behind when negative), to try a wrong clock.</summary>
+    public TimeSpan ClockOffset { get; private set; }
 
     /// <summary>Scripted taps of a smoke run: at a frame, a widget name or "room:ID".</summary>
     public List<(int frame, string target)> Taps { get; } = new();
@@ -119,6 +123,16 @@ public sealed class LaunchOptions
                     }
 
                     o.Hover = (hoverFrame, hover[..hoverAt]);
+                    break;
+                case "--clock-offset":
+                    string? offset = Value();
+                    if (!int.TryParse(offset, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int hours) || Math.Abs(hours) > 24 * 3650)
+                    {
+                        error = "--clock-offset needs a whole number of hours (from -87600 to 87600), got '" + offset + "'";
+                        return null;
+                    }
+
+                    o.ClockOffset = TimeSpan.FromHours(hours);
                     break;
                 case "--seed":
                     string? seed = Value();

@@ -35,7 +35,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     private readonly IKeyValueStorage storage;
     private readonly ConsoleLog log;
     private readonly string dataDir;
-    private readonly SystemClock clock = new();
+    private readonly SystemClock clock;
     private readonly RenderQueue queue = new();
     private readonly Stopwatch watch = new();
     private readonly KeyPresses keyPresses = new();
@@ -62,6 +62,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     {
         this.dataDir = dataDir;
         this.options = options;
+        clock = new SystemClock { Offset = options.ClockOffset };
         this.content = content;
         this.source = source;
         this.fonts = fonts;

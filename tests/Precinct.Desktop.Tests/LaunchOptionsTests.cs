@@ -26,6 +26,16 @@ public class LaunchOptionsTests
         Assert.Equal((60, "1200,40"), o!.Hover);
     }
 
+    [Theory]
+    [InlineData("720", 720)]
+    [InlineData("-24", -24)]
+    public void The_clock_can_be_put_ahead_or_behind_by_whole_hours(string hours, int expected)
+    {
+        var o = LaunchOptions.Parse(new[] { "--clock-offset", hours }, out var error);
+        Assert.Null(error);
+        Assert.Equal(TimeSpan.FromHours(expected), o!.ClockOffset);
+    }
+
     [Fact]
     public void The_save_is_exported_or_imported_from_the_folder_named()
     {
@@ -51,6 +61,8 @@ public class LaunchOptionsTests
     [InlineData("--smoke 5 --benchmark 5", "pick one")]
     [InlineData("--seed -1", "--seed needs")]
     [InlineData("--seed", "--seed needs")]
+    [InlineData("--clock-offset 1.5", "--clock-offset needs")]
+    [InlineData("--clock-offset 90000", "--clock-offset needs")]
     [InlineData("--smoke 5 --hover 10,20", "--hover needs")]
     [InlineData("--hover 10,20@5", "--hover goes with --smoke")]
     [InlineData("--export-save", "--export-save needs a file name")]

@@ -2,12 +2,14 @@ using Precinct.Engine.Core;
 
 namespace Precinct.Desktop.Platform;
 
-/// <summary>The real clock; the window advances the frame step.</summary>
+/// <summary>The real clock, put ahead or behind by <see cref="Offset"/> when a wrong clock is tried; the window advances the frame step.</summary>
 public sealed class SystemClock : IClock
 {
-    public long UtcTicks => DateTime.UtcNow.Ticks;
+    public TimeSpan Offset { get; init; }
 
-    public DateTime LocalNow => DateTime.Now;
+    public long UtcTicks => DateTime.UtcNow.Ticks + Offset.Ticks;
+
+    public DateTime LocalNow => DateTime.Now + Offset;
 
     public float DeltaTime { get; private set; }
 
