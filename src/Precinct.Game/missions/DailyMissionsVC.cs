@@ -233,11 +233,15 @@ public sealed class DailyMissionsVC : ViewController
         dailyMissionsTabButton.Sprite = daily ? TabSelectedBg : TabUnselectedBg;
     }
 
-    /// <summary>The seconds left in the local day, on the label only when the text changes.</summary>
+    /// <summary>
+    /// The seconds until the lists renew, on the label only when the text changes: the end of the
+    /// local day, or with the clock set back, the end of the latest day it has already shown.
+    /// </summary>
     private void ShowRemainingTime()
     {
-        var local = TimeUtil.GetLocalNow();
-        long left = 86399 - (local.Hour * 3600) - (local.Minute * 60) - local.Second;
+        long ahead = Math.Max(0, gameController.latestTimeSeen.Value - TimeUtil.GetUnixTime());
+        var local = TimeUtil.GetLocalNow().AddSeconds(ahead);
+        long left = ahead + 86399 - (local.Hour * 3600) - (local.Minute * 60) - local.Second;
         string time = NumUtil.FormatRemainingTime(left);
         if (ReferenceEquals(time, shownRemaining))
         {

@@ -110,6 +110,20 @@ public class ClockSetBackTests
     }
 
     [Fact]
+    public void With_the_clock_set_back_the_missions_screen_counts_down_to_when_the_lists_really_renew()
+    {
+        var game = new Support.TestGame();
+        game.Host.Tap("DailyMissionsButton");
+        var local = game.Host.Clock.LocalNow;
+        long leftToday = 86399 - (long)local.TimeOfDay.TotalSeconds;
+        Assert.Equal("Refreshes in: " + NumUtil.FormatRemainingTime(leftToday), game.Host.TextOf("RemainingTimeText"));
+
+        // A day back, the lists wait for the end of the day already shown, and the screen says so.
+        game.Wait(TimeSpan.FromDays(-1));
+        Assert.Equal("Refreshes in: " + NumUtil.FormatRemainingTime(leftToday + Day), game.Host.TextOf("RemainingTimeText"));
+    }
+
+    [Fact]
     public void A_save_from_before_the_latest_time_was_kept_still_waits_out_a_clock_set_back()
     {
         var game = DailiesGame.Start();
