@@ -23,7 +23,9 @@ public sealed class LaunchOptions
         "  --seed N              start the game's random draws from N (the same run twice plays the same)\n" +
         "  --verbose             print the game's debug lines (every save, every tracked event)\n" +
         "  --late-game           start from a busy late-game station kept in memory (your save is not touched)\n" +
-        "  --help                show this text";
+        "  --help                show this text\n" +
+        "  --cache-dir DIR       where finished atlas pages are kept (default $XDG_CACHE_HOME/precinct)\n" +
+        "  --resize WxH@FRAME    in a smoke or benchmark run, resize the window to WxH at frame FRAME (repeatable)";
 
     public int WindowWidth { get; private set; } = 1334;
 
@@ -57,6 +59,12 @@ public sealed class LaunchOptions
     public (int frame, string target)? Hover { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Where finished atlas pages are kept; null for the user's cache folder.</summary>
+    public string? CacheDir { get; private set; }
+
+    /// <summary>Scripted window sizes of a smoke or benchmark run, each from a frame on.</summary>
+    public List<(int frame, int width, int height)> Resizes { get; } = new();
 
     /// <summary>Reads the arguments; on error returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -151,6 +159,21 @@ public sealed class LaunchOptions
                 case "--benchmark":
                     o.BenchmarkFrames = Frames(Value(), "--benchmark", ref error);
                     break;
+                case "--cache-dir":
+                    o.CacheDir = Value() ?? Fail(ref error, "--cache-dir needs a folder");
+                    break;
+                case "--resize":
+                    string? resize = Value();
+                    int resizeAt = resize?.LastIndexOf('@') ?? -1;
+                    if (resize is null || resizeAt <= 0 || !TryParseSize(resize[..resizeAt], out int rw, out int rh)
+                        || !int.TryParse(resize.AsSpan(resizeAt + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int resizeFrame))
+                    {
+                        error = "--resize needs WxH@FRAME (a size from 320x240 to 7680x4320), got '" + resize + "'";
+                        return null;
+                    }
+
+                    o.Resizes.Add((resizeFrame, rw, rh));
+                    break;
                 default:
                     error = "unknown option '" + arg + "'";
                     return null;
@@ -171,6 +194,12 @@ public sealed class LaunchOptions
         if ((o.Taps.Count > 0 || o.Hover is not null) && o.SmokeFrames is null && o.BenchmarkFrames is null)
         {
             error = (o.Taps.Count > 0 ? "--tap" : "--hover") + " goes with --smoke FRAMES or --benchmark FRAMES";
+            return null;
+        }
+
+        if (o.Resizes.Count > 0 && o.SmokeFrames is null && o.BenchmarkFrames is null)
+        {
+            error = "--resize goes with --smoke FRAMES or --benchmark FRAMES";
             return null;
         }
 

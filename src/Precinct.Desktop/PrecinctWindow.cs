@@ -53,6 +53,17 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     private int lastWheel;
     private long frame;
     private double atlasRebuildAt = double.MaxValue;
+    private readonly AtlasCache atlasCache;
+    private AtlasScale atlasScale;
+    private AtlasScale atlasWanted;
+    private AtlasScale atlasJobScale;
+    private Task<AtlasPixels>? atlasJob;
+    private SvgAtlas.PreparedPages? atlasUpload;
+    private double firstFrameMs = double.NaN;
+    private readonly Stopwatch frameWatch = new();
+    private double longestResizeFrameMs;
+    private long resizedAtFrame = -1;
+    private long atlasSwappedAtFrame = -1;
     private double[] updateMs = Array.Empty<double>();
     private double[] drawMs = Array.Empty<double>();
     private long allocatedBytes;
@@ -87,6 +98,10 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
             updateMs = new double[n];
             drawMs = new double[n];
         }
+
+        // The pictures are read or drawn while the window and its graphics device come up.
+        atlasCache = new AtlasCache(options.CacheDir is { } cacheDir ? Path.GetFullPath(cacheDir) : AtlasCache.DefaultFolder(), log.Warning);
+        StartAtlas(AtlasScale.For(options.WindowWidth, options.WindowHeight), -1);
     }
 
     /// <summary>The process exit code once the window closes.</summary>
@@ -142,13 +157,90 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         Task.Run(audio.Prerender);
     }
 
+    /// <summary>The first pages: those started with the window if they are for this size, else made now.</summary>
     private void BuildAtlas(int width, int height)
     {
-        float canvasScale = stage!.Canvas.Scale;
-        // World art is drawn about as large as the camera shows it at rest; the UI at the canvas scale.
-        float worldScale = Math.Clamp(height / 750f * 0.45f, 0.3f, 1f);
-        float uiScale = Math.Clamp(canvasScale / Precinct.Engine.UI.UIImage.DefaultPixelsPerUnit, 0.25f, 2f);
-        atlas!.Build(GraphicsDevice, content.Art, source, info => IsUiArt(info) ? uiScale : worldScale);
+        var scale = AtlasScale.For(width, height);
+        if (atlasJob is null || atlasJobScale != scale)
+        {
+            StartAtlas(scale, -1);
+        }
+
+        var pixels = atlasJob!.GetAwaiter().GetResult();
+        atlasJob = null;
+        atlas!.Use(SvgAtlas.Upload(GraphicsDevice, pixels));
+        atlasScale = atlasWanted = scale;
+    }
+
+    /// <summary>Reads the pages for <paramref name="scale"/> from the cache, or draws them, on worker threads.</summary>
+    private void StartAtlas(AtlasScale scale, int threads)
+    {
+        atlasJobScale = atlasWanted = scale;
+        var art = content.Art;
+        var cache = atlasCache;
+        atlasJob = Task.Run(() => SvgAtlas.Load(art, source, scale.Of, cache, out _, threads));
+    }
+
+    /// <summary>
+    /// After a resize the current pages go on being drawn, scaled, while the new ones are made on
+    /// worker threads; they are uploaded a band of rows per frame and put in place all at once.
+    /// </summary>
+    private void AdvanceAtlas()
+    {
+        if (atlasUpload is not null)
+        {
+            if (atlasUpload.UploadSome(AtlasRowsPerFrame))
+            {
+                atlas!.Use(atlasUpload);
+                atlasUpload = null;
+                atlasSwappedAtFrame = frame;
+            }
+
+            return;
+        }
+
+        if (atlasJob is { IsCompleted: true } job)
+        {
+            atlasJob = null;
+            if (job.IsFaulted)
+            {
+                log.Error("The pictures could not be drawn for the new window size: " + job.Exception!.InnerException);
+                atlasScale = atlasJobScale;
+            }
+            else if (atlasJobScale == atlasWanted)
+            {
+                atlasScale = atlasJobScale;
+                atlasUpload = new SvgAtlas.PreparedPages(GraphicsDevice, job.Result);
+                return;
+            }
+        }
+
+        if (atlasJob is null && atlasWanted != atlasScale)
+        {
+            // One core is left to the frames.
+            StartAtlas(atlasWanted, Math.Max(1, Environment.ProcessorCount - 2));
+        }
+    }
+
+    /// <summary>Rows of a 4096-pixel-wide page uploaded per frame: about 2 MB, a few milliseconds.</summary>
+    private const int AtlasRowsPerFrame = 128;
+
+    /// <summary>
+    /// The raster scales of the pictures for a window size. World art is drawn about as large as
+    /// the camera shows it at rest; the UI at the canvas scale (the canvas fits 1334 x 750 units
+    /// into the window).
+    /// </summary>
+    private readonly record struct AtlasScale(float world, float ui)
+    {
+        public static AtlasScale For(int width, int height)
+        {
+            float canvasScale = MathF.Min(width / Precinct.Engine.UI.UICanvas.ReferenceWidth, height / Precinct.Engine.UI.UICanvas.ReferenceHeight);
+            return new AtlasScale(
+                Math.Clamp(height / 750f * 0.45f, 0.3f, 1f),
+                Math.Clamp(canvasScale / Precinct.Engine.UI.UIImage.DefaultPixelsPerUnit, 0.25f, 2f));
+        }
+
+        public float Of(SpriteInfo info) => IsUiArt(info) ? ui : world;
     }
 
     private static bool IsUiArt(SpriteInfo info) =>
@@ -163,10 +255,15 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
             return;
         }
 
-        graphics.PreferredBackBufferWidth = bounds.Width;
-        graphics.PreferredBackBufferHeight = bounds.Height;
+        ApplySize(bounds.Width, bounds.Height);
+    }
+
+    private void ApplySize(int width, int height)
+    {
+        graphics.PreferredBackBufferWidth = width;
+        graphics.PreferredBackBufferHeight = height;
         graphics.ApplyChanges();
-        stage!.SetScreenSize(bounds.Width, bounds.Height);
+        stage!.SetScreenSize(width, height);
         renderer!.CanvasScale = stage.Canvas.Scale;
         metrics!.PixelsPerUnit = stage.Canvas.Scale;
         // Pictures are redrawn for the new size once the player stops dragging the window's edge.
@@ -175,18 +272,21 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        TimeFrame();
         var stage = this.stage!;
         bool measured = IsMeasuredFrame();
         long allocBefore = measured ? GC.GetAllocatedBytesForCurrentThread() : 0;
         watch.Restart();
 
         clock.BeginFrame(options.SmokeFrames is not null || options.BenchmarkFrames is not null ? 1d / 60d : gameTime.ElapsedGameTime.TotalSeconds);
+        ScriptedResize();
         if (clock.TimeSinceStart >= atlasRebuildAt)
         {
             atlasRebuildAt = double.MaxValue;
-            atlas!.Dispose();
-            BuildAtlas(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            atlasWanted = AtlasScale.For(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         }
+
+        AdvanceAtlas();
 
         ReadInput(stage);
         try
@@ -209,6 +309,44 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
 
         base.Update(gameTime);
     }
+
+    /// <summary>
+    /// Called as a frame begins, once the last one is on the screen: notes when the first frame
+    /// was shown (from the start of the process) and, after a scripted resize, the longest frame
+    /// until the new pictures are in place.
+    /// </summary>
+    private void TimeFrame()
+    {
+        if (frame == 1 && double.IsNaN(firstFrameMs))
+        {
+            firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+
+        if (resizedAtFrame >= 0 && (atlasSwappedAtFrame < 0 || frame <= atlasSwappedAtFrame + 1))
+        {
+            longestResizeFrameMs = Math.Max(longestResizeFrameMs, frameWatch.Elapsed.TotalMilliseconds);
+        }
+
+        frameWatch.Restart();
+    }
+
+    /// <summary>A smoke or benchmark run's scripted window sizes, as if the player dragged the window's edge.</summary>
+    private void ScriptedResize()
+    {
+        foreach (var (resizeFrame, width, height) in options.Resizes)
+        {
+            if (resizeFrame == frame)
+            {
+                frameWatch.Restart();
+                ApplySize(width, height);
+                resizedAtFrame = frame;
+                atlasSwappedAtFrame = -1;
+            }
+        }
+    }
+
+    /// <summary>Whether new pictures are still being made or uploaded for the window's size.</summary>
+    private bool AtlasPending => atlasJob is not null || atlasUpload is not null || atlasRebuildAt < double.MaxValue || atlasWanted != atlasScale;
 
     private bool IsMeasuredFrame() => options.BenchmarkFrames is int n && frame >= BenchmarkWarmupFrames && frame < BenchmarkWarmupFrames + n;
 
@@ -387,7 +525,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         }
 
         frame++;
-        if (options.SmokeFrames is int smoke && frame >= smoke)
+        if (options.SmokeFrames is int smoke && frame >= smoke && !(options.Resizes.Count > 0 && AtlasPending && frame < smoke + 5000))
         {
             FinishSmoke();
         }
@@ -401,6 +539,13 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
 
     private void FinishSmoke()
     {
+        if (resizedAtFrame >= 0)
+        {
+            Console.Out.WriteLine("resize at frame " + resizedAtFrame.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + ": new pictures in place at frame " + atlasSwappedAtFrame.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + ", longest frame " + longestResizeFrameMs.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " ms");
+        }
+
         if (options.ScreenshotPath is string path)
         {
             try
@@ -457,6 +602,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         var g = scene!.gameController;
         Console.Out.WriteLine("view " + (g.mapNode.activeSelf ? "map" : "station") + ", missions " + g.missionController.activeMissions.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)
             + ", screens open " + g.navigationController.Stack.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Console.Out.WriteLine("first_frame_ms " + firstFrameMs.ToString("0", System.Globalization.CultureInfo.InvariantCulture));
         Console.Out.WriteLine("save_ms_p99 " + Percentile(TimeSaves(200), 0.99).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
         Exit();
     }
