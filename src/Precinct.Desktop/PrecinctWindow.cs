@@ -222,8 +222,8 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>Rows of a 4096-pixel-wide page uploaded per frame: about 2 MB, a few milliseconds.</summary>
-    private const int AtlasRowsPerFrame = 128;
+    /// <summary>Rows of a 4096-pixel-wide page uploaded per frame: 4 MB, about 2 ms when Mesa draws without a GPU.</summary>
+    private const int AtlasRowsPerFrame = 256;
 
     /// <summary>
     /// The raster scales of the pictures for a window size. World art is drawn about as large as

@@ -16,7 +16,7 @@ namespace Precinct.Desktop.Rendering;
 public sealed class AtlasCache
 {
     /// <summary>Raised when the layout of the file or the way pictures are rasterised changes, so older files are never read.</summary>
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 2;
     private const int KeptFiles = 4;
     private const int HeaderInts = 4;
     private static readonly byte[] Magic = "PRCATLAS"u8.ToArray();

@@ -14,6 +14,7 @@ public sealed class AtlasPixels
 {
     public const int PageSize = 4096;
     private const int Padding = 4;
+    private const int RowBand = 64;
 
     public AtlasPixels(IReadOnlyList<uint[]> pages, IReadOnlyList<int> pageHeights, AtlasRegion[] regions)
     {
@@ -25,7 +26,7 @@ public sealed class AtlasPixels
     /// <summary>Each page's pixels, row after row, premultiplied RGBA read as little-endian ABGR: what SurfaceFormat.Color takes.</summary>
     public IReadOnlyList<uint[]> Pages { get; }
 
-    /// <summary>Each page's height in pixels: a power of two, only as tall as its pictures need.</summary>
+    /// <summary>Each page's height in pixels: a whole number of 64-row bands, only as tall as its pictures need.</summary>
     public IReadOnlyList<int> PageHeights { get; }
 
     /// <summary>Where each picture lies, by its index in the catalog.</summary>
@@ -94,14 +95,12 @@ public sealed class AtlasPixels
         return new AtlasPixels(pages, heights, regions);
     }
 
-    /// <summary>Cuts the page to the power of two its pictures need and fixes their texture coordinates.</summary>
+    /// <summary>Cuts the page to the rows its pictures need and fixes their texture coordinates.</summary>
     private static void Finish(uint[] pixels, int usedRows, List<(int index, int x, int y, int w, int h)> placed, AtlasRegion[] regions, List<uint[]> pages, List<int> heights)
     {
-        int height = 64;
-        while (height < usedRows)
-        {
-            height *= 2;
-        }
+        // Rounded up to whole bands of rows, not to a power of two: a page the driver keeps in memory
+        // (as Mesa does without a GPU) costs its size to make, and a power of two can almost double it.
+        int height = Math.Clamp((usedRows + RowBand - 1) / RowBand * RowBand, RowBand, PageSize);
 
         if (height < PageSize)
         {
