@@ -59,11 +59,15 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     private AtlasScale atlasJobScale;
     private Task<AtlasPixels>? atlasJob;
     private SvgAtlas.PreparedPages? atlasUpload;
+    private GlyphWarmer? glyphWarmer;
     private double firstFrameMs = double.NaN;
     private readonly Stopwatch frameWatch = new();
-    private double longestResizeFrameMs;
+    private readonly List<double> resizeFrameMs = new();
+    private long longestResizeFrame;
     private long resizedAtFrame = -1;
     private long atlasSwappedAtFrame = -1;
+    private long glyphsSwitchedAtFrame = -1;
+    private long resizeSettledAtFrame = -1;
     private double[] updateMs = Array.Empty<double>();
     private double[] drawMs = Array.Empty<double>();
     private long allocatedBytes;
@@ -134,6 +138,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         atlas = new SvgAtlas();
         BuildAtlas(width, height);
         renderer = new DesktopRenderer(GraphicsDevice, atlas, regularFont, boldFont) { CanvasScale = stage.Canvas.Scale };
+        glyphWarmer = new GlyphWarmer(GraphicsDevice, regularFont, boldFont);
 
         appEventSink = new FileEventSink(dataDir, "analytics-app-events.jsonl", log.Warning);
         mobileEventSink = new FileEventSink(dataDir, "analytics-mobile.jsonl", log.Warning);
@@ -222,6 +227,23 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>After a resize, makes a few milliseconds' worth of new glyphs a frame, and draws text at the new size once all are made.</summary>
+    private void AdvanceGlyphs()
+    {
+        float target = glyphWarmer!.Target;
+        if (target > 0f && glyphWarmer.Step(queue, 6.0))
+        {
+            renderer!.CanvasScale = target;
+            metrics!.PixelsPerUnit = target;
+            glyphsSwitchedAtFrame = frame;
+        }
+
+        if (resizedAtFrame >= 0 && resizeSettledAtFrame < 0 && !AtlasPending)
+        {
+            resizeSettledAtFrame = frame;
+        }
+    }
+
     /// <summary>Rows of a 4096-pixel-wide page uploaded per frame: 4 MB, about 2 ms when Mesa draws without a GPU.</summary>
     private const int AtlasRowsPerFrame = 256;
 
@@ -264,8 +286,8 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         graphics.PreferredBackBufferHeight = height;
         graphics.ApplyChanges();
         stage!.SetScreenSize(width, height);
-        renderer!.CanvasScale = stage.Canvas.Scale;
-        metrics!.PixelsPerUnit = stage.Canvas.Scale;
+        // Text keeps its glyphs, scaled, until those of the new size are made (see AdvanceGlyphs).
+        glyphWarmer!.Begin(stage.Canvas.Scale == renderer!.CanvasScale ? 0f : stage.Canvas.Scale);
         // Pictures are redrawn for the new size once the player stops dragging the window's edge.
         atlasRebuildAt = clock.TimeSinceStart + 0.4;
     }
@@ -322,9 +344,16 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
             firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
 
-        if (resizedAtFrame >= 0 && (atlasSwappedAtFrame < 0 || frame <= atlasSwappedAtFrame + 1))
+        if (resizedAtFrame >= 0 && (resizeSettledAtFrame < 0 || frame - 1 <= resizeSettledAtFrame))
         {
-            longestResizeFrameMs = Math.Max(longestResizeFrameMs, frameWatch.Elapsed.TotalMilliseconds);
+            double ms = frameWatch.Elapsed.TotalMilliseconds;
+            if (resizeFrameMs.Count == 0 || ms > resizeFrameMs.Max())
+            {
+                longestResizeFrame = frame - 1;
+            }
+
+            resizeFrameMs.Add(ms);
+
         }
 
         frameWatch.Restart();
@@ -340,13 +369,14 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
                 frameWatch.Restart();
                 ApplySize(width, height);
                 resizedAtFrame = frame;
-                atlasSwappedAtFrame = -1;
+                atlasSwappedAtFrame = glyphsSwitchedAtFrame = resizeSettledAtFrame = -1;
+                resizeFrameMs.Clear();
             }
         }
     }
 
     /// <summary>Whether new pictures are still being made or uploaded for the window's size.</summary>
-    private bool AtlasPending => atlasJob is not null || atlasUpload is not null || atlasRebuildAt < double.MaxValue || atlasWanted != atlasScale;
+    private bool AtlasPending => glyphWarmer!.Target > 0f || atlasJob is not null || atlasUpload is not null || atlasRebuildAt < double.MaxValue || atlasWanted != atlasScale;
 
     private bool IsMeasuredFrame() => options.BenchmarkFrames is int n && frame >= BenchmarkWarmupFrames && frame < BenchmarkWarmupFrames + n;
 
@@ -516,6 +546,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         GraphicsDevice.Clear(new Color(0x5F, 0xB8, 0xF5));
         stage!.Render(queue);
         renderer!.Draw(queue);
+        AdvanceGlyphs();
         watch.Stop();
         if (measured)
         {
@@ -541,9 +572,12 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     {
         if (resizedAtFrame >= 0)
         {
-            Console.Out.WriteLine("resize at frame " + resizedAtFrame.ToString(System.Globalization.CultureInfo.InvariantCulture)
-                + ": new pictures in place at frame " + atlasSwappedAtFrame.ToString(System.Globalization.CultureInfo.InvariantCulture)
-                + ", longest frame " + longestResizeFrameMs.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " ms");
+            var c = System.Globalization.CultureInfo.InvariantCulture;
+            var sorted = resizeFrameMs.Order().ToArray();
+            Console.Out.WriteLine("resize at frame " + resizedAtFrame.ToString(c) + ": new pictures in place at frame " + atlasSwappedAtFrame.ToString(c)
+                + ", new glyphs at frame " + glyphsSwitchedAtFrame.ToString(c) + "; " + sorted.Length.ToString(c) + " frames until then: median "
+                + (sorted.Length > 0 ? sorted[sorted.Length / 2] : 0).ToString("0.0", c) + " ms, longest "
+                + (sorted.Length > 0 ? sorted[^1] : 0).ToString("0.0", c) + " ms (frame " + longestResizeFrame.ToString(c) + ")");
         }
 
         if (options.ScreenshotPath is string path)

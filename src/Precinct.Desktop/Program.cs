@@ -33,6 +33,8 @@ if (contentDir is null || !Directory.Exists(contentDir))
 }
 
 var source = new FolderContentSource(contentDir);
+// fontconfig is asked for the system's faces while the content loads.
+var fontSearch = options.CheckContent ? null : Task.Run(() => FontLocator.Find(options.FontPath));
 var report = new ContentReport();
 var content = ContentLoader.Load(source, report);
 if (options.CheckContent)
@@ -59,7 +61,7 @@ if (report.HasProblems)
     return 1;
 }
 
-var fonts = FontLocator.Find(options.FontPath);
+var fonts = fontSearch!.GetAwaiter().GetResult();
 if (fonts is null)
 {
     Console.Error.WriteLine(options.FontPath is null ? "Precinct: " + FontLocator.InstallHint : "Precinct: the font file '" + options.FontPath + "' does not exist.");
