@@ -378,6 +378,14 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     /// <summary>Whether new pictures are still being made or uploaded for the window's size.</summary>
     private bool AtlasPending => glyphWarmer!.Target > 0f || atlasJob is not null || atlasUpload is not null || atlasRebuildAt < double.MaxValue || atlasWanted != atlasScale;
 
+    /// <summary>
+    /// A smoke run that ends well after a scripted resize (half a second or more) shows the new
+    /// pictures and glyphs: it runs on until they are in place, so its screenshot does not depend
+    /// on how fast the machine made them. One that ends sooner shows the frames in between.
+    /// </summary>
+    private bool WaitsForResize(int smokeFrames) =>
+        resizedAtFrame >= 0 && smokeFrames >= resizedAtFrame + 30 && AtlasPending && frame < smokeFrames + 5000;
+
     private bool IsMeasuredFrame() => options.BenchmarkFrames is int n && frame >= BenchmarkWarmupFrames && frame < BenchmarkWarmupFrames + n;
 
     private System.Numerics.Vector2? scriptedRelease;
@@ -556,7 +564,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         }
 
         frame++;
-        if (options.SmokeFrames is int smoke && frame >= smoke && !(options.Resizes.Count > 0 && AtlasPending && frame < smoke + 5000))
+        if (options.SmokeFrames is int smoke && frame >= smoke && !WaitsForResize(smoke))
         {
             FinishSmoke();
         }
