@@ -64,6 +64,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     private readonly Stopwatch frameWatch = new();
     private readonly List<double> resizeFrameMs = new();
     private long longestResizeFrame;
+    private double longestResizeFrameMs;
     private long resizedAtFrame = -1;
     private long atlasSwappedAtFrame = -1;
     private long glyphsSwitchedAtFrame = -1;
@@ -210,6 +211,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
             if (job.IsFaulted)
             {
                 log.Error("The pictures could not be drawn for the new window size: " + job.Exception!.InnerException);
+                // The current pages stay; they are not tried again for this size.
                 atlasScale = atlasJobScale;
             }
             else if (atlasJobScale == atlasWanted)
@@ -334,8 +336,8 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// Called as a frame begins, once the last one is on the screen: notes when the first frame
-    /// was shown (from the start of the process) and, after a scripted resize, the longest frame
-    /// until the new pictures are in place.
+    /// was shown (from the start of the process) and, after a scripted resize, how long each frame
+    /// took until the new pictures and glyphs were in place.
     /// </summary>
     private void TimeFrame()
     {
@@ -347,13 +349,13 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         if (resizedAtFrame >= 0 && (resizeSettledAtFrame < 0 || frame - 1 <= resizeSettledAtFrame))
         {
             double ms = frameWatch.Elapsed.TotalMilliseconds;
-            if (resizeFrameMs.Count == 0 || ms > resizeFrameMs.Max())
+            if (resizeFrameMs.Count == 0 || ms > longestResizeFrameMs)
             {
+                longestResizeFrameMs = ms;
                 longestResizeFrame = frame - 1;
             }
 
             resizeFrameMs.Add(ms);
-
         }
 
         frameWatch.Restart();
@@ -585,7 +587,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
             Console.Out.WriteLine("resize at frame " + resizedAtFrame.ToString(c) + ": new pictures in place at frame " + atlasSwappedAtFrame.ToString(c)
                 + ", new glyphs at frame " + glyphsSwitchedAtFrame.ToString(c) + "; " + sorted.Length.ToString(c) + " frames until then: median "
                 + (sorted.Length > 0 ? sorted[sorted.Length / 2] : 0).ToString("0.0", c) + " ms, longest "
-                + (sorted.Length > 0 ? sorted[^1] : 0).ToString("0.0", c) + " ms (frame " + longestResizeFrame.ToString(c) + ")");
+                + longestResizeFrameMs.ToString("0.0", c) + " ms (frame " + longestResizeFrame.ToString(c) + ")");
         }
 
         if (options.ScreenshotPath is string path)
