@@ -229,11 +229,14 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>After a resize, makes a few milliseconds' worth of new glyphs a frame, and draws text at the new size once all are made.</summary>
+    /// <summary>
+    /// After a resize, makes a few milliseconds' worth of new glyphs a frame for the labels of the
+    /// last frame drawn, and draws text at the new size once all are made.
+    /// </summary>
     private void AdvanceGlyphs()
     {
         float target = glyphWarmer!.Target;
-        if (target > 0f && glyphWarmer.Step(queue, 6.0))
+        if (target > 0f && glyphWarmer.Step(queue, 4.0))
         {
             renderer!.CanvasScale = target;
             metrics!.PixelsPerUnit = target;
@@ -553,10 +556,12 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         bool measured = IsMeasuredFrame();
         long allocBefore = measured ? GC.GetAllocatedBytesForCurrentThread() : 0;
         watch.Restart();
+        // Before this frame's drawing, while Mesa has none queued: adding a glyph to the font's
+        // texture after it would first wait for the whole frame to be drawn.
+        AdvanceGlyphs();
         GraphicsDevice.Clear(new Color(0x5F, 0xB8, 0xF5));
         stage!.Render(queue);
         renderer!.Draw(queue);
-        AdvanceGlyphs();
         watch.Stop();
         if (measured)
         {
