@@ -25,7 +25,8 @@ public sealed class LaunchOptions
         "  --late-game           start from a busy late-game station kept in memory (your save is not touched)\n" +
         "  --help                show this text\n" +
         "  --cache-dir DIR       where finished atlas pages are kept (default $XDG_CACHE_HOME/precinct)\n" +
-        "  --resize WxH@FRAME    in a smoke or benchmark run, resize the window to WxH at frame FRAME (repeatable)";
+        "  --resize WxH@FRAME    in a smoke or benchmark run, resize the window to WxH at frame FRAME (repeatable)\n" +
+        "  --build-atlas WxH     draw the pictures for a window of WxH into the cache folder, then exit";
 
     public int WindowWidth { get; private set; } = 1334;
 
@@ -65,6 +66,9 @@ public sealed class LaunchOptions
 
     /// <summary>Scripted window sizes of a smoke or benchmark run, each from a frame on.</summary>
     public List<(int frame, int width, int height)> Resizes { get; } = new();
+
+    /// <summary>The window size whose pictures a --build-atlas run draws into the cache; null for a normal start.</summary>
+    public (int width, int height)? BuildAtlas { get; private set; }
 
     /// <summary>Reads the arguments; on error returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -173,6 +177,16 @@ public sealed class LaunchOptions
                     }
 
                     o.Resizes.Add((resizeFrame, rw, rh));
+                    break;
+                case "--build-atlas":
+                    string? atlasSize = Value();
+                    if (!TryParseSize(atlasSize, out int aw, out int ah))
+                    {
+                        error = "--build-atlas needs a size like 1920x1080 (from 320x240 to 7680x4320), got '" + atlasSize + "'";
+                        return null;
+                    }
+
+                    o.BuildAtlas = (aw, ah);
                     break;
                 default:
                     error = "unknown option '" + arg + "'";

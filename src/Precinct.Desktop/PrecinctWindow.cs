@@ -57,6 +57,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     private AtlasScale atlasScale;
     private AtlasScale atlasWanted;
     private AtlasScale atlasJobScale;
+    private (int width, int height) atlasWantedSize;
     private Task<AtlasPixels>? atlasJob;
     private SvgAtlas.PreparedPages? atlasUpload;
     private GlyphWarmer? glyphWarmer;
@@ -105,8 +106,8 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         }
 
         // The pictures are read or drawn while the window and its graphics device come up.
-        atlasCache = new AtlasCache(options.CacheDir is { } cacheDir ? Path.GetFullPath(cacheDir) : AtlasCache.DefaultFolder(), log.Warning);
-        StartAtlas(AtlasScale.For(options.WindowWidth, options.WindowHeight), -1);
+        atlasCache = new AtlasCache(AtlasCache.FolderFor(options.CacheDir), log.Warning);
+        StartAtlas(options.WindowWidth, options.WindowHeight, inProcess: true);
     }
 
     /// <summary>The process exit code once the window closes.</summary>
@@ -169,7 +170,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         var scale = AtlasScale.For(width, height);
         if (atlasJob is null || atlasJobScale != scale)
         {
-            StartAtlas(scale, -1);
+            StartAtlas(width, height, inProcess: true);
         }
 
         var pixels = atlasJob!.GetAwaiter().GetResult();
@@ -178,18 +179,28 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         atlasScale = atlasWanted = scale;
     }
 
-    /// <summary>Reads the pages for <paramref name="scale"/> from the cache, or draws them, on worker threads.</summary>
-    private void StartAtlas(AtlasScale scale, int threads)
+    /// <summary>
+    /// Reads the pages for a window size from the cache on a worker thread, or draws them: before
+    /// the first frame here, on every core; while the game is running, in a process of its own.
+    /// </summary>
+    private void StartAtlas(int width, int height, bool inProcess)
     {
+        var scale = AtlasScale.For(width, height);
         atlasJobScale = atlasWanted = scale;
+        atlasWantedSize = (width, height);
         var art = content.Art;
         var cache = atlasCache;
-        atlasJob = Task.Run(() => SvgAtlas.Load(art, source, scale.Of, cache, out _, threads));
+        var warn = log.Warning;
+        string root = source.Root;
+        Func<bool>? elsewhere = inProcess ? null : () => AtlasProcess.Draw(root, cache.Folder, width, height, warn);
+        // Should the other process fail, half the cores are left to the frames: without a GPU, Mesa draws them on as many threads as there are cores.
+        int threads = inProcess ? -1 : Math.Max(1, Environment.ProcessorCount / 2);
+        atlasJob = Task.Run(() => SvgAtlas.Load(art, source, scale.Of, cache, out _, threads, elsewhere));
     }
 
     /// <summary>
-    /// After a resize the current pages go on being drawn, scaled, while the new ones are made on
-    /// worker threads; they are uploaded a band of rows per frame and put in place all at once.
+    /// After a resize the current pages go on being drawn, scaled, while the new ones are read or
+    /// made elsewhere; they are uploaded a band of rows per frame and put in place all at once.
     /// </summary>
     private void AdvanceAtlas()
     {
@@ -224,8 +235,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
 
         if (atlasJob is null && atlasWanted != atlasScale)
         {
-            // One core is left to the frames.
-            StartAtlas(atlasWanted, Math.Max(1, Environment.ProcessorCount - 2));
+            StartAtlas(atlasWantedSize.width, atlasWantedSize.height, inProcess: false);
         }
     }
 
@@ -252,27 +262,6 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     /// <summary>Rows of a 4096-pixel-wide page uploaded per frame: 4 MB, about 2 ms when Mesa draws without a GPU.</summary>
     private const int AtlasRowsPerFrame = 256;
 
-    /// <summary>
-    /// The raster scales of the pictures for a window size. World art is drawn about as large as
-    /// the camera shows it at rest; the UI at the canvas scale (the canvas fits 1334 x 750 units
-    /// into the window).
-    /// </summary>
-    private readonly record struct AtlasScale(float world, float ui)
-    {
-        public static AtlasScale For(int width, int height)
-        {
-            float canvasScale = MathF.Min(width / Precinct.Engine.UI.UICanvas.ReferenceWidth, height / Precinct.Engine.UI.UICanvas.ReferenceHeight);
-            return new AtlasScale(
-                Math.Clamp(height / 750f * 0.45f, 0.3f, 1f),
-                Math.Clamp(canvasScale / Precinct.Engine.UI.UIImage.DefaultPixelsPerUnit, 0.25f, 2f));
-        }
-
-        public float Of(SpriteInfo info) => IsUiArt(info) ? ui : world;
-    }
-
-    private static bool IsUiArt(SpriteInfo info) =>
-        info.Id.StartsWith("ui/", StringComparison.Ordinal) || info.Id.StartsWith("icon/", StringComparison.Ordinal)
-        || info.Id.StartsWith("mark/", StringComparison.Ordinal) || info.Id.StartsWith("portrait/", StringComparison.Ordinal);
 
     private void OnResize(object? sender, EventArgs e)
     {
@@ -310,7 +299,8 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         if (clock.TimeSinceStart >= atlasRebuildAt)
         {
             atlasRebuildAt = double.MaxValue;
-            atlasWanted = AtlasScale.For(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            atlasWantedSize = (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            atlasWanted = AtlasScale.For(atlasWantedSize.width, atlasWantedSize.height);
         }
 
         AdvanceAtlas();

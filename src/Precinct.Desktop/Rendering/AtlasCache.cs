@@ -32,6 +32,10 @@ public sealed class AtlasCache
 
     public string Folder => folder;
 
+    /// <summary>The folder given on the command line, else the user's cache folder.</summary>
+    public static string FolderFor(string? overridePath) =>
+        !string.IsNullOrEmpty(overridePath) ? Path.GetFullPath(overridePath) : DefaultFolder();
+
     /// <summary>The user's cache folder: $XDG_CACHE_HOME/precinct, else ~/.cache/precinct.</summary>
     public static string DefaultFolder()
     {

@@ -32,8 +32,10 @@ public sealed class SvgAtlas : IDisposable
     /// <summary>
     /// The finished pages for these pictures at these scales: read from <paramref name="cache"/>
     /// when it holds them whole, else parsed and rasterised, and then kept there. Runs on any thread.
+    /// <paramref name="drawElsewhere"/>, when given, is asked first to put the pages in the cache
+    /// some other way (another process); only if they are still not there are they drawn here.
     /// </summary>
-    public static AtlasPixels Load(AssetCatalog catalog, IContentSource source, Func<SpriteInfo, float> scaleFor, AtlasCache? cache, out bool fromCache, int threads = -1)
+    public static AtlasPixels Load(AssetCatalog catalog, IContentSource source, Func<SpriteInfo, float> scaleFor, AtlasCache? cache, out bool fromCache, int threads = -1, Func<bool>? drawElsewhere = null)
     {
         var texts = new string[catalog.Sprites.Count];
         Parallel.For(0, texts.Length, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
@@ -44,6 +46,12 @@ public sealed class SvgAtlas : IDisposable
         {
             fromCache = true;
             return kept;
+        }
+
+        if (key is not null && drawElsewhere is not null && drawElsewhere() && cache!.TryRead(key, texts.Length) is AtlasPixels drawn)
+        {
+            fromCache = true;
+            return drawn;
         }
 
         var pixels = AtlasPixels.Build(catalog, texts, scaleFor, threads);
