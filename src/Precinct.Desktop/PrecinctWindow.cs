@@ -61,6 +61,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     private Task<AtlasPixels>? atlasJob;
     private SvgAtlas.PreparedPages? atlasUpload;
     private GlyphWarmer? glyphWarmer;
+    private long sizeChangedAtFrame = -2;
     private double firstFrameMs = double.NaN;
     private readonly Stopwatch frameWatch = new();
     private readonly List<double> resizeFrameMs = new();
@@ -246,7 +247,8 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     private void AdvanceGlyphs()
     {
         float target = glyphWarmer!.Target;
-        if (target > 0f && glyphWarmer.Step(queue, 4.0))
+        // The frame after a size change is the costliest of all (Mesa makes the window's buffers anew): it is left alone.
+        if (target > 0f && frame != sizeChangedAtFrame + 1 && glyphWarmer.Step(queue, 4.0))
         {
             renderer!.CanvasScale = target;
             metrics!.PixelsPerUnit = target;
@@ -282,6 +284,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         stage!.SetScreenSize(width, height);
         // Text keeps its glyphs, scaled, until those of the new size are made (see AdvanceGlyphs).
         glyphWarmer!.Begin(stage.Canvas.Scale == renderer!.CanvasScale ? 0f : stage.Canvas.Scale);
+        sizeChangedAtFrame = frame;
         // Pictures are redrawn for the new size once the player stops dragging the window's edge.
         atlasRebuildAt = clock.TimeSinceStart + 0.4;
     }
