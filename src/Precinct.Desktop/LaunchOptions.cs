@@ -26,6 +26,9 @@ public sealed class LaunchOptions
         "  --late-game           start from a busy late-game station in a folder of its own (your save is not touched)\n" +
         "  --export-save FILE    write the current save's JSON to FILE, then exit (no window)\n" +
         "  --import-save FILE    make the save in FILE the current one, keeping the replaced save as an earlier copy, then exit\n" +
+        "  --cache-dir DIR       where finished atlas pages are kept (default $XDG_CACHE_HOME/precinct)\n" +
+        "  --resize WxH@FRAME    in a smoke or benchmark run, resize the window to WxH at frame FRAME (repeatable)\n" +
+        "  --build-atlas WxH     draw the pictures for a window of WxH into the cache folder, then exit\n" +
         "  --help                show this text";
 
     public int WindowWidth { get; private set; } = 1334;
@@ -69,6 +72,15 @@ public sealed class LaunchOptions
     public (int frame, string target)? Hover { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Where finished atlas pages are kept; null for the user's cache folder.</summary>
+    public string? CacheDir { get; private set; }
+
+    /// <summary>Scripted window sizes of a smoke or benchmark run, each from a frame on.</summary>
+    public List<(int frame, int width, int height)> Resizes { get; } = new();
+
+    /// <summary>The window size whose pictures a --build-atlas run draws into the cache; null for a normal start.</summary>
+    public (int width, int height)? BuildAtlas { get; private set; }
 
     /// <summary>Reads the arguments; on error returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -179,6 +191,31 @@ public sealed class LaunchOptions
                 case "--benchmark":
                     o.BenchmarkFrames = Frames(Value(), "--benchmark", ref error);
                     break;
+                case "--cache-dir":
+                    o.CacheDir = Value() ?? Fail(ref error, "--cache-dir needs a folder");
+                    break;
+                case "--resize":
+                    string? resize = Value();
+                    int resizeAt = resize?.LastIndexOf('@') ?? -1;
+                    if (resize is null || resizeAt <= 0 || !TryParseSize(resize[..resizeAt], out int rw, out int rh)
+                        || !int.TryParse(resize.AsSpan(resizeAt + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int resizeFrame))
+                    {
+                        error = "--resize needs WxH@FRAME (a size from 320x240 to 7680x4320), got '" + resize + "'";
+                        return null;
+                    }
+
+                    o.Resizes.Add((resizeFrame, rw, rh));
+                    break;
+                case "--build-atlas":
+                    string? atlasSize = Value();
+                    if (!TryParseSize(atlasSize, out int aw, out int ah))
+                    {
+                        error = "--build-atlas needs a size like 1920x1080 (from 320x240 to 7680x4320), got '" + atlasSize + "'";
+                        return null;
+                    }
+
+                    o.BuildAtlas = (aw, ah);
+                    break;
                 default:
                     error = "unknown option '" + arg + "'";
                     return null;
@@ -199,6 +236,12 @@ public sealed class LaunchOptions
         if ((o.Taps.Count > 0 || o.Hover is not null) && o.SmokeFrames is null && o.BenchmarkFrames is null)
         {
             error = (o.Taps.Count > 0 ? "--tap" : "--hover") + " goes with --smoke FRAMES or --benchmark FRAMES";
+            return null;
+        }
+
+        if (o.Resizes.Count > 0 && o.SmokeFrames is null && o.BenchmarkFrames is null)
+        {
+            error = "--resize goes with --smoke FRAMES or --benchmark FRAMES";
             return null;
         }
 

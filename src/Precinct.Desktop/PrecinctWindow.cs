@@ -53,6 +53,24 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     private int lastWheel;
     private long frame;
     private double atlasRebuildAt = double.MaxValue;
+    private readonly AtlasCache atlasCache;
+    private AtlasScale atlasScale;
+    private AtlasScale atlasWanted;
+    private AtlasScale atlasJobScale;
+    private (int width, int height) atlasWantedSize;
+    private Task<AtlasPixels>? atlasJob;
+    private SvgAtlas.PreparedPages? atlasUpload;
+    private GlyphWarmer? glyphWarmer;
+    private long sizeChangedAtFrame = -2;
+    private double firstFrameMs = double.NaN;
+    private readonly Stopwatch frameWatch = new();
+    private readonly List<double> resizeFrameMs = new();
+    private long longestResizeFrame;
+    private double longestResizeFrameMs;
+    private long resizedAtFrame = -1;
+    private long atlasSwappedAtFrame = -1;
+    private long glyphsSwitchedAtFrame = -1;
+    private long resizeSettledAtFrame = -1;
     private double[] updateMs = Array.Empty<double>();
     private double[] drawMs = Array.Empty<double>();
     private long allocatedBytes;
@@ -88,6 +106,10 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
             updateMs = new double[n];
             drawMs = new double[n];
         }
+
+        // The pictures are read or drawn while the window and its graphics device come up.
+        atlasCache = new AtlasCache(AtlasCache.FolderFor(options.CacheDir), log.Warning);
+        StartAtlas(options.WindowWidth, options.WindowHeight, inProcess: true);
     }
 
     /// <summary>The process exit code once the window closes.</summary>
@@ -125,6 +147,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         atlas = new SvgAtlas();
         BuildAtlas(width, height);
         renderer = new DesktopRenderer(GraphicsDevice, atlas, regularFont, boldFont) { CanvasScale = stage.Canvas.Scale };
+        glyphWarmer = new GlyphWarmer(GraphicsDevice, regularFont, boldFont);
 
         appEventSink = new FileEventSink(dataDir, "analytics-app-events.jsonl", log.Warning);
         mobileEventSink = new FileEventSink(dataDir, "analytics-mobile.jsonl", log.Warning);
@@ -148,18 +171,105 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         Task.Run(audio.Prerender);
     }
 
+    /// <summary>The first pages: those started with the window if they are for this size, else made now.</summary>
     private void BuildAtlas(int width, int height)
     {
-        float canvasScale = stage!.Canvas.Scale;
-        // World art is drawn about as large as the camera shows it at rest; the UI at the canvas scale.
-        float worldScale = Math.Clamp(height / 750f * 0.45f, 0.3f, 1f);
-        float uiScale = Math.Clamp(canvasScale / Precinct.Engine.UI.UIImage.DefaultPixelsPerUnit, 0.25f, 2f);
-        atlas!.Build(GraphicsDevice, content.Art, source, info => IsUiArt(info) ? uiScale : worldScale);
+        var scale = AtlasScale.For(width, height);
+        if (atlasJob is null || atlasJobScale != scale)
+        {
+            StartAtlas(width, height, inProcess: true);
+        }
+
+        var pixels = atlasJob!.GetAwaiter().GetResult();
+        atlasJob = null;
+        atlas!.Use(SvgAtlas.Upload(GraphicsDevice, pixels));
+        atlasScale = atlasWanted = scale;
     }
 
-    private static bool IsUiArt(SpriteInfo info) =>
-        info.Id.StartsWith("ui/", StringComparison.Ordinal) || info.Id.StartsWith("icon/", StringComparison.Ordinal)
-        || info.Id.StartsWith("mark/", StringComparison.Ordinal) || info.Id.StartsWith("portrait/", StringComparison.Ordinal);
+    /// <summary>
+    /// Reads the pages for a window size from the cache on a worker thread, or draws them: before
+    /// the first frame here, on every core; while the game is running, in a process of its own.
+    /// </summary>
+    private void StartAtlas(int width, int height, bool inProcess)
+    {
+        var scale = AtlasScale.For(width, height);
+        atlasJobScale = atlasWanted = scale;
+        atlasWantedSize = (width, height);
+        var art = content.Art;
+        var cache = atlasCache;
+        var warn = log.Warning;
+        string root = source.Root;
+        Func<bool>? elsewhere = inProcess ? null : () => AtlasProcess.Draw(root, cache.Folder, width, height, warn);
+        // Should the other process fail, half the cores are left to the frames: without a GPU, Mesa draws them on as many threads as there are cores.
+        int threads = inProcess ? -1 : Math.Max(1, Environment.ProcessorCount / 2);
+        atlasJob = Task.Run(() => SvgAtlas.Load(art, source, scale.Of, cache, out _, threads, elsewhere));
+    }
+
+    /// <summary>
+    /// After a resize the current pages go on being drawn, scaled, while the new ones are read or
+    /// made elsewhere; they are uploaded a band of rows per frame and put in place all at once.
+    /// </summary>
+    private void AdvanceAtlas()
+    {
+        if (atlasUpload is not null)
+        {
+            if (atlasUpload.UploadSome(AtlasRowsPerFrame))
+            {
+                atlas!.Use(atlasUpload);
+                atlasUpload = null;
+                atlasSwappedAtFrame = frame;
+            }
+
+            return;
+        }
+
+        if (atlasJob is { IsCompleted: true } job)
+        {
+            atlasJob = null;
+            if (job.IsFaulted)
+            {
+                log.Error("The pictures could not be drawn for the new window size: " + job.Exception!.InnerException);
+                // The current pages stay; they are not tried again for this size.
+                atlasScale = atlasJobScale;
+            }
+            else if (atlasJobScale == atlasWanted)
+            {
+                atlasScale = atlasJobScale;
+                atlasUpload = new SvgAtlas.PreparedPages(GraphicsDevice, job.Result);
+                return;
+            }
+        }
+
+        if (atlasJob is null && atlasWanted != atlasScale)
+        {
+            StartAtlas(atlasWantedSize.width, atlasWantedSize.height, inProcess: false);
+        }
+    }
+
+    /// <summary>
+    /// After a resize, makes a few milliseconds' worth of new glyphs a frame for the labels of the
+    /// last frame drawn, and draws text at the new size once all are made.
+    /// </summary>
+    private void AdvanceGlyphs()
+    {
+        float target = glyphWarmer!.Target;
+        // The frame after a size change is the costliest of all (Mesa makes the window's buffers anew): it is left alone.
+        if (target > 0f && frame != sizeChangedAtFrame + 1 && glyphWarmer.Step(queue, 4.0))
+        {
+            renderer!.CanvasScale = target;
+            metrics!.PixelsPerUnit = target;
+            glyphsSwitchedAtFrame = frame;
+        }
+
+        if (resizedAtFrame >= 0 && resizeSettledAtFrame < 0 && !AtlasPending)
+        {
+            resizeSettledAtFrame = frame;
+        }
+    }
+
+    /// <summary>Rows of a 4096-pixel-wide page uploaded per frame: 4 MB, about 2 ms when Mesa draws without a GPU.</summary>
+    private const int AtlasRowsPerFrame = 256;
+
 
     private void OnResize(object? sender, EventArgs e)
     {
@@ -169,12 +279,18 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
             return;
         }
 
-        graphics.PreferredBackBufferWidth = bounds.Width;
-        graphics.PreferredBackBufferHeight = bounds.Height;
+        ApplySize(bounds.Width, bounds.Height);
+    }
+
+    private void ApplySize(int width, int height)
+    {
+        graphics.PreferredBackBufferWidth = width;
+        graphics.PreferredBackBufferHeight = height;
         graphics.ApplyChanges();
-        stage!.SetScreenSize(bounds.Width, bounds.Height);
-        renderer!.CanvasScale = stage.Canvas.Scale;
-        metrics!.PixelsPerUnit = stage.Canvas.Scale;
+        stage!.SetScreenSize(width, height);
+        // Text keeps its glyphs, scaled, until those of the new size are made (see AdvanceGlyphs).
+        glyphWarmer!.Begin(stage.Canvas.Scale == renderer!.CanvasScale ? 0f : stage.Canvas.Scale);
+        sizeChangedAtFrame = frame;
         // Pictures are redrawn for the new size once the player stops dragging the window's edge.
         atlasRebuildAt = clock.TimeSinceStart + 0.4;
     }
@@ -201,18 +317,22 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
             StartNewScene();
         }
 
+        TimeFrame();
         var stage = this.stage!;
         bool measured = IsMeasuredFrame();
         long allocBefore = measured ? GC.GetAllocatedBytesForCurrentThread() : 0;
         watch.Restart();
 
         clock.BeginFrame(options.SmokeFrames is not null || options.BenchmarkFrames is not null ? 1d / 60d : gameTime.ElapsedGameTime.TotalSeconds);
+        ScriptedResize();
         if (clock.TimeSinceStart >= atlasRebuildAt)
         {
             atlasRebuildAt = double.MaxValue;
-            atlas!.Dispose();
-            BuildAtlas(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            atlasWantedSize = (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            atlasWanted = AtlasScale.For(atlasWantedSize.width, atlasWantedSize.height);
         }
+
+        AdvanceAtlas();
 
         ReadInput(stage);
         try
@@ -240,6 +360,60 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
 
         base.Update(gameTime);
     }
+
+    /// <summary>
+    /// Called as a frame begins, once the last one is on the screen: notes when the first frame
+    /// was shown (from the start of the process) and, after a scripted resize, how long each frame
+    /// took until the new pictures and glyphs were in place.
+    /// </summary>
+    private void TimeFrame()
+    {
+        if (frame == 1 && double.IsNaN(firstFrameMs))
+        {
+            firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+
+        if (resizedAtFrame >= 0 && (resizeSettledAtFrame < 0 || frame - 1 <= resizeSettledAtFrame))
+        {
+            double ms = frameWatch.Elapsed.TotalMilliseconds;
+            if (resizeFrameMs.Count == 0 || ms > longestResizeFrameMs)
+            {
+                longestResizeFrameMs = ms;
+                longestResizeFrame = frame - 1;
+            }
+
+            resizeFrameMs.Add(ms);
+        }
+
+        frameWatch.Restart();
+    }
+
+    /// <summary>A smoke or benchmark run's scripted window sizes, as if the player dragged the window's edge.</summary>
+    private void ScriptedResize()
+    {
+        foreach (var (resizeFrame, width, height) in options.Resizes)
+        {
+            if (resizeFrame == frame)
+            {
+                frameWatch.Restart();
+                ApplySize(width, height);
+                resizedAtFrame = frame;
+                atlasSwappedAtFrame = glyphsSwitchedAtFrame = resizeSettledAtFrame = -1;
+                resizeFrameMs.Clear();
+            }
+        }
+    }
+
+    /// <summary>Whether new pictures are still being made or uploaded for the window's size.</summary>
+    private bool AtlasPending => glyphWarmer!.Target > 0f || atlasJob is not null || atlasUpload is not null || atlasRebuildAt < double.MaxValue || atlasWanted != atlasScale;
+
+    /// <summary>
+    /// A smoke run that ends well after a scripted resize (half a second or more) shows the new
+    /// pictures and glyphs: it runs on until they are in place, so its screenshot does not depend
+    /// on how fast the machine made them. One that ends sooner shows the frames in between.
+    /// </summary>
+    private bool WaitsForResize(int smokeFrames) =>
+        resizedAtFrame >= 0 && smokeFrames >= resizedAtFrame + 30 && AtlasPending && frame < smokeFrames + 5000;
 
     private bool IsMeasuredFrame() => options.BenchmarkFrames is int n && frame >= BenchmarkWarmupFrames && frame < BenchmarkWarmupFrames + n;
 
@@ -406,6 +580,9 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         bool measured = IsMeasuredFrame();
         long allocBefore = measured ? GC.GetAllocatedBytesForCurrentThread() : 0;
         watch.Restart();
+        // Before this frame's drawing, while Mesa has none queued: adding a glyph to the font's
+        // texture after it would first wait for the whole frame to be drawn.
+        AdvanceGlyphs();
         GraphicsDevice.Clear(new Color(0x5F, 0xB8, 0xF5));
         stage!.Render(queue);
         renderer!.Draw(queue);
@@ -418,7 +595,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         }
 
         frame++;
-        if (options.SmokeFrames is int smoke && frame >= smoke)
+        if (options.SmokeFrames is int smoke && frame >= smoke && !WaitsForResize(smoke))
         {
             FinishSmoke();
         }
@@ -432,6 +609,16 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
 
     private void FinishSmoke()
     {
+        if (resizedAtFrame >= 0)
+        {
+            var c = System.Globalization.CultureInfo.InvariantCulture;
+            var sorted = resizeFrameMs.Order().ToArray();
+            Console.Out.WriteLine("resize at frame " + resizedAtFrame.ToString(c) + ": new pictures in place at frame " + atlasSwappedAtFrame.ToString(c)
+                + ", new glyphs at frame " + glyphsSwitchedAtFrame.ToString(c) + "; " + sorted.Length.ToString(c) + " frames until then: median "
+                + (sorted.Length > 0 ? sorted[sorted.Length / 2] : 0).ToString("0.0", c) + " ms, longest "
+                + longestResizeFrameMs.ToString("0.0", c) + " ms (frame " + longestResizeFrame.ToString(c) + ")");
+        }
+
         if (options.ScreenshotPath is string path)
         {
             try
@@ -488,6 +675,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         var g = scene!.gameController;
         Console.Out.WriteLine("view " + (g.mapNode.activeSelf ? "map" : "station") + ", missions " + g.missionController.activeMissions.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)
             + ", screens open " + g.navigationController.Stack.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Console.Out.WriteLine("first_frame_ms " + firstFrameMs.ToString("0", System.Globalization.CultureInfo.InvariantCulture));
         var (handedOver, onDisk) = TimeSaves(200);
         Console.Out.WriteLine("save_ms_p99 " + Percentile(handedOver, 0.99).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
         Console.Out.WriteLine("save_disk_ms_p99 " + Percentile(onDisk, 0.99).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));

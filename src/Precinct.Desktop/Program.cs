@@ -48,6 +48,8 @@ if (contentDir is null || !Directory.Exists(contentDir))
 }
 
 var source = new FolderContentSource(contentDir);
+// fontconfig is asked for the system's faces while the content loads.
+var fontSearch = options.CheckContent || options.BuildAtlas is not null ? null : Task.Run(() => FontLocator.Find(options.FontPath));
 var report = new ContentReport();
 var content = ContentLoader.Load(source, report);
 if (options.CheckContent)
@@ -74,7 +76,15 @@ if (report.HasProblems)
     return 1;
 }
 
-var fonts = FontLocator.Find(options.FontPath);
+if (options.BuildAtlas is var (atlasWidth, atlasHeight))
+{
+    // The pictures for a window size, drawn into the cache (the game asks for this after a resize).
+    var atlasCache = new Precinct.Desktop.Rendering.AtlasCache(Precinct.Desktop.Rendering.AtlasCache.FolderFor(options.CacheDir), Console.Error.WriteLine);
+    Precinct.Desktop.Rendering.SvgAtlas.Load(content.Art, source, Precinct.Desktop.Rendering.AtlasScale.For(atlasWidth, atlasHeight).Of, atlasCache, out _);
+    return 0;
+}
+
+var fonts = fontSearch!.GetAwaiter().GetResult();
 if (fonts is null)
 {
     Console.Error.WriteLine(options.FontPath is null ? "Precinct: " + FontLocator.InstallHint : "Precinct: the font file '" + options.FontPath + "' does not exist.");

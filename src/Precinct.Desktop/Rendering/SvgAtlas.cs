@@ -1,151 +1,92 @@
 using Microsoft.Xna.Framework.Graphics;
 using Precinct.Engine.Assets;
 using Precinct.Game.Content;
-using SkiaSharp;
 
 namespace Precinct.Desktop.Rendering;
 
 /// <summary>
-/// Every SVG picture rasterised once at start and packed onto a few large textures. Pictures
-/// are drawn at the scale the window needs, not at their nominal size, so they stay crisp; each
-/// keeps a border of repeated edge pixels so filtering never pulls in a neighbour.
+/// Every SVG picture rasterised and packed onto a few large textures. Pictures are drawn at the
+/// scale the window needs, not at their nominal size, so they stay crisp. The pages come from
+/// the atlas cache when the art and the scale are unchanged; otherwise the SVGs are parsed
+/// anew, many at once. New pages replace the old ones whole, between two frames: a frame draws
+/// from one complete set of pages and regions, never from a mix or from a page half uploaded.
 /// </summary>
 public sealed class SvgAtlas : IDisposable
 {
-    public const int PageSize = 4096;
-    private const int Padding = 4;
+    public const int PageSize = AtlasPixels.PageSize;
 
     private readonly List<Texture2D> pages = new();
     private AtlasRegion[] regions = Array.Empty<AtlasRegion>();
 
     public IReadOnlyList<Texture2D> Pages => pages;
 
+    /// <summary>How many times a set of pages has been put in place.</summary>
+    public int Generation { get; private set; }
+
     public ref readonly AtlasRegion Region(int spriteIndex) => ref regions[spriteIndex];
 
-    /// <summary>Rasterises every picture of the catalog; <paramref name="scaleFor"/> gives the raster scale of a picture.</summary>
-    public void Build(GraphicsDevice device, AssetCatalog catalog, IContentSource source, Func<SpriteInfo, float> scaleFor)
+    /// <summary>Rasterises every picture of the catalog and uploads the pages; <paramref name="scaleFor"/> gives the raster scale of a picture.</summary>
+    public void Build(GraphicsDevice device, AssetCatalog catalog, IContentSource source, Func<SpriteInfo, float> scaleFor) =>
+        Use(Upload(device, Load(catalog, source, scaleFor, null, out _)));
+
+    /// <summary>
+    /// The finished pages for these pictures at these scales: read from <paramref name="cache"/>
+    /// when it holds them whole, else parsed and rasterised, and then kept there. Runs on any thread.
+    /// <paramref name="drawElsewhere"/>, when given, is asked first to put the pages in the cache
+    /// some other way (another process); only if they are still not there are they drawn here.
+    /// </summary>
+    public static AtlasPixels Load(AssetCatalog catalog, IContentSource source, Func<SpriteInfo, float> scaleFor, AtlasCache? cache, out bool fromCache, int threads = -1, Func<bool>? drawElsewhere = null)
     {
-        var rasters = new (SpriteInfo info, SKBitmap? bitmap)[catalog.Sprites.Count];
-        Parallel.For(0, rasters.Length, i =>
-        {
-            var info = catalog.Sprites[i];
-            rasters[i] = (info, Rasterise(source.ReadText(ContentLoader.ArtFolder + "/" + info.Id + ".svg"), info, scaleFor(info)));
-        });
+        var texts = new string[catalog.Sprites.Count];
+        Parallel.For(0, texts.Length, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
+            texts[i] = source.ReadText(ContentLoader.ArtFolder + "/" + catalog.Sprites[i].Id + ".svg"));
 
-        regions = new AtlasRegion[rasters.Length];
-        var order = new int[rasters.Length];
-        for (int i = 0; i < order.Length; i++)
+        byte[]? key = cache is null ? null : AtlasCache.Key(catalog, texts, scaleFor);
+        if (key is not null && cache!.TryRead(key, texts.Length) is AtlasPixels kept)
         {
-            order[i] = i;
+            fromCache = true;
+            return kept;
         }
 
-        Array.Sort(order, (a, b) => (rasters[b].bitmap?.Height ?? 0).CompareTo(rasters[a].bitmap?.Height ?? 0));
-
-        var pixels = new uint[PageSize * PageSize];
-        var placed = new List<(int index, int x, int y, int w, int h)>();
-        int x = 0, y = 0, shelf = 0, used = 0;
-        foreach (int i in order)
+        if (key is not null && drawElsewhere is not null && drawElsewhere() && cache!.TryRead(key, texts.Length) is AtlasPixels drawn)
         {
-            var bmp = rasters[i].bitmap;
-            if (bmp is null)
-            {
-                continue;
-            }
-
-            int w = bmp.Width + Padding * 2, h = bmp.Height + Padding * 2;
-            if (x + w > PageSize)
-            {
-                x = 0;
-                y += shelf;
-                shelf = 0;
-            }
-
-            if (y + h > PageSize)
-            {
-                Flush(device, pixels, used, placed);
-                Array.Clear(pixels);
-                x = y = shelf = used = 0;
-            }
-
-            Blit(bmp, pixels, x + Padding, y + Padding);
-            placed.Add((i, x + Padding, y + Padding, bmp.Width, bmp.Height));
-            x += w;
-            shelf = Math.Max(shelf, h);
-            used = Math.Max(used, y + h);
-            bmp.Dispose();
+            fromCache = true;
+            return drawn;
         }
 
-        Flush(device, pixels, used, placed);
+        var pixels = AtlasPixels.Build(catalog, texts, scaleFor, threads);
+        if (key is not null)
+        {
+            cache!.Write(key, pixels);
+        }
+
+        fromCache = false;
+        return pixels;
     }
 
-    /// <summary>Uploads the page, only as tall as its pictures need, and fixes their texture coordinates.</summary>
-    private void Flush(GraphicsDevice device, uint[] pixels, int usedRows, List<(int index, int x, int y, int w, int h)> placed)
+    /// <summary>Makes textures of the pages; they are drawn from only once <see cref="Use"/> puts them in place.</summary>
+    public static PreparedPages Upload(GraphicsDevice device, AtlasPixels pixels)
     {
-        int height = 64;
-        while (height < usedRows)
+        var prepared = new PreparedPages(device, pixels);
+        while (!prepared.UploadSome(int.MaxValue))
         {
-            height *= 2;
         }
 
-        var texture = new Texture2D(device, PageSize, height, false, SurfaceFormat.Color);
-        texture.SetData(pixels, 0, PageSize * height);
-        foreach (var (index, px, py, w, h) in placed)
-        {
-            regions[index] = new AtlasRegion(pages.Count, px / (float)PageSize, py / (float)height, w / (float)PageSize, h / (float)height);
-        }
-
-        placed.Clear();
-        pages.Add(texture);
+        return prepared;
     }
 
-    private static SKBitmap? Rasterise(string svgText, SpriteInfo info, float scale)
+    /// <summary>Puts a whole set of uploaded pages in place of the current one and frees the old textures.</summary>
+    public void Use(PreparedPages prepared)
     {
-        using var svg = new Svg.Skia.SKSvg();
-        using (var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(svgText)))
+        if (!prepared.IsComplete)
         {
-            svg.Load(stream);
+            throw new InvalidOperationException("The atlas pages are not all uploaded yet.");
         }
 
-        var picture = svg.Picture;
-        if (picture is null)
-        {
-            return null;
-        }
-
-        int w = Math.Clamp((int)MathF.Round(info.Width * scale), 1, PageSize - Padding * 2);
-        int h = Math.Clamp((int)MathF.Round(info.Height * scale), 1, PageSize - Padding * 2);
-        var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using var canvas = new SKCanvas(bitmap);
-        canvas.Clear(SKColors.Transparent);
-        canvas.Scale(w / (float)info.Width, h / (float)info.Height);
-        var cull = picture.CullRect;
-        if (cull.Width > 0 && cull.Height > 0 && (MathF.Abs(cull.Width - info.Width) > 0.5f || MathF.Abs(cull.Height - info.Height) > 0.5f))
-        {
-            canvas.Scale(info.Width / cull.Width, info.Height / cull.Height);
-        }
-
-        canvas.DrawPicture(picture);
-        canvas.Flush();
-        return bitmap;
-    }
-
-    /// <summary>Copies the picture in and repeats its outermost pixels into the padding around it.</summary>
-    private static void Blit(SKBitmap bmp, uint[] page, int left, int top)
-    {
-        var src = bmp.GetPixelSpan();
-        int w = bmp.Width, h = bmp.Height;
-        for (int row = -Padding; row < h + Padding; row++)
-        {
-            int sy = Math.Clamp(row, 0, h - 1);
-            int dy = top + row;
-            for (int col = -Padding; col < w + Padding; col++)
-            {
-                int sx = Math.Clamp(col, 0, w - 1);
-                int o = (sy * w + sx) * 4;
-                // Rgba8888 premultiplied bytes are exactly what SurfaceFormat.Color expects, read as little-endian ABGR.
-                page[dy * PageSize + left + col] = (uint)(src[o] | (src[o + 1] << 8) | (src[o + 2] << 16) | (src[o + 3] << 24));
-            }
-        }
+        Dispose();
+        pages.AddRange(prepared.Textures);
+        regions = prepared.Regions;
+        Generation++;
     }
 
     public void Dispose()
@@ -156,5 +97,71 @@ public sealed class SvgAtlas : IDisposable
         }
 
         pages.Clear();
+    }
+
+    /// <summary>
+    /// New pages on their way to the graphics device, uploaded a band of rows at a time so that
+    /// no single frame waits long for them; nothing draws from them until all are there.
+    /// </summary>
+    public sealed class PreparedPages : IDisposable
+    {
+        private readonly AtlasPixels pixels;
+        private readonly Texture2D[] textures;
+        private int page;
+        private int row;
+
+        public PreparedPages(GraphicsDevice device, AtlasPixels pixels)
+        {
+            this.pixels = pixels;
+            textures = new Texture2D[pixels.Pages.Count];
+            for (int p = 0; p < textures.Length; p++)
+            {
+                textures[p] = new Texture2D(device, PageSize, pixels.PageHeights[p], false, SurfaceFormat.Color);
+            }
+        }
+
+        public bool IsComplete => page == textures.Length;
+
+        internal IReadOnlyList<Texture2D> Textures => textures;
+
+        internal AtlasRegion[] Regions => pixels.Regions;
+
+        /// <summary>Uploads up to <paramref name="maxRows"/> more rows; true once every page is whole.</summary>
+        public bool UploadSome(int maxRows)
+        {
+            while (!IsComplete && maxRows > 0)
+            {
+                int height = pixels.PageHeights[page];
+                int rows = Math.Min(maxRows, height - row);
+                var data = pixels.Pages[page];
+                if (row == 0 && rows == height)
+                {
+                    textures[page].SetData(data, 0, PageSize * height);
+                }
+                else
+                {
+                    textures[page].SetData(0, new Microsoft.Xna.Framework.Rectangle(0, row, PageSize, rows), data, row * PageSize, rows * PageSize);
+                }
+
+                row += rows;
+                maxRows -= rows;
+                if (row == height)
+                {
+                    page++;
+                    row = 0;
+                }
+            }
+
+            return IsComplete;
+        }
+
+        /// <summary>Frees pages that were never put in place (a newer set overtook them).</summary>
+        public void Dispose()
+        {
+            foreach (var texture in textures)
+            {
+                texture.Dispose();
+            }
+        }
     }
 }
