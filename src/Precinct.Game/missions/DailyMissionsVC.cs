@@ -239,7 +239,9 @@ public sealed class DailyMissionsVC : ViewController
     /// </summary>
     private void ShowRemainingTime()
     {
-        long ahead = Math.Max(0, gameController.latestTimeSeen.Value - TimeUtil.GetUnixTime());
+        // A clock nudged back by time synchronisation is not a clock set back.
+        long ahead = gameController.latestTimeSeen.Value - TimeUtil.GetUnixTime();
+        ahead = ahead > SaneTime.Horizon ? ahead : 0;
         var local = TimeUtil.GetLocalNow().AddSeconds(ahead);
         long left = ahead + 86399 - (local.Hour * 3600) - (local.Minute * 60) - local.Second;
         string time = NumUtil.FormatRemainingTime(left);
