@@ -78,6 +78,9 @@ public class GameController : SceneObject
     public SceneObject mapNode = null!;
     public IAppLifecycle appLifecycle = new RecordingAppLifecycle();
 
+    /// <summary>Whether this is the run's first scene; one rebuilt after a restore doesn't repeat the start's notices.</summary>
+    public bool firstSceneOfRun = true;
+
     /// <summary>0 while starting, 1 once the game runs.</summary>
     public int state;
 
@@ -175,7 +178,7 @@ public class GameController : SceneObject
         {
             TellSaveUnreadable(problem);
         }
-        else if (saveGame.KeptAside().Count > 0 || DamagedSaveKey is not null)
+        else if ((firstSceneOfRun && saveGame.KeptAside().Count > 0) || DamagedSaveKey is not null)
         {
             TellSaveDamaged(saveGame.KeptAside(), DamagedSaveKey, saveGame.LoadedPreviousCopy || (stored.Length > 0 && DamagedSaveKey is null), saveGame.LoadedGeneration);
         }

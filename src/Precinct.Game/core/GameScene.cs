@@ -29,6 +29,9 @@ public sealed class GameScene
     {
         Stage = stage;
         Content = content;
+        // The notices of the start (a damaged save moved aside) belong to the run's first scene, not to one rebuilt after a restore.
+        bool firstSceneOfRun = services.ScenesBuilt == 0;
+        services.CountScene();
 
         cameraRig = new CameraRig(stage.WorldCamera, 12f) { minZoom = 0.75f, maxZoom = 2.6f };
         cameraControl = new WorldCameraControl(cameraRig);
@@ -74,6 +77,7 @@ public sealed class GameScene
             buildingNode = stationView,
             mapNode = mapNode,
             appLifecycle = services.AppLifecycle,
+            firstSceneOfRun = firstSceneOfRun,
         };
         g.settingsController = new SettingsController { gameController = g };
         g.sfxController = new SfxController { gameController = g };

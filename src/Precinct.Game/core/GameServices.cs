@@ -15,6 +15,11 @@ public sealed class GameServices
     /// <summary>Where the Saves screen's "Export" writes a copy of the save.</summary>
     public required ISaveExport SaveExport { get; init; }
 
+    /// <summary>How many scenes were built on these services: more than one after a restart (a restored save).</summary>
+    public int ScenesBuilt { get; private set; }
+
+    internal void CountScene() => ScenesBuilt++;
+
     /// <summary>The local services writing their events to the given sinks; the app-event log starts with the game, as its client would; exports stay in memory unless a place is given.</summary>
     public static GameServices CreateLocal(IClock clock, IEventSink appEvents, IEventSink mobileEvents, IAppLifecycle lifecycle, ISaveExport? saveExport = null)
     {

@@ -135,6 +135,25 @@ public sealed class DamagedSaveTableTests : IDisposable
         Assert.Equal(kept, File.ReadAllBytes(aside));
     }
 
+    [Fact]
+    public void Restoring_a_generation_after_a_damaged_start_plays_it_without_telling_the_damage_again()
+    {
+        SavedHistory();
+        Damage(MainPath, "flip@text");
+        var game = Open();
+        game.Host.Tap("ContinueButton");
+        game.Host.Tap("SavesButton");
+        var storage = game.Host.Storage();
+        int chosenCoins = CoinsIn(storage.ReadGeneration(storage.Generations(Key)[1])!);
+        game.Host.Tap("RestoreButton1");
+        game.Host.Tap("YesButton");
+        game.Host.Step(2);
+
+        Assert.Equal(1, game.Lifecycle.RestartRequests);
+        Assert.Equal(chosenCoins, game.Game.walletController.GetBalance(Currency.CoinsId));
+        Assert.False(game.Host.IsShown("HeaderText"), "the new scene told the damage of the start again");
+    }
+
     public static TheoryData<string, int, string> RefusedWrites() => new()
     {
         { "disk full", 28, "the disk is full" },
