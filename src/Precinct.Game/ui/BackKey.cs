@@ -4,9 +4,9 @@ namespace Precinct.Game.UI;
 
 /// <summary>
 /// The back key (Escape) steps back one thing per press, pressing the button the player would:
-/// an overlay's own close or cancel, else the top screen's close or cancel, else the Cancel of build or move mode, else the Station
-/// button on the city map. Only with nothing left to close does it ask whether to quit, and
-/// pressed on that question it keeps playing.
+/// an overlay's own close or cancel, else the top screen's close or cancel, else the Cancel of
+/// build or move mode, else the Station button on the city map. Only with nothing left to close
+/// does it ask whether to quit, and pressed on that question it keeps playing.
 /// </summary>
 public static class BackKey
 {
