@@ -162,7 +162,12 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += OnResize;
         Window.KeyDown += (_, e) => keyPresses.OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => keyPresses.OnKeyUp(e.Key);
-        Deactivated += (_, _) => keyPresses.LetGoAll();
+        Activated += (_, _) => stage?.SetFocused(true);
+        Deactivated += (_, _) =>
+        {
+            keyPresses.LetGoAll();
+            stage?.SetFocused(false);
+        };
         if (!SdlPointerEvents.TryStart())
         {
             log.Warning("Input: SDL events cannot be watched; very quick clicks may be missed.");
@@ -305,8 +310,10 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     {
         restartPending = false;
         var old = stage!;
+        old.TearDown();
         stage = new Stage(old.Context, content.Art, metrics, audio);
         stage.SetScreenSize(old.ScreenSize.X, old.ScreenSize.Y);
+        stage.SetFocused(IsActive);
         scene = GameScene.Build(stage, content, services!);
     }
 

@@ -39,6 +39,7 @@ public sealed class Stage
         WorldRoot = new SceneObject("World");
         Canvas = new UICanvas();
         Hover = new TooltipHover(this);
+        MainThread = new MainThreadQueue(context.Clock, context.Log);
         foreach (var root in new[] { Systems, WorldRoot, (SceneObject)Canvas })
         {
             root.SetStage(this);
@@ -80,6 +81,34 @@ public sealed class Stage
 
     public bool IsStarted { get; private set; }
 
+    /// <summary>Answers of outside services, run at the start of each frame before the systems; closed when the scene is torn down.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>Whether the game's window has the player's attention (it starts focused).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised when the window gains (true) or loses (false) the focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>The host tells the stage the window gained or lost the focus; listeners hear only changes.</summary>
+    public void SetFocused(bool focused)
+    {
+        if (HasFocus == focused)
+        {
+            return;
+        }
+
+        HasFocus = focused;
+        Context.MakeCurrent();
+        FocusChanged?.Invoke(focused);
+    }
+
+    /// <summary>
+    /// The scene on this stage is over (a new stage takes its place): answers still waiting, or
+    /// posted from now on, are dropped rather than reaching objects of a scene that is gone.
+    /// </summary>
+    public void TearDown() => MainThread.Close();
+
     /// <summary>Raised for every button click, before the button's own listeners (the click sound listens here).</summary>
     public event Action<UIButton>? ButtonClicked;
 
@@ -109,13 +138,14 @@ public sealed class Stage
         Canvas.RefreshActive(true);
     }
 
-    /// <summary>One frame: the pointer reaches the UI, then systems, world and UI update in scene order.</summary>
+    /// <summary>One frame: the posted answers run, the pointer reaches the UI, then systems, world and UI update in scene order.</summary>
     public void Tick(float deltaTime)
     {
         Start();
         Context.MakeCurrent();
         FrameCount++;
         DeltaTime = deltaTime;
+        MainThread.Drain();
         RouteUIInput(deltaTime);
         Hover.Update(deltaTime);
         Systems.Tick(deltaTime, FrameCount);

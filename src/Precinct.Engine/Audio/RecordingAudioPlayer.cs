@@ -23,7 +23,18 @@ public sealed class RecordingAudioPlayer : IAudioPlayer
         played.Add(soundId);
     }
 
-    public void PlayMusic(string musicId, float volume = 1f) => CurrentMusic = musicId;
+    /// <summary>The level the music plays at now, 0 while none plays.</summary>
+    public float MusicVolume { get; private set; }
 
-    public void StopMusic() => CurrentMusic = null;
+    public void PlayMusic(string musicId, float volume = 1f)
+    {
+        CurrentMusic = musicId;
+        MusicVolume = volume;
+    }
+
+    public void StopMusic()
+    {
+        CurrentMusic = null;
+        MusicVolume = 0f;
+    }
 }

@@ -50,6 +50,9 @@ public sealed class HeadlessHost
 
     public void SetScreenSize(int width, int height) => Stage.SetScreenSize(width, height);
 
+    /// <summary>The window gains or loses the focus, as when the player switches to another program and back.</summary>
+    public void SetFocused(bool focused) => Stage.SetFocused(focused);
+
     /// <summary>Runs <paramref name="frames"/> frames, each followed by its draw list.</summary>
     public void Step(int frames = 1)
     {

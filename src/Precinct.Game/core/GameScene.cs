@@ -65,6 +65,8 @@ public sealed class GameScene
         hud.liveEventAnnouncementVc = stage.Canvas.AddChild(new LiveEventAnnouncementVC());
         hud.generalDialogVC = stage.Canvas.AddChild(new GeneralDialogVC());
         hud.rushDialogVC = stage.Canvas.AddChild(new RushDialogVC());
+        // Overlays (the ad, payment and sign-in sheets) come over every screen and dialog; the tooltip over them.
+        hud.overlayLayer = stage.Canvas.AddChild(new OverlayLayer());
         // The tooltip is drawn over every screen and dialog.
         stage.Canvas.AddChild(new TooltipLayer());
 
@@ -104,6 +106,7 @@ public sealed class GameScene
         g.analyticsController = new AnalyticsController(services.AppEventLog, services.MobileAnalytics, stage.Context.Log);
         navigation.analytics = g.analyticsController;
         hud.gameController = g;
+        hud.overlayLayer.gameController = g;
         hud.buildVC.gameController = g;
         hud.missionStartVC.gameController = g;
         hud.dailyMissionsVc.gameController = g;
@@ -200,7 +203,7 @@ public sealed class GameScene
         cameraRig.SnapToTarget();
     }
 
-    /// <summary>Keeps the world camera still while a screen is open.</summary>
+    /// <summary>Keeps the world camera still while a screen or an overlay is open.</summary>
     private sealed class SceneFollower : SceneObject
     {
         private readonly GameScene scene;
@@ -211,6 +214,6 @@ public sealed class GameScene
             this.scene = scene;
         }
 
-        protected override void Update() => scene.cameraControl.enabledForPlayer = scene.navigation.Top is null;
+        protected override void Update() => scene.cameraControl.enabledForPlayer = scene.navigation.Top is null && !scene.hud.overlayLayer.IsBlocking;
     }
 }

@@ -74,14 +74,17 @@ public sealed class HeadlessGame
 
     /// <summary>
     /// Builds the scene again from the stored save on a new stage with the same clock, storage,
-    /// log and services, as the desktop window does; it starts with the next frame stepped.
+    /// log and services, as the desktop window does; it starts with the next frame stepped. The old
+    /// stage is torn down, so an answer still on its way to the old scene never reaches the new one.
     /// </summary>
     private void RestartScene()
     {
         var old = Host.Stage;
+        old.TearDown();
         var stage = new Stage(new EngineContext(Host.Clock, new RandomSource(seed), old.Context.Storage, old.Context.Log), content.Art);
         var host = new HeadlessHost(stage, Host.Clock, Host.FrameStep);
         host.SetScreenSize((int)old.ScreenSize.X, (int)old.ScreenSize.Y);
+        host.SetFocused(old.HasFocus);
         Scene = GameScene.Build(stage, content, services);
         Host = host;
     }

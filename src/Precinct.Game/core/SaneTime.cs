@@ -33,6 +33,52 @@ public static class SaneTime
     };
 
     /// <summary>
+    /// How far ahead of the clock a saved "last used" time may lie and still stand: the clock of
+    /// the same machine, read a moment apart. A wheel spin or a shop video is stamped with the
+    /// clock when it happens, so anything further ahead was stamped by a clock since set back.
+    /// </summary>
+    public const long LastUsedSlack = 5;
+
+    /// <summary>
+    /// A saved "when was this last used" time. Up to a few seconds ahead of now it stands; further
+    /// ahead the clock was set back since, and it counts as now, so the wait runs from now rather
+    /// than for as long as the clock went back. Below zero it is damage and counts as never used (0).
+    /// </summary>
+    public static long LastUsed(long saved, long now) => saved switch
+    {
+        < 0 => 0,
+        _ when saved > now + LastUsedSlack => now,
+        _ => saved,
+    };
+
+    /// <summary>
+    /// A saved expiry of something that lasts <paramref name="length"/> seconds from when it began,
+    /// so it lies ahead of now by nature. Only an expiry further ahead than one whole length (and a
+    /// few seconds) shows a clock set back since; it then ends one length from now, never later,
+    /// so the player keeps what they had without gaining from the clock. 0 or below means none (0).
+    /// </summary>
+    public static long Expiry(long saved, long now, long length) => saved switch
+    {
+        <= 0 => 0,
+        _ when saved > now + length + LastUsedSlack => now + length,
+        _ => saved,
+    };
+
+    /// <summary>The wheel's spin times, the shops' video cooldowns and the two offers, as a save (or a clock gone back) left them.</summary>
+    public static void ClampMonetisationTimes(GameController g, long now)
+    {
+        var wheel = g.fortuneWheelController;
+        wheel.lastDefaultSpinUsedTime = LastUsed(wheel.lastDefaultSpinUsedTime, now);
+        wheel.lastVideoSpinUsedTime = LastUsed(wheel.lastVideoSpinUsedTime, now);
+        var ads = g.adController;
+        ads.lastShopRewardedVideoAdShown = LastUsed(ads.lastShopRewardedVideoAdShown, now);
+        ads.lastEnergyShopRewardedVideoAdShown = LastUsed(ads.lastEnergyShopRewardedVideoAdShown, now);
+        var offers = g.promotionsController;
+        offers.levelUpPromotionExpireTime = Expiry(offers.levelUpPromotionExpireTime, now, Monetisation.PromotionsController.LevelUpOfferSeconds);
+        offers.fastForwardExpireTime = Expiry(offers.fastForwardExpireTime, now, Monetisation.PromotionsController.FastForwardSeconds);
+    }
+
+    /// <summary>
     /// The clock went back while the game ran: every timer it put in the future starts now, as it
     /// would had the game been closed and opened again, so no timer shows a day too much and none
     /// stands still until the clock catches up.
@@ -65,5 +111,7 @@ public static class SaneTime
         {
             coldCase.stateStartTime = OrNow(coldCase.stateStartTime, now);
         }
+
+        ClampMonetisationTimes(g, now);
     }
 }

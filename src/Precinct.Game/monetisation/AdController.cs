@@ -29,7 +29,9 @@ public sealed class AdController : SceneObject
             return;
         }
 
-        lastShopRewardedVideoAdShown = data.lastShopRewardedVideoAdShown;
-        lastEnergyShopRewardedVideoAdShown = data.lastEnergyShopRewardedVideoAdShown;
+        // A cooldown stamped by a clock since set back starts from now, not from the future.
+        long now = TimeUtil.GetUnixTime();
+        lastShopRewardedVideoAdShown = SaneTime.LastUsed(data.lastShopRewardedVideoAdShown, now);
+        lastEnergyShopRewardedVideoAdShown = SaneTime.LastUsed(data.lastEnergyShopRewardedVideoAdShown, now);
     }
 }

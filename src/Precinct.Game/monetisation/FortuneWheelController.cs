@@ -24,7 +24,10 @@ public sealed class FortuneWheelController : SceneObject
         didWatchVideoForSpin = didWatchVideoForSpin,
     };
 
-    /// <summary>The three fields start from zero, then take the saved values when there are some.</summary>
+    /// <summary>
+    /// The three fields start from zero, then take the saved values when there are some; a spin
+    /// time a clock set back since left ahead of now counts as now.
+    /// </summary>
     public void LoadSaveGame(FortuneWheelControllerSaveData? data)
     {
         lastDefaultSpinUsedTime = 0;
@@ -32,8 +35,9 @@ public sealed class FortuneWheelController : SceneObject
         didWatchVideoForSpin = false;
         if (data is not null)
         {
-            lastDefaultSpinUsedTime = data.lastDefaultSpinUsedTime;
-            lastVideoSpinUsedTime = data.lastVideoSpinUsedTime;
+            long now = TimeUtil.GetUnixTime();
+            lastDefaultSpinUsedTime = SaneTime.LastUsed(data.lastDefaultSpinUsedTime, now);
+            lastVideoSpinUsedTime = SaneTime.LastUsed(data.lastVideoSpinUsedTime, now);
             didWatchVideoForSpin = data.didWatchVideoForSpin;
         }
     }

@@ -12,6 +12,12 @@ public sealed class PromotionsController : SceneObject
     {
     }
 
+    /// <summary>The level-up offer runs for 12 hours after the level that starts it.</summary>
+    public const long LevelUpOfferSeconds = 43200;
+
+    /// <summary>Fast forward runs for 7 days after it is bought.</summary>
+    public const long FastForwardSeconds = 604800;
+
     public GameController gameController = null!;
     public long levelUpPromotionExpireTime;
     public int levelUpPromotionLevel;
@@ -27,10 +33,12 @@ public sealed class PromotionsController : SceneObject
         fastForwardExpireTime = fastForwardExpireTime,
     };
 
+    /// <summary>An expiry a clock set back since left too far ahead ends at most one whole offer from now.</summary>
     public void LoadSaveGame(PromotionsControllerSaveData? data)
     {
-        levelUpPromotionExpireTime = data?.levelUpPromotionExpireTime ?? 0;
+        long now = TimeUtil.GetUnixTime();
+        levelUpPromotionExpireTime = SaneTime.Expiry(data?.levelUpPromotionExpireTime ?? 0, now, LevelUpOfferSeconds);
         levelUpPromotionLevel = data?.levelUpPromotionLevel ?? 0;
-        fastForwardExpireTime = data?.fastForwardExpireTime ?? 0;
+        fastForwardExpireTime = SaneTime.Expiry(data?.fastForwardExpireTime ?? 0, now, FastForwardSeconds);
     }
 }

@@ -4,9 +4,9 @@ namespace Precinct.Game.UI;
 
 /// <summary>
 /// The back key (Escape) steps back one thing per press, pressing the button the player would:
-/// the top screen's close or cancel, else the Cancel of build or move mode, else the Station
-/// button on the city map. Only with nothing left to close does it ask whether to quit, and
-/// pressed on that question it keeps playing.
+/// an overlay's own close or cancel, else the top screen's close or cancel, else the Cancel of
+/// build or move mode, else the Station button on the city map. Only with nothing left to close
+/// does it ask whether to quit, and pressed on that question it keeps playing.
 /// </summary>
 public static class BackKey
 {
@@ -14,7 +14,8 @@ public static class BackKey
 
     public static void Press(GameController g)
     {
-        if (g.navigationController.OnBackPressed())
+        // An overlay up over everything takes the key alone: nothing below it closes or cancels.
+        if (g.hudVC.overlayLayer.OnBackPressed() || g.navigationController.OnBackPressed())
         {
             return;
         }

@@ -8,10 +8,15 @@ namespace Precinct.Game.UI;
 
 /// <summary>
 /// The one general popup: a title, a message and either two answers or one continue button.
-/// It closes itself, then tells its handler the answer.
+/// It closes itself, then tells its handler the answer. A message that comes while the popup is
+/// up (a failure an outside service reports late, a second note in the same moment) waits and is
+/// shown when the popup closes, in the order they came, each answer going to its own handler once.
 /// </summary>
 public sealed class GeneralDialogVC : ViewController
 {
+    private readonly Queue<Message> waiting = new();
+    private readonly Action showWaitingIfClosed;
+
     public GeneralDialogVC()
         : base("GeneralDialogVC")
     {
@@ -29,6 +34,7 @@ public sealed class GeneralDialogVC : ViewController
         yesButton.onClick += OnYesPressed;
         continueButton.onClick += OnYesPressed;
         noButton.onClick += OnNoPressed;
+        showWaitingIfClosed = ShowWaiting;
     }
 
     public readonly UILabel headerText;
@@ -42,35 +48,101 @@ public sealed class GeneralDialogVC : ViewController
     public Action<bool>? GeneralPopupClosed;
     public GameController gameController = null!;
 
+    /// <summary>Messages that came while the popup was up, shown one by one as it closes.</summary>
+    public int WaitingCount => waiting.Count;
+
     /// <summary>
-    /// Fills the dialog. The back key gives the "no" answer, or the one answer there is; a question
-    /// whose "yes" is the careful answer (keep playing, rather than quit) sets <paramref name="backMeansYes"/>.
+    /// Fills the dialog, or, while it is up with another message, puts this one in line behind it
+    /// (the caller's present then leaves the open message in place). The back key gives the "no"
+    /// answer, or the one answer there is; a question whose "yes" is the careful answer (keep
+    /// playing, rather than quit) sets <paramref name="backMeansYes"/>.
     /// </summary>
     public void Setup(GameController controller, string title, string description, string yes, string? no, Action<bool>? e, bool backMeansYes = false)
     {
-        gameController = controller;
-        headerText.text = title;
-        descriptionText.text = description;
-        yesText.text = yes;
-        noText.text = no ?? "";
-        continueText.text = yes;
-        bool twoAnswers = no is not null;
-        yesButton.SetActive(twoAnswers);
-        noButton.SetActive(twoAnswers);
-        continueButton.SetActive(!twoAnswers);
-        backButton = !twoAnswers ? continueButton : backMeansYes ? yesButton : noButton;
-        GeneralPopupClosed = e;
+        var message = new Message(controller, title, description, yes, no, e, backMeansYes);
+        if (IsUp(controller))
+        {
+            waiting.Enqueue(message);
+            return;
+        }
+
+        Fill(message);
     }
 
     public void OnYesPressed() => Close(true);
 
     public void OnNoPressed() => Close(false);
 
+    /// <summary>Covered by another screen or taken off the stack without an answer: next frame the waiting message shows if the popup is gone.</summary>
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (waiting.Count > 0)
+        {
+            stage?.MainThread.Post(showWaitingIfClosed);
+        }
+    }
+
+    private void Fill(Message m)
+    {
+        gameController = m.controller;
+        headerText.text = m.title;
+        descriptionText.text = m.description;
+        yesText.text = m.yes;
+        noText.text = m.no ?? "";
+        continueText.text = m.yes;
+        bool twoAnswers = m.no is not null;
+        yesButton.SetActive(twoAnswers);
+        noButton.SetActive(twoAnswers);
+        continueButton.SetActive(!twoAnswers);
+        backButton = !twoAnswers ? continueButton : m.backMeansYes ? yesButton : noButton;
+        GeneralPopupClosed = m.handler;
+    }
+
     private void Close(bool result)
     {
-        gameController.navigationController.PopTopMostViewController();
-        GeneralPopupClosed?.Invoke(result);
+        var navigation = gameController.navigationController;
+        if (!ReferenceEquals(navigation.Top, this))
+        {
+            // A second press in the frame the popup closed: its answer is given already.
+            return;
+        }
+
+        var handler = GeneralPopupClosed;
+        GeneralPopupClosed = null;
+        navigation.PopTopMostViewController();
+        handler?.Invoke(result);
+        // What the answer led to comes first (a follow-up question shows now, the waiting one after it).
+        ShowWaiting();
     }
+
+    private void ShowWaiting()
+    {
+        if (waiting.Count == 0 || IsUp(waiting.Peek().controller))
+        {
+            return;
+        }
+
+        var next = waiting.Dequeue();
+        Fill(next);
+        next.controller.navigationController.PresentViewController(this);
+    }
+
+    private bool IsUp(GameController controller)
+    {
+        var stack = controller.navigationController.Stack;
+        for (int i = 0; i < stack.Count; i++)
+        {
+            if (ReferenceEquals(stack[i], this))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private sealed record Message(GameController controller, string title, string description, string yes, string? no, Action<bool>? handler, bool backMeansYes);
 
     public static void ShowNotEnoughHardCurrencyDialog(GameController gameController, int amountRequired) =>
         ShowNotEnough(gameController, amountRequired, "Gems", "NotEnoughGems");

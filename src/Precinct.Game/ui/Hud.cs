@@ -175,6 +175,7 @@ public sealed partial class Hud : UIObject
     public readonly UILabel roomsRemainingLabel;
 
     public GeneralDialogVC generalDialogVC = null!;
+    public OverlayLayer overlayLayer = null!;
     public RushDialogVC rushDialogVC = null!;
     public BuildVC buildVC = null!;
     public BuildingDetailsVC buildingDetailsVc = null!;

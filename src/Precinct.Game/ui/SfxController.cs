@@ -40,15 +40,36 @@ public sealed class SfxController : SceneObject
         }
     }
 
+    /// <summary>The music's level, and its level while an overlay lowers it (an ad playing its own sound).</summary>
+    public const float MusicVolume = 0.5f;
+
+    public const float DuckedMusicVolume = 0.15f;
+
+    private bool musicDucked;
+
+    public bool IsMusicDucked => musicDucked;
+
+    private float MusicLevel => musicDucked ? DuckedMusicVolume : MusicVolume;
+
     public void SetBgLoop(bool enabled)
     {
         if (enabled)
         {
-            Audio?.PlayMusic(Music, 0.5f);
+            Audio?.PlayMusic(Music, MusicLevel);
         }
         else
         {
             Audio?.StopMusic();
+        }
+    }
+
+    /// <summary>Lowers the music, or brings it back up; music the player turned off stays off, and comes back at the right level when turned on.</summary>
+    public void SetMusicDucked(bool ducked)
+    {
+        musicDucked = ducked;
+        if (Audio is { IsMusicPlaying: true } audio)
+        {
+            audio.PlayMusic(Music, MusicLevel);
         }
     }
 }

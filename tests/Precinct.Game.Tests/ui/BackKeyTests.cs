@@ -217,12 +217,17 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void A_notice_that_comes_up_over_the_quit_question_takes_its_place_instead_of_stacking()
+    public void A_notice_that_comes_up_over_the_quit_question_waits_behind_it_instead_of_stacking()
     {
         var game = new TestGame();
         game.Host.PressBack();
         OpenNotice(game, "Training Finished");
         Assert.Single(Nav(game).Stack);
+        Assert.Equal(BackKey.QuitTitle, game.Game.hudVC.generalDialogVC.headerText.text);
+
+        game.Host.PressBack();
+        Assert.Single(Nav(game).Stack);
+        Assert.Equal("Training Finished", game.Game.hudVC.generalDialogVC.headerText.text);
 
         game.Host.PressBack();
         Assert.Empty(Nav(game).Stack);

@@ -10,7 +10,7 @@ public class ScreenStackTests
         game.Host.Log!.Lines.Where(l => l.StartsWith("Tracking Screen View: ", StringComparison.Ordinal)).Select(l => l["Tracking Screen View: ".Length..]).ToList();
 
     [Fact]
-    public void A_dialog_set_up_anew_while_on_top_shows_its_new_text_in_place_and_closes_with_one_answer()
+    public void A_dialog_set_up_anew_while_on_top_keeps_its_text_in_place_and_shows_the_new_one_when_answered()
     {
         var game = new TestGame();
         var nav = game.Game.navigationController;
@@ -24,14 +24,19 @@ public class ScreenStackTests
         dialog.Setup(game.Game, "SECOND", "Two", "Continue", null, _ => answers.Add("second"));
         nav.PresentViewController(dialog);
         Assert.Single(nav.Stack);
-        Assert.Equal("SECOND", game.Host.TextOf("HeaderText"));
+        Assert.Equal("FIRST", game.Host.TextOf("HeaderText"));
         Assert.Equal(1f, dialog.localScale.X);
         Assert.Equal(views, ScreenViews(game).Count);
 
         game.Host.Tap("ContinueButton");
+        Assert.Single(nav.Stack);
+        Assert.Equal("SECOND", game.Host.TextOf("HeaderText"));
+        Assert.Equal(new[] { "first" }, answers);
+
+        game.Host.Tap("ContinueButton");
         Assert.Empty(nav.Stack);
         Assert.False(dialog.isVisible);
-        Assert.Equal(new[] { "second" }, answers);
+        Assert.Equal(new[] { "first", "second" }, answers);
     }
 
     [Fact]
