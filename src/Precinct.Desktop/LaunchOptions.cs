@@ -26,6 +26,8 @@ public sealed class LaunchOptions
         "  --late-game           start from a busy late-game station in a folder of its own (your save is not touched)\n" +
         "  --export-save FILE    write the current save's JSON to FILE, then exit (no window)\n" +
         "  --import-save FILE    make the save in FILE the current one, keeping the replaced save as an earlier copy, then exit\n" +
+        "  --dump-frame DIR      with --smoke or --benchmark, keep the last frame's draws in DIR for tools/FrameReplay\n" +
+        "                        (a benchmark replays its last frame there, else in a temporary folder, to print frame_cpu_ratio)\n" +
         "  --help                show this text";
 
     public int WindowWidth { get; private set; } = 1334;
@@ -69,6 +71,9 @@ public sealed class LaunchOptions
     public (int frame, string target)? Hover { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Where "--dump-frame" writes the last frame's draws for the replay baseline, or null.</summary>
+    public string? DumpFramePath { get; private set; }
 
     /// <summary>Reads the arguments; on error returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -179,6 +184,9 @@ public sealed class LaunchOptions
                 case "--benchmark":
                     o.BenchmarkFrames = Frames(Value(), "--benchmark", ref error);
                     break;
+                case "--dump-frame":
+                    o.DumpFramePath = Value() ?? Fail(ref error, "--dump-frame needs a folder");
+                    break;
                 default:
                     error = "unknown option '" + arg + "'";
                     return null;
@@ -199,6 +207,12 @@ public sealed class LaunchOptions
         if ((o.Taps.Count > 0 || o.Hover is not null) && o.SmokeFrames is null && o.BenchmarkFrames is null)
         {
             error = (o.Taps.Count > 0 ? "--tap" : "--hover") + " goes with --smoke FRAMES or --benchmark FRAMES";
+            return null;
+        }
+
+        if (o.DumpFramePath is not null && o.SmokeFrames is null && o.BenchmarkFrames is null)
+        {
+            error = "--dump-frame goes with --smoke FRAMES or --benchmark FRAMES";
             return null;
         }
 
