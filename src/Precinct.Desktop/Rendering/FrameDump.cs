@@ -171,25 +171,37 @@ public sealed class FrameDump : IFontStashRenderer2
             textures.Add(texture);
         }
 
+        var (source, position, scale, rotation, effects) = ToSprite(p0, p1, p2, uv0, uv1, uv2, texture.Width, texture.Height);
+        lines.Add(string.Create(CultureInfo.InvariantCulture, $"draw {index} {source.X} {source.Y} {source.Width} {source.Height} {position.X:R} {position.Y:R} {scale.X:R} {scale.Y:R} {rotation:R} {(int)effects} {color.PackedValue:X8}"));
+        Draws++;
+    }
+
+    /// <summary>
+    /// The sprite draw that covers a quad given by three corners (top left, top right, bottom left)
+    /// and their texture coordinates on a texture of the size given: the source rectangle in
+    /// texels, the position of its first texel's corner, the scale, the rotation and the flips.
+    /// </summary>
+    internal static (Rectangle source, XnaVector2 position, XnaVector2 scale, float rotation, SpriteEffects effects) ToSprite(
+        XnaVector2 p0, XnaVector2 p1, XnaVector2 p2, XnaVector2 uv0, XnaVector2 uv1, XnaVector2 uv2, int textureWidth, int textureHeight)
+    {
         float u0 = MathF.Min(uv0.X, uv1.X), u1 = MathF.Max(uv0.X, uv1.X);
         float v0 = MathF.Min(uv0.Y, uv2.Y), v1 = MathF.Max(uv0.Y, uv2.Y);
-        int sx = (int)MathF.Round(u0 * texture.Width), sy = (int)MathF.Round(v0 * texture.Height);
-        int sw = Math.Max(1, (int)MathF.Round(u1 * texture.Width) - sx), sh = Math.Max(1, (int)MathF.Round(v1 * texture.Height) - sy);
+        int sx = (int)MathF.Round(u0 * textureWidth), sy = (int)MathF.Round(v0 * textureHeight);
+        int sw = Math.Max(1, (int)MathF.Round(u1 * textureWidth) - sx), sh = Math.Max(1, (int)MathF.Round(v1 * textureHeight) - sy);
         var across = p1 - p0;
         var down = p2 - p0;
         float rotation = MathF.Atan2(across.Y, across.X);
-        int flip = (uv0.X > uv1.X ? 1 : 0) | (uv0.Y > uv2.Y ? 2 : 0);
-        var origin = p0;
+        var effects = (uv0.X > uv1.X ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (uv0.Y > uv2.Y ? SpriteEffects.FlipVertically : SpriteEffects.None);
+        var position = p0;
 
         // A mirrored quad (its corners turn the other way) is the unmirrored one from the bottom-left corner, flipped top to bottom.
         if (across.X * down.Y - across.Y * down.X < 0f)
         {
-            origin = p2;
-            flip ^= 2;
+            position = p2;
+            effects ^= SpriteEffects.FlipVertically;
         }
 
-        lines.Add(string.Create(CultureInfo.InvariantCulture, $"draw {index} {sx} {sy} {sw} {sh} {origin.X:R} {origin.Y:R} {across.Length() / sw:R} {down.Length() / sh:R} {rotation:R} {flip} {color.PackedValue:X8}"));
-        Draws++;
+        return (new Rectangle(sx, sy, sw, sh), position, new XnaVector2(across.Length() / sw, down.Length() / sh), rotation, effects);
     }
 
     private static Color Premultiply(Rgba c) => new(c.r * c.a, c.g * c.a, c.b * c.a, c.a);
