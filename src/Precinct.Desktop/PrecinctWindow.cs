@@ -516,11 +516,21 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         double ours = Percentile(frameMs, 0.50);
         string folder = options.DumpFramePath ?? Path.Combine(Path.GetTempPath(), "precinct-frame-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var dump = new FrameDump(GraphicsDevice, atlas!, regularFont!, boldFont!, stage!.Canvas.Scale);
-        dump.Write(queue, folder);
-        double? baseline = FrameDump.Replay(folder, n, out string? problem);
-        if (options.DumpFramePath is null)
+        double? baseline;
+        string? problem;
+        try
         {
-            Directory.Delete(folder, true);
+            dump.Write(queue, folder);
+            baseline = FrameDump.Replay(folder, n, out problem);
+            if (options.DumpFramePath is null)
+            {
+                Directory.Delete(folder, true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            baseline = null;
+            problem = "the frame could not be written to " + folder + ": " + e.Message;
         }
 
         Console.Out.WriteLine("frame_ms_p50 " + ours.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));

@@ -253,7 +253,19 @@ public sealed class FrameDump : IFontStashRenderer2
         start.ArgumentList.Add(tool);
         start.ArgumentList.Add(folder);
         start.ArgumentList.Add(frames.ToString(CultureInfo.InvariantCulture));
-        using var process = System.Diagnostics.Process.Start(start);
+        System.Diagnostics.Process? started;
+        try
+        {
+            started = System.Diagnostics.Process.Start(start);
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            started = null;
+            problem = "tools/FrameReplay did not start: " + e.Message;
+            return null;
+        }
+
+        using var process = started;
         if (process is null)
         {
             problem = "tools/FrameReplay did not start";
