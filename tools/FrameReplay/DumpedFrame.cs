@@ -4,9 +4,6 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace FrameReplay;
 
-/// <summary>One sprite draw of a dumped frame, as SpriteBatch.Draw takes it.</summary>
-public readonly record struct SpriteDraw(int Texture, Rectangle Source, Vector2 Position, Vector2 Scale, float Rotation, SpriteEffects Effects, Color Color);
-
 /// <summary>
 /// A frame the game wrote with --dump-frame: its size, its textures (file names) and its draws in
 /// order, split where the clip changes. Each step is a clip (null: none) and the draws under it.
