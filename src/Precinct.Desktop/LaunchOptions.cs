@@ -29,6 +29,8 @@ public sealed class LaunchOptions
         "  --cache-dir DIR       where finished atlas pages are kept (default $XDG_CACHE_HOME/precinct)\n" +
         "  --resize WxH@FRAME    in a smoke or benchmark run, resize the window to WxH at frame FRAME (repeatable)\n" +
         "  --build-atlas WxH     draw the pictures for a window of WxH into the cache folder, then exit\n" +
+        "  --dump-frame DIR      with --smoke or --benchmark, keep the last frame's draws in DIR for tools/FrameReplay\n" +
+        "                        (a benchmark replays its last frame there, else in a temporary folder, to print frame_cpu_ratio)\n" +
         "  --help                show this text";
 
     public int WindowWidth { get; private set; } = 1334;
@@ -81,6 +83,8 @@ public sealed class LaunchOptions
 
     /// <summary>The window size whose pictures a --build-atlas run draws into the cache; null for a normal start.</summary>
     public (int width, int height)? BuildAtlas { get; private set; }
+    /// <summary>Where "--dump-frame" writes the last frame's draws for the replay baseline, or null.</summary>
+    public string? DumpFramePath { get; private set; }
 
     /// <summary>Reads the arguments; on error returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -216,6 +220,9 @@ public sealed class LaunchOptions
 
                     o.BuildAtlas = (aw, ah);
                     break;
+                case "--dump-frame":
+                    o.DumpFramePath = Value() ?? Fail(ref error, "--dump-frame needs a folder");
+                    break;
                 default:
                     error = "unknown option '" + arg + "'";
                     return null;
@@ -242,6 +249,12 @@ public sealed class LaunchOptions
         if (o.Resizes.Count > 0 && o.SmokeFrames is null && o.BenchmarkFrames is null)
         {
             error = "--resize goes with --smoke FRAMES or --benchmark FRAMES";
+            return null;
+        }
+
+        if (o.DumpFramePath is not null && o.SmokeFrames is null && o.BenchmarkFrames is null)
+        {
+            error = "--dump-frame goes with --smoke FRAMES or --benchmark FRAMES";
             return null;
         }
 

@@ -626,6 +626,12 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
                 + longestResizeFrameMs.ToString("0.0", c) + " ms (frame " + longestResizeFrame.ToString(c) + ")");
         }
 
+        if (options.DumpFramePath is string dumpFolder)
+        {
+            new FrameDump(GraphicsDevice, atlas!, regularFont!, boldFont!, stage!.Canvas.Scale).Write(queue, dumpFolder);
+            Console.Out.WriteLine("Frame written to " + dumpFolder);
+        }
+
         if (options.ScreenshotPath is string path)
         {
             try
@@ -686,7 +692,52 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         var (handedOver, onDisk) = TimeSaves(200);
         Console.Out.WriteLine("save_ms_p99 " + Percentile(handedOver, 0.99).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
         Console.Out.WriteLine("save_disk_ms_p99 " + Percentile(onDisk, 0.99).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
+        PrintBaselineRatio(n);
         Exit();
+    }
+
+    /// <summary>
+    /// The main thread's frame (update and draw) against tools/FrameReplay drawing the last frame's
+    /// same sprites and glyphs through a plain SpriteBatch, on this machine in this run.
+    /// </summary>
+    private void PrintBaselineRatio(int n)
+    {
+        var frameMs = new double[n];
+        for (int i = 0; i < n; i++)
+        {
+            frameMs[i] = updateMs[i] + drawMs[i];
+        }
+
+        double ours = Percentile(frameMs, 0.50);
+        string folder = options.DumpFramePath ?? Path.Combine(Path.GetTempPath(), "precinct-frame-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var dump = new FrameDump(GraphicsDevice, atlas!, regularFont!, boldFont!, stage!.Canvas.Scale);
+        double? baseline;
+        string? problem;
+        try
+        {
+            dump.Write(queue, folder);
+            baseline = FrameDump.Replay(folder, n, out problem);
+            if (options.DumpFramePath is null)
+            {
+                Directory.Delete(folder, true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            baseline = null;
+            problem = "the frame could not be written to " + folder + ": " + e.Message;
+        }
+
+        Console.Out.WriteLine("frame_ms_p50 " + ours.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
+        if (baseline is double b)
+        {
+            Console.Out.WriteLine("baseline_frame_ms_p50 " + b.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " (" + dump.Draws.ToString(System.Globalization.CultureInfo.InvariantCulture) + " sprites through a SpriteBatch)");
+            Console.Out.WriteLine("frame_cpu_ratio " + (ours / b).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            Console.Out.WriteLine("frame_cpu_ratio unknown: " + problem);
+        }
     }
 
     /// <summary>

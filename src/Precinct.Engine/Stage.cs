@@ -109,6 +109,12 @@ public sealed class Stage
     /// </summary>
     public void TearDown() => MainThread.Close();
 
+    /// <summary>Whether a frame's updates are running: from the start of <see cref="Tick"/> until <see cref="Ticked"/> has been raised.</summary>
+    public bool IsTicking { get; private set; }
+
+    /// <summary>Raised at the end of every <see cref="Tick"/>, once everything has updated: work that a frame gathers is done here once.</summary>
+    public event Action? Ticked;
+
     /// <summary>Raised for every button click, before the button's own listeners (the click sound listens here).</summary>
     public event Action<UIButton>? ButtonClicked;
 
@@ -141,16 +147,25 @@ public sealed class Stage
     /// <summary>One frame: the posted answers run, the pointer reaches the UI, then systems, world and UI update in scene order.</summary>
     public void Tick(float deltaTime)
     {
-        Start();
-        Context.MakeCurrent();
-        FrameCount++;
-        DeltaTime = deltaTime;
-        MainThread.Drain();
-        RouteUIInput(deltaTime);
-        Hover.Update(deltaTime);
-        Systems.Tick(deltaTime, FrameCount);
-        WorldRoot.Tick(deltaTime, FrameCount);
-        Canvas.Tick(deltaTime, FrameCount);
+        IsTicking = true;
+        try
+        {
+            Start();
+            Context.MakeCurrent();
+            FrameCount++;
+            DeltaTime = deltaTime;
+            MainThread.Drain();
+            RouteUIInput(deltaTime);
+            Hover.Update(deltaTime);
+            Systems.Tick(deltaTime, FrameCount);
+            WorldRoot.Tick(deltaTime, FrameCount);
+            Canvas.Tick(deltaTime, FrameCount);
+            Ticked?.Invoke();
+        }
+        finally
+        {
+            IsTicking = false;
+        }
     }
 
     internal void NotifyClick(UIButton button)

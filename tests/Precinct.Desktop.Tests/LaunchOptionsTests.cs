@@ -71,6 +71,8 @@ public class LaunchOptionsTests
     [InlineData("--export-save a.json --smoke 5", "--export-save runs on its own, without a window")]
     [InlineData("--import-save a.json --late-game", "--import-save runs on its own, without a window")]
     [InlineData("--import-save a.json --check-content", "--import-save runs on its own, without a window")]
+    [InlineData("--dump-frame /tmp/f", "--dump-frame goes with --smoke FRAMES or --benchmark FRAMES")]
+    [InlineData("--dump-frame --benchmark 5", "--dump-frame needs a folder")]
     public void A_bad_command_line_is_refused_with_the_reason(string commandLine, string reason)
     {
         var o = LaunchOptions.Parse(commandLine.Split(' '), out var error);

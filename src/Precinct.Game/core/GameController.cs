@@ -28,6 +28,7 @@ public class GameController : SceneObject
 
     private string lastSaveDate = "";
     private List<ControllerEntry>? controllerTable;
+    private bool saveDue;
 
     public GameController()
         : base("GameController")
@@ -153,6 +154,7 @@ public class GameController : SceneObject
 
     protected override void OnFirstActivate()
     {
+        stage!.Ticked += SaveIfDue;
         buildingNode.SetActive(false);
         mapNode.SetActive(false);
         hudVC.SwitchToSplashMode();
@@ -277,7 +279,36 @@ public class GameController : SceneObject
         tutorialController.CheckTrigger(TutorialTrigger.GameLaunched, 1);
     }
 
-    public void Save() => playfabController.latestSaveGame = saveGame.Save();
+    public void Save()
+    {
+        saveDue = false;
+        playfabController.latestSaveGame = saveGame.Save();
+    }
+
+    /// <summary>
+    /// Saves once the frame's updates are done, or at once outside a frame. The controllers' own
+    /// updates save this way: after a long absence the rooms, wallet and mission lists each catch
+    /// up in the first frame, and the station is written once with all of it rather than once for each.
+    /// </summary>
+    public void SaveAtFrameEnd()
+    {
+        if (stage is { IsTicking: true })
+        {
+            saveDue = true;
+        }
+        else
+        {
+            Save();
+        }
+    }
+
+    private void SaveIfDue()
+    {
+        if (saveDue)
+        {
+            Save();
+        }
+    }
 
     public SaveGameData BuildSaveData() => saveGame.BuildSaveData();
 

@@ -171,6 +171,6 @@ public sealed class WalletController : SceneObject
             BalanceChanged?.Invoke(currency, gained);
         }
 
-        gameController.Save();
+        gameController.SaveAtFrameEnd();
     }
 }

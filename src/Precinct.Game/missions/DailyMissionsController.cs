@@ -82,7 +82,7 @@ public class DailyMissionsController : SceneObject
 
         Log("new day");
         activeMissions = CreateMissions(TimeUtil.GetUnixTime());
-        gameController.Save();
+        gameController.SaveAtFrameEnd();
         MissionsChanged?.Invoke();
     }
 

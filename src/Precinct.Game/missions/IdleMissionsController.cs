@@ -80,7 +80,8 @@ public class IdleMissionsController : SceneObject
 
         if (changed)
         {
-            OnChanged();
+            gameController.SaveAtFrameEnd();
+            MissionsChanged?.Invoke();
         }
     }
 

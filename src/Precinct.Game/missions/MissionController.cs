@@ -123,7 +123,7 @@ public class MissionController : SceneObject
         {
             MissionsChanged?.Invoke();
             Map.UpdatePins();
-            gameController.Save();
+            gameController.SaveAtFrameEnd();
         }
     }
 

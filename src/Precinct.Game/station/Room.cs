@@ -269,7 +269,7 @@ public class Room : SceneObject
         {
             lastRegenerateAmount = (int)Math.Min(amount, int.MaxValue);
             wallet.Add(currencyId, lastRegenerateAmount);
-            gameController.Save();
+            gameController.SaveAtFrameEnd();
         }
     }
 
