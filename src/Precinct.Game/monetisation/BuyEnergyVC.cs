@@ -13,6 +13,9 @@ public sealed class BuyEnergyVC : ShopVC
     public const string VideoEventPrefix = "EnergyShopRewardedVideo";
     public const string MaxReachedText = "Max Reached";
 
+    /// <summary>Each timer text made once: a countdown costs no new strings after it has shown a value.</summary>
+    private readonly Dictionary<string, string> nextTexts = new(ReferenceEqualityComparer.Instance);
+
     private long shownRemaining = long.MinValue;
 
     public BuyEnergyVC()
@@ -34,6 +37,29 @@ public sealed class BuyEnergyVC : ShopVC
     public override long VideoCooldownStart => gameController.adController.lastEnergyShopRewardedVideoAdShown;
 
     protected override void StartVideoCooldown(long now) => gameController.adController.lastEnergyShopRewardedVideoAdShown = now;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        // Every text the timer can show while the shop is open is made now, not as it ticks.
+        int duration = gameController.balanceController.GetCurrencyRegenDuration(Currency.EnergyId);
+        for (int s = Math.Min(duration, 3599); s >= 0; s--)
+        {
+            NextText(s);
+        }
+    }
+
+    private string NextText(long remaining)
+    {
+        string time = NumUtil.FormatRemainingTime(remaining);
+        if (!nextTexts.TryGetValue(time, out var text))
+        {
+            text = "Next: " + time;
+            nextTexts[time] = text;
+        }
+
+        return text;
+    }
 
     public override void RefreshDisplay()
     {
@@ -65,7 +91,7 @@ public sealed class BuyEnergyVC : ShopVC
         if (remaining != shownRemaining)
         {
             shownRemaining = remaining;
-            timeRemainingLabel.text = "Next: " + NumUtil.FormatRemainingTime(remaining);
+            timeRemainingLabel.text = NextText(remaining);
         }
     }
 
