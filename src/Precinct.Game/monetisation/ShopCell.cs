@@ -43,7 +43,7 @@ public abstract class ShopCell : UIImage
         Ui.Place(buyButton, Ui.Right, new Vector2(-18f, 0f), new Vector2(230f, 88f));
         AddChild(buyButton);
         buyButton.onClick += OnBuyButtonPressed;
-        buyButtonLabel = Ui.Label(buyButton, "BuyButtonLabel", BuyText, Ui.Center, new Vector2(0f, 1f), new Vector2(206f, 60f), 30f, Rgba.White, bold: true);
+        buyButtonLabel = Ui.Label(buyButton, "BuyButtonLabel", BuyText, Ui.Center, new Vector2(0f, 1f), new Vector2(214f, 60f), 27f, Rgba.White, bold: true);
         buyButtonLabel.outlineWidth = 2f;
     }
 
