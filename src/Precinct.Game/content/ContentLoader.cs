@@ -20,6 +20,7 @@ public static class ContentLoader
     public const string StaffFile = "staff.json";
     public const string ItemsFile = "items.json";
     public const string LiveEventsFile = "liveevents.json";
+    public const string ShopsFile = "shops.json";
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -55,6 +56,14 @@ public static class ContentLoader
         events.configs = WithoutEmptyEntries(events.configs, report, LiveEventsFile, "configs");
         events.schedule = WithoutEmptyEntries(events.schedule, report, LiveEventsFile, "schedule");
 
+        var shopTable = Read<ShopRules.Table>(source, report, ShopsFile) ?? new ShopRules.Table();
+        var shops = new ShopContent
+        {
+            gems = WithoutEmptyEntries(shopTable.gems, report, ShopsFile, "gems"),
+            energy = WithoutEmptyEntries(shopTable.energy, report, ShopsFile, "energy"),
+            money = WithoutEmptyEntries(shopTable.money, report, ShopsFile, "money"),
+        };
+
         var missionTables = MissionContent.Load(source, report, art, rooms);
         var dailyTables = DailyContent.Load(source, report, art, rooms, items);
         var rules = new RuleContext(report, art, currencies, rooms, skills);
@@ -64,6 +73,7 @@ public static class ContentLoader
         RosterRules.Check(rules, roster);
         ItemRules.Check(rules, items);
         LiveEventRules.Check(rules, events.configs, events.schedule);
+        ShopRules.Check(rules, shops, items);
         foreach (var id in RequiredArt.Ids)
         {
             if (!art.Contains(id) && !report.IsUnreadable(ArtFolder + "/" + id + ".svg"))
@@ -85,6 +95,7 @@ public static class ContentLoader
             LiveEventSchedules = events.schedule,
             MissionTables = missionTables,
             DailyTables = dailyTables,
+            Shops = shops,
         };
     }
 

@@ -61,6 +61,9 @@ public sealed class GameScene
         hud.inventoryVC = stage.Canvas.AddChild(new InventoryVC());
         hud.savesVC = stage.Canvas.AddChild(new SavesVC(services.SaveExport));
         hud.rewardsVC = stage.Canvas.AddChild(new RewardsVC());
+        hud.buyGemsVC = stage.Canvas.AddChild(new BuyGemsVC { itemList = content.Shops.gems });
+        hud.buyEnergyVC = stage.Canvas.AddChild(new BuyEnergyVC { itemList = content.Shops.energy });
+        hud.buyMoneyVC = stage.Canvas.AddChild(new BuyMoneyVC { itemList = content.Shops.money });
         hud.liveEventVc = stage.Canvas.AddChild(new LiveEventVC());
         hud.liveEventAnnouncementVc = stage.Canvas.AddChild(new LiveEventAnnouncementVC());
         hud.generalDialogVC = stage.Canvas.AddChild(new GeneralDialogVC());
@@ -113,6 +116,7 @@ public sealed class GameScene
         hud.inventoryVC.gameController = g;
         hud.savesVC.gameController = g;
         hud.rewardsVC.gameController = g;
+        hud.buyGemsVC.gameController = hud.buyEnergyVC.gameController = hud.buyMoneyVC.gameController = g;
         mapView.gameController = g;
         hud.liveEventVc.gameController = g;
         hud.liveEventAnnouncementVc.gameController = g;

@@ -16,6 +16,9 @@ public sealed class AdController : SceneObject
     public long lastShopRewardedVideoAdShown;
     public long lastEnergyShopRewardedVideoAdShown;
 
+    /// <summary>A rewarded video is loaded and ready to show. No ad network is attached yet, so none ever is.</summary>
+    public bool IsRewardedVideoLoaded => false;
+
     public AdControllerSaveData GetSaveData() => new()
     {
         lastShopRewardedVideoAdShown = lastShopRewardedVideoAdShown,

@@ -232,6 +232,19 @@ public sealed class RewardsVC : ViewController
         LayoutCells();
     }
 
+    /// <summary>Shows a bundle already paid (a shop pack, a wheel prize): its currency and item entries, with the given description.</summary>
+    public void SetupForBundle(Bundle bundle, string description)
+    {
+        var entries = bundle.bundleEntries;
+        var lines = new RewardLine[entries.Count];
+        for (int i = 0; i < entries.Count; i++)
+        {
+            lines[i] = new RewardLine((int)entries[i].objectType, entries[i].objectId, entries[i].objectAmount);
+        }
+
+        SetupForBundle(lines, description);
+    }
+
     /// <summary>Shows the fast-forward bonus just bought, with the given description.</summary>
     public void SetupFastForward(string description)
     {

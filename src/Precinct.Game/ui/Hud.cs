@@ -54,6 +54,12 @@ public sealed partial class Hud : UIObject
         coinsLabel = AddBalance("Coins", "icon/coins", new Vector2(-520f, -15f));
         diamondsLabel = AddBalance("Diamonds", "icon/diamonds", new Vector2(-290f, -15f));
         energyLabel = AddBalance("Energy", "icon/energy", new Vector2(-60f, -15f));
+        buyMoneyButton = AddShopButton(coinsLabel, "BuyMoneyButton", "Buy coins");
+        buyMoneyButton.onClick += () => OpenShop("Coins");
+        buyGemsButton = AddShopButton(diamondsLabel, "BuyGemsButton", "Buy gems");
+        buyGemsButton.onClick += () => OpenShop("Gems");
+        buyEnergyButton = AddShopButton(energyLabel, "BuyEnergyButton", "Buy energy");
+        buyEnergyButton.onClick += () => OpenShop("Energy");
 
         effects.Add(xpIcon.AddChild(new BalanceEffect("ExperienceEffect", "icon/experience")));
 
@@ -187,6 +193,12 @@ public sealed partial class Hud : UIObject
     public Missions.InventoryVC inventoryVC = null!;
     public SavesVC savesVC = null!;
     public Monetisation.RewardsVC rewardsVC = null!;
+    public Monetisation.BuyGemsVC buyGemsVC = null!;
+    public Monetisation.BuyEnergyVC buyEnergyVC = null!;
+    public Monetisation.BuyMoneyVC buyMoneyVC = null!;
+    public readonly UIButton buyGemsButton;
+    public readonly UIButton buyEnergyButton;
+    public readonly UIButton buyMoneyButton;
 
     /// <summary>Where the rooms' status overlays live: over the building, under the HUD.</summary>
     public UIObject roomOverlayRoot = null!;
@@ -220,6 +232,17 @@ public sealed partial class Hud : UIObject
         var effect = iconImage.AddChild(new BalanceEffect(name + "Effect", icon));
         effects.Add(effect);
         return label;
+    }
+
+    /// <summary>The "+" at the right end of a balance pill; the balance's figure moves left to make room.</summary>
+    private static UIButton AddShopButton(UILabel balanceLabel, string name, string tooltip)
+    {
+        var pill = (UIObject)balanceLabel.parent!;
+        balanceLabel.anchoredPosition = new Vector2(-52f, 1f);
+        balanceLabel.sizeDelta = new Vector2(116f, 40f);
+        var button = Ui.IconButton(pill, name, "shop/plus", Ui.Right, new Vector2(-4f, 0f), new Vector2(44f, 44f));
+        button.tooltip = tooltip;
+        return button;
     }
 
     private readonly List<BalanceEffect> effects = new();
@@ -328,9 +351,23 @@ public sealed partial class Hud : UIObject
 
     private void OnStaffButtonPressed() => staffOverviewVC.ShowRoster();
 
-    /// <summary>The shops open here once they exist; until then the not-enough dialog simply closes.</summary>
+    /// <summary>
+    /// Opens the shop of a currency as the not-enough dialogs name it ("Gems", "Coins", "Energy"),
+    /// over whatever screen is open, so buying there leads back to it.
+    /// </summary>
     public void OpenShop(string currencyName)
     {
+        UI.ViewController? shop = currencyName switch
+        {
+            "Gems" => buyGemsVC,
+            "Coins" => buyMoneyVC,
+            "Energy" => buyEnergyVC,
+            _ => null,
+        };
+        if (shop is not null)
+        {
+            gameController.navigationController.PresentViewController(shop);
+        }
     }
 
     // ----- updates -----
