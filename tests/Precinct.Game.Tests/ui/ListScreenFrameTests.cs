@@ -1,0 +1,94 @@
+using Precinct.Engine.Core;
+using Precinct.Engine.Scene;
+using Precinct.Engine.UI;
+using Precinct.Game.Core;
+using Precinct.Game.Tests.Support;
+
+namespace Precinct.Game.Tests.UI;
+
+/// <summary>The list screens of a busy station, open while their countdowns run and while they scroll.</summary>
+public class ListScreenFrameTests
+{
+    public static TheoryData<string> ListButtons => new() { "StaffButton", "BuildButton", "InventoryButton", "DailyMissionsButton" };
+
+    private static (TestGame game, UIScrollList list) Open(string button)
+    {
+        var game = new TestGame();
+        LateGameState.Apply(game.Game);
+        game.Host.RunFor(1f);
+        game.Host.Tap(button);
+        game.Host.RunFor(1f);
+        var list = Assert.Single(Lists(game.Stage.Canvas));
+        return (game, list);
+    }
+
+    private static List<UIScrollList> Lists(SceneObject node, List<UIScrollList>? found = null)
+    {
+        found ??= new List<UIScrollList>();
+        if (node is UIScrollList list && list.activeInHierarchy)
+        {
+            found.Add(list);
+        }
+
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            Lists(node.GetChild(i), found);
+        }
+
+        return found;
+    }
+
+    [Theory]
+    [MemberData(nameof(ListButtons))]
+    public void An_open_list_runs_and_draws_its_frames_without_allocating_while_its_countdowns_run(string button)
+    {
+        var (game, _) = Open(button);
+
+        // Two seconds a window: every countdown on the list shows a time it has not shown before.
+        Assert.Equal(0, AllocationMeter.Least(() => game.Host.RunFor(2f)));
+    }
+
+    /// <summary>
+    /// A row outside the viewport is skipped with everything on it, which shows nothing less only
+    /// while nothing on a row reaches past the row's top or bottom.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ListButtons))]
+    public void Nothing_on_a_row_reaches_past_the_row(string button)
+    {
+        var (_, list) = Open(button);
+
+        for (int i = 0; i < list.content.ChildCount; i++)
+        {
+            if (list.content.GetChild(i) is UIObject { activeSelf: true } row)
+            {
+                var bounds = ScreenRect(row);
+                AssertInside(row, bounds, row);
+            }
+        }
+    }
+
+    private static void AssertInside(UIObject row, RectF bounds, UIObject node)
+    {
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            if (node.GetChild(i) is not UIObject { activeSelf: true } child)
+            {
+                continue;
+            }
+
+            var rect = ScreenRect(child);
+            Assert.True(rect.y >= bounds.y - 0.5f && rect.yMax <= bounds.yMax + 0.5f, child.Path + " reaches past its row " + row.name + ": " + rect + " outside " + bounds);
+            AssertInside(row, bounds, child);
+        }
+    }
+
+    private static RectF ScreenRect(UIObject o)
+    {
+        var m = o.ScreenMatrix;
+        var r = o.LocalRectangle;
+        var a = m.Transform(r.x, r.y);
+        var b = m.Transform(r.xMax, r.yMax);
+        return RectF.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+}
