@@ -48,6 +48,35 @@ public class ListScreenFrameTests
         Assert.Equal(0, AllocationMeter.Least(() => game.Host.RunFor(2f)));
     }
 
+    [Theory]
+    [MemberData(nameof(ListButtons))]
+    public void Scrolling_through_a_list_allocates_nothing_once_every_row_has_been_in_view(string button)
+    {
+        var (game, list) = Open(button);
+        var centre = list.ScreenCenter;
+        int notches = (int)MathF.Ceiling(list.ScrollRange / list.wheelStep) + 1;
+        float deepest = 0f;
+        void ThroughAndBack()
+        {
+            for (int i = 0; i < notches; i++)
+            {
+                game.Host.Wheel(centre, -1f);
+                deepest = MathF.Max(deepest, list.scrollOffset);
+            }
+
+            for (int i = 0; i < notches; i++)
+            {
+                game.Host.Wheel(centre, 1f);
+            }
+        }
+
+        ThroughAndBack();
+        Assert.Equal(list.ScrollRange, deepest, 0.01f);
+        Assert.Equal(0f, list.scrollOffset);
+
+        Assert.Equal(0, AllocationMeter.Least(ThroughAndBack));
+    }
+
     /// <summary>
     /// A row outside the viewport is skipped with everything on it, which shows nothing less only
     /// while nothing on a row reaches past the row's top or bottom.
