@@ -11,9 +11,9 @@ public class ListScreenFrameTests
 {
     public static TheoryData<string> ListButtons => new() { "StaffButton", "BuildButton", "InventoryButton", "DailyMissionsButton" };
 
-    private static (TestGame game, UIScrollList list) Open(string button)
+    private static (TestGame game, UIScrollList list) Open(string button, DateTime? utcStart = null)
     {
-        var game = new TestGame();
+        var game = new TestGame(utcStart: utcStart);
         LateGameState.Apply(game.Game);
         game.Host.RunFor(1f);
         game.Host.Tap(button);
@@ -42,7 +42,8 @@ public class ListScreenFrameTests
     [MemberData(nameof(ListButtons))]
     public void An_open_list_runs_and_draws_its_frames_without_allocating_while_its_countdowns_run(string button)
     {
-        var (game, _) = Open(button);
+        // 23:20 on the station's clock (two hours ahead of UTC): the countdown to the daily missions' refresh runs in seconds too.
+        var (game, _) = Open(button, new DateTime(2026, 5, 4, 21, 20, 0, DateTimeKind.Utc));
 
         // Two seconds a window: every countdown on the list shows a time it has not shown before.
         Assert.Equal(0, AllocationMeter.Least(() => game.Host.RunFor(2f)));

@@ -1,13 +1,12 @@
 using System.Collections.Concurrent;
-using Precinct.Game.Core;
-
-namespace Precinct.Game.Staff;
+namespace Precinct.Game.Core;
 
 /// <summary>
-/// A status line that ends in a countdown ("On Mission: 27m36s"). A running countdown shows a
-/// time it has never shown every second, on every busy officer's card at once; so the lines of
-/// the first day are made together the first time the status is needed, and an open list makes
-/// no new strings while its countdowns run. Longer times change once an hour and are made then.
+/// A line that ends in a countdown ("On Mission: 27m36s", "Refreshes in: 5h3m"). A running
+/// countdown shows a time it has never shown every second, on every busy officer's card at once;
+/// so the lines of the first day are made together the first time the line is needed, and an
+/// open screen makes no new strings while its countdowns run. Longer times change once an hour
+/// and are made then.
 /// </summary>
 public sealed class CountdownLine
 {
