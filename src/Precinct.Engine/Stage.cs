@@ -462,18 +462,32 @@ public sealed class Stage
         }
 
         var rect = UIObject.LocalRect(size, node.pivot);
-        node.RenderUI(queue, toScreen, rect, alpha);
+        if (!queue.IsClipped || Overlaps(queue.CurrentClip, ScreenBounds(toScreen, node.DrawBounds(rect))))
+        {
+            node.RenderUI(queue, toScreen, rect, alpha);
+        }
+
         if (node.clipsChildren)
         {
             queue.PushClip(ScreenBounds(toScreen, rect));
         }
 
+        // The rows of a scroll list are laid out inside their own rectangles; a row that lies
+        // wholly outside the list's viewport is skipped with everything on it. The long lists
+        // (the roster, the rooms to build) hold several times more rows than they show.
+        bool rows = node.parent is UIScrollList list && ReferenceEquals(list.content, node) && queue.IsClipped;
         for (int i = 0; i < node.ChildCount; i++)
         {
             if (node.GetChild(i) is UIObject child && child.activeInHierarchy)
             {
                 var childLocal = child.LayoutMatrix(size, node.pivot, out var childSize);
-                RenderUINode(queue, child, Affine2.Multiply(childLocal, toScreen), childSize, alpha);
+                var childToScreen = Affine2.Multiply(childLocal, toScreen);
+                if (rows && !Overlaps(queue.CurrentClip, ScreenBounds(childToScreen, UIObject.LocalRect(childSize, child.pivot))))
+                {
+                    continue;
+                }
+
+                RenderUINode(queue, child, childToScreen, childSize, alpha);
             }
         }
 
@@ -482,6 +496,9 @@ public sealed class Stage
             queue.PopClip();
         }
     }
+
+    /// <summary>Whether two screen rectangles share any area; rectangles that only touch share no pixel.</summary>
+    private static bool Overlaps(RectF a, RectF b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 
     private static RectF ScreenBounds(in Affine2 toScreen, RectF rect)
     {

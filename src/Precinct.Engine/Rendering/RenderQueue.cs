@@ -23,6 +23,9 @@ public sealed class RenderQueue
 
     public ReadOnlySpan<DrawItem> Items => new(items, 0, Count);
 
+    /// <summary>Whether a clip is in force (a scroll list or another clipping object is being drawn).</summary>
+    public bool IsClipped => clips.Count > 0;
+
     public RectF CurrentClip => clips.Count > 0 ? clips.Peek() : new RectF(-1e9f, -1e9f, 2e9f, 2e9f);
 
     public void Clear()

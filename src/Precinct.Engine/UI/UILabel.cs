@@ -87,6 +87,38 @@ public class UILabel : UIObject
         laidOutGeneration = metrics.Generation;
     }
 
+    protected internal override RectF DrawBounds(RectF rect)
+    {
+        if (currentText.Length == 0)
+        {
+            return rect;
+        }
+
+        // The lines as placed, grown by the outline and by what glyphs may reach past their line
+        // (accents, descenders, overhangs).
+        EnsureLayout(rect);
+        int column = (int)alignment % 3;
+        int row = (int)alignment / 3;
+        float x = column switch
+        {
+            0 => rect.x,
+            1 => rect.x + (rect.width - layout.Width) * 0.5f,
+            _ => rect.xMax - layout.Width,
+        };
+        float top = row switch
+        {
+            0 => rect.yMax,
+            1 => rect.y + (rect.height + layout.Height) * 0.5f,
+            _ => rect.y + layout.Height,
+        };
+        float margin = layout.FontSize * 0.5f + outlineWidth;
+        return RectF.FromMinMax(
+            MathF.Min(rect.x, x - margin),
+            MathF.Min(rect.y, top - layout.Height - margin),
+            MathF.Max(rect.xMax, x + layout.Width + margin),
+            MathF.Max(rect.yMax, top + margin));
+    }
+
     protected internal override void RenderUI(RenderQueue queue, in Affine2 toScreen, RectF rect, float alpha)
     {
         if (currentText.Length == 0)

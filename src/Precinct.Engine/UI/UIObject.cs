@@ -131,6 +131,13 @@ public class UIObject : SceneObject
     {
     }
 
+    /// <summary>
+    /// Where this object's own drawing can reach, in local space, for a rectangle of <paramref name="rect"/>:
+    /// an object wholly outside the clip it is drawn under is not drawn at all. Widgets that draw
+    /// past their rectangle (text longer than its label) widen it.
+    /// </summary>
+    protected internal virtual RectF DrawBounds(RectF rect) => rect;
+
     /// <summary>Whether a point in local space hits this object (widgets with holes may refine it).</summary>
     protected internal virtual bool HitLocal(Vector2 localPoint, RectF rect) => rect.Contains(localPoint);
 }

@@ -23,8 +23,7 @@ public sealed class DailyMissionsVC : ViewController
 
     private const string RefreshesIn = "Refreshes in: ";
 
-    // "Refreshes in: " joined to each countdown text once; the countdown changes every second.
-    private static readonly Dictionary<string, string> RefreshTexts = new(ReferenceEqualityComparer.Instance);
+    private static readonly CountdownLine RefreshLine = new(RefreshesIn);
 
     private string? shownRemaining;
 
@@ -251,13 +250,7 @@ public sealed class DailyMissionsVC : ViewController
         }
 
         shownRemaining = time;
-        if (!RefreshTexts.TryGetValue(time, out var text))
-        {
-            text = RefreshesIn + time;
-            RefreshTexts[time] = text;
-        }
-
-        remainingTimeText.text = text;
+        remainingTimeText.text = RefreshLine.For(left);
     }
 
     private static void ReturnAll(UIObject content, SimpleObjectPool pool)

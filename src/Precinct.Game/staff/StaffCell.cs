@@ -27,6 +27,10 @@ public sealed class StaffCell : UIImage
 
     private static readonly Rgba HalfWhite = Rgba.White.WithAlpha(0.5f);
 
+    private static readonly CountdownLine InjuredLine = new("Injured: ");
+    private static readonly CountdownLine TrainingLine = new("Training: ");
+    private static readonly CountdownLine OnMissionLine = new("On Mission: ");
+
     // Darker than the palette's green, so "done" texts stay readable on the cream card.
     private static readonly Rgba DoneInk = Palette.GreenInk;
 
@@ -258,20 +262,24 @@ public sealed class StaffCell : UIImage
         var staffController = gameController.staffController;
         var status = Status.None;
         string? time = null;
+        long secondsLeft = 0;
         if (staffController.IsInjured(member))
         {
             long left = staffController.GetRemainingRecoveryTime(member);
+            secondsLeft = left;
             status = left < 0 ? Status.Recovered : Status.Injured;
             time = left < 0 ? null : NumUtil.FormatRemainingTime(left);
         }
         else if (staffController.IsTraining(member) && holder is not null)
         {
             long left = staffController.GetRemainingTrainingTime(member, holder);
+            secondsLeft = left;
             status = left < 0 ? Status.TrainingComplete : Status.Training;
             time = left < 0 ? null : NumUtil.FormatRemainingTime(left);
         }
         else if (MissionTimeLeft(gameController, member.id) is long left)
         {
+            secondsLeft = left;
             status = left < 0 ? Status.MissionComplete : Status.OnMission;
             time = left < 0 ? null : NumUtil.FormatRemainingTime(left);
         }
@@ -295,19 +303,19 @@ public sealed class StaffCell : UIImage
         switch (status)
         {
             case Status.Injured:
-                Show("Injured: " + time, Palette.RedInk, "mark/health");
+                Show(InjuredLine.For(secondsLeft), Palette.RedInk, "mark/health");
                 break;
             case Status.Recovered:
                 Show("Recovered!", DoneInk, "mark/done");
                 break;
             case Status.Training:
-                Show("Training: " + time, Palette.BlueInk, "mark/upgrade_arrow");
+                Show(TrainingLine.For(secondsLeft), Palette.BlueInk, "mark/upgrade_arrow");
                 break;
             case Status.TrainingComplete:
                 Show("Training Complete!", DoneInk, "mark/done");
                 break;
             case Status.OnMission:
-                Show("On Mission: " + time, Palette.BlueInk, "icon/map");
+                Show(OnMissionLine.For(secondsLeft), Palette.BlueInk, "icon/map");
                 break;
             case Status.MissionComplete:
                 Show("Mission Complete!", DoneInk, "mark/done");
