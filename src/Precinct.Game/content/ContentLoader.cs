@@ -20,6 +20,7 @@ public static class ContentLoader
     public const string StaffFile = "staff.json";
     public const string ItemsFile = "items.json";
     public const string LiveEventsFile = "liveevents.json";
+    public const string WheelFile = "wheel.json";
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -54,6 +55,8 @@ public static class ContentLoader
         var events = Read<LiveEventRules.Table>(source, report, LiveEventsFile) ?? new LiveEventRules.Table();
         events.configs = WithoutEmptyEntries(events.configs, report, LiveEventsFile, "configs");
         events.schedule = WithoutEmptyEntries(events.schedule, report, LiveEventsFile, "schedule");
+        var wheelTable = Read<WheelRules.Table>(source, report, WheelFile) ?? new WheelRules.Table();
+        var wheel = new Monetisation.WheelContent { lights = wheelTable.lights, slots = WithoutEmptyEntries(wheelTable.slots, report, WheelFile, "slots") };
 
         var missionTables = MissionContent.Load(source, report, art, rooms);
         var dailyTables = DailyContent.Load(source, report, art, rooms, items);
@@ -64,6 +67,7 @@ public static class ContentLoader
         RosterRules.Check(rules, roster);
         ItemRules.Check(rules, items);
         LiveEventRules.Check(rules, events.configs, events.schedule);
+        WheelRules.Check(rules, wheel, items);
         foreach (var id in RequiredArt.Ids)
         {
             if (!art.Contains(id) && !report.IsUnreadable(ArtFolder + "/" + id + ".svg"))
@@ -85,6 +89,7 @@ public static class ContentLoader
             LiveEventSchedules = events.schedule,
             MissionTables = missionTables,
             DailyTables = dailyTables,
+            Wheel = wheel,
         };
     }
 

@@ -61,6 +61,7 @@ public sealed class GameScene
         hud.inventoryVC = stage.Canvas.AddChild(new InventoryVC());
         hud.savesVC = stage.Canvas.AddChild(new SavesVC(services.SaveExport));
         hud.rewardsVC = stage.Canvas.AddChild(new RewardsVC());
+        hud.fortuneWheelVC = stage.Canvas.AddChild(new FortuneWheelVC());
         hud.liveEventVc = stage.Canvas.AddChild(new LiveEventVC());
         hud.liveEventAnnouncementVc = stage.Canvas.AddChild(new LiveEventAnnouncementVC());
         hud.generalDialogVC = stage.Canvas.AddChild(new GeneralDialogVC());
@@ -99,7 +100,7 @@ public sealed class GameScene
         g.tutorialController = new TutorialController { gameController = g };
         g.pedestrianController = new PedestrianController { gameController = g };
         AddSidewalk(g.pedestrianController);
-        g.fortuneWheelController = new FortuneWheelController { gameController = g };
+        g.fortuneWheelController = new FortuneWheelController(content.Wheel) { gameController = g };
         g.promotionsController = new PromotionsController { gameController = g };
         g.adController = new AdController { gameController = g };
         g.playfabController = new PlayFabController { gameController = g };
@@ -113,6 +114,7 @@ public sealed class GameScene
         hud.inventoryVC.gameController = g;
         hud.savesVC.gameController = g;
         hud.rewardsVC.gameController = g;
+        hud.fortuneWheelVC.gameController = g;
         mapView.gameController = g;
         hud.liveEventVc.gameController = g;
         hud.liveEventAnnouncementVc.gameController = g;

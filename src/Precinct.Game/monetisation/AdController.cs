@@ -16,6 +16,9 @@ public sealed class AdController : SceneObject
     public long lastShopRewardedVideoAdShown;
     public long lastEnergyShopRewardedVideoAdShown;
 
+    /// <summary>A rewarded video is loaded and can be shown now. No ad network is wired yet, so never.</summary>
+    public bool IsRewardedVideoLoaded => false;
+
     public AdControllerSaveData GetSaveData() => new()
     {
         lastShopRewardedVideoAdShown = lastShopRewardedVideoAdShown,

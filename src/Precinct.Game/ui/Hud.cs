@@ -89,11 +89,17 @@ public sealed partial class Hud : UIObject
         mapButton.onClick += OnMapButtonPressed;
         // The equipment shop sits on the left, under the live-event button: a fifth button on the
         // right would cover the outside slot beside the station.
-        leftBar = Ui.Box(buildingNode, "LeftBar", Ui.TopLeft, new Vector2(8f, -252f), new Vector2(112f, 238f));
+        leftBar = Ui.Box(buildingNode, "LeftBar", Ui.TopLeft, new Vector2(8f, -252f), new Vector2(112f, 364f));
         inventoryButton = AddBarButton(leftBar, "InventoryButton", "item/body_armor", "Items", 0f);
         inventoryButton.onClick += OnInventoryButtonPressed;
         savesButton = AddBarButton(leftBar, "SavesButton", "icon/saves", "Saves", -126f);
         savesButton.onClick += OnSavesButtonPressed;
+        fortuneWheelButton = AddBarButton(leftBar, "FortuneWheelButton", "wheel/wheel_icon", "Wheel", -252f);
+        fortuneWheelButton.onClick += OnFortuneWheelButtonPressed;
+        spinWheelUpdateIcon = Ui.Image(fortuneWheelButton, "SpinWheelUpdateIcon", "ui/badge", Ui.TopRight, new Vector2(10f, 10f), new Vector2(40f, 40f));
+        spinWheelUpdateIcon.raycastTarget = false;
+        Ui.Label(spinWheelUpdateIcon, "SpinWheelUpdateLabel", "!", Ui.Center, new Vector2(0f, 1f), new Vector2(36f, 30f), 22f, Rgba.White, bold: true);
+        spinWheelUpdateIcon.SetActive(false);
         mapMissionsBadge = Ui.Image(mapButton, "MapMissionsBadge", "ui/badge", Ui.TopRight, new Vector2(10f, 10f), new Vector2(40f, 40f));
         mapMissionsBadge.raycastTarget = false;
         mapMissionsLabel = Ui.Label(mapMissionsBadge, "MapMissionsLabel", "0", Ui.Center, new Vector2(0f, 1f), new Vector2(36f, 30f), 22f, Rgba.White, bold: true);
@@ -165,6 +171,8 @@ public sealed partial class Hud : UIObject
     public readonly UIButton mapButton;
     public readonly UIButton inventoryButton;
     public readonly UIButton savesButton;
+    public readonly UIButton fortuneWheelButton;
+    public readonly UIImage spinWheelUpdateIcon;
     public readonly UIButton dailyMissionsButton;
     public readonly UIImage dailyMissionsBadge;
     public readonly UILabel dailyMissionsLabel;
@@ -187,6 +195,7 @@ public sealed partial class Hud : UIObject
     public Missions.InventoryVC inventoryVC = null!;
     public SavesVC savesVC = null!;
     public Monetisation.RewardsVC rewardsVC = null!;
+    public Monetisation.FortuneWheelVC fortuneWheelVC = null!;
 
     /// <summary>Where the rooms' status overlays live: over the building, under the HUD.</summary>
     public UIObject roomOverlayRoot = null!;
@@ -287,6 +296,8 @@ public sealed partial class Hud : UIObject
 
     private void OnSavesButtonPressed() => savesVC.Open();
 
+    private void OnFortuneWheelButtonPressed() => fortuneWheelVC.Open();
+
     private void OnLiveEventButtonPressed() => Economy.LiveEventScreen.ShowCurrent(gameController);
 
     private string? shownEventTime;
@@ -298,6 +309,9 @@ public sealed partial class Hud : UIObject
         {
             return;
         }
+
+        var wheel = gameController.fortuneWheelController;
+        spinWheelUpdateIcon.SetActive(wheel.IsSpinAvailable() || wheel.IsVideoAvailable());
 
         var events = gameController.liveEventsController;
         var entry = events.GetCurrentLiveEvent();
