@@ -246,8 +246,9 @@ public sealed class FortuneWheelVC : ViewController
         regenTimeLabel.SetActive(false);
         rvStaticLabel.SetActive(false);
         closeButton.SetActive(false);
-        spinButton.SetActive(false);
         rvButton.SetActive(false);
+        // The spin button stays in view, unpressable, saying what the wheel is doing.
+        spinButton.interactable = false;
         spinButtonLabel.text = "Spinning!";
 
         // The wheel winds up forwards, then runs backwards a whole number of turns and slows to a stop on the drawn slot.
