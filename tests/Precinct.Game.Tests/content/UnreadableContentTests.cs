@@ -97,6 +97,8 @@ public class UnreadableContentTests
         { "items.json", "{ \"items\": [ }" },
         { "missions.json", "{ \"missions\": [ }" },
         { "levels.json", "{ \"levels\": [ }" },
+        { "wheel.json", "{ \"slots\": [ }" },
+        { "wheel.json", null! },
         { "rooms.json", null! },
         { "currencies.json", null! },
     };

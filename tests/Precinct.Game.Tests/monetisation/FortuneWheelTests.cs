@@ -245,24 +245,41 @@ public class FortuneWheelTests
     [Fact]
     public void An_item_slot_adds_no_more_than_the_item_holds_and_the_rewards_screen_shows_what_went_in()
     {
-        var game = new TestGame(seed: 3);
+        var game = new TestGame();
         var g = game.Game;
         game.Host.Step();
-        var wheel = g.fortuneWheelController;
-        // Every item already at its maximum: whichever item slot wins adds nothing.
-        foreach (var item in g.inventoryController.items)
+        var inventory = g.inventoryController;
+        // One short of the maximum: an item prize of more than one adds just the one that fits.
+        foreach (var item in inventory.items)
         {
-            item.amount = item.maxAmount;
+            item.amount = item.maxAmount - 1;
         }
 
-        int itemSlot = wheel.slots.ToList().FindIndex(s => s.type == FortuneWheelObjectType.ITEM);
-        Assert.True(itemSlot >= 0);
-        var slot = wheel.slots[itemSlot];
-        int max = g.inventoryController.GetItem(slot.id)!.maxAmount;
-        g.inventoryController.GetItem(slot.id)!.amount = max - 1;
-        Assert.Equal(1, g.inventoryController.AddUpToMax(slot.id, slot.amount + 5));
-        Assert.Equal(0, g.inventoryController.AddUpToMax(slot.id, 3));
-        Assert.Equal(max, g.inventoryController.GetAmount(slot.id));
+        var vc = OpenWheel(game);
+        for (int day = 0; day < 40; day++)
+        {
+            game.Host.Tap("SpinButton");
+            var spin = g.fortuneWheelController.pendingSpin!;
+            game.Host.PressBack();
+            game.Host.Step(3);
+            var rewards = g.hudVC.rewardsVC;
+            if (spin.slot.type == FortuneWheelObjectType.ITEM)
+            {
+                var item = inventory.GetItem(spin.slot.id)!;
+                Assert.Equal(item.maxAmount, item.amount);
+                Assert.Equal(1, spin.amountPaid);
+                Assert.Equal("+1", Assert.Single(rewards.Cells).label.text);
+                return;
+            }
+
+            game.Host.Tap("ContinueButton");
+            game.Host.RunFor(0.3f);
+            game.Wait(TimeSpan.FromSeconds(FortuneWheelController.DailySpinInterval + 1));
+            game.Host.RunFor(0.2f);
+            Assert.True(vc.spinButton.activeSelf);
+        }
+
+        Assert.Fail("no item slot won in 40 spins");
     }
 
     [Fact]

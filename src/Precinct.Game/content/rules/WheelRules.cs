@@ -32,6 +32,9 @@ internal static class WheelRules
             rules.Report.Add(File, "lights", "the rim needs at least " + MinLights + " lights (the running ring lights " + MinLights + " at once)");
         }
 
+        // A table that could not be read brings no follow-on problems here.
+        bool currenciesRead = !rules.Report.IsUnreadable(ContentLoader.CurrenciesFile);
+        bool itemsRead = !rules.Report.IsUnreadable(ContentLoader.ItemsFile);
         for (int i = 0; i < wheel.slots.Count; i++)
         {
             var slot = wheel.slots[i];
@@ -44,14 +47,14 @@ internal static class WheelRules
             switch (slot.type)
             {
                 case FortuneWheelObjectType.CURRENCY:
-                    if (!rules.HasCurrency(slot.id))
+                    if (currenciesRead && !rules.HasCurrency(slot.id))
                     {
                         rules.Report.Add(File, entry, "currency id " + slot.id + " is not in currencies.json");
                     }
 
                     break;
                 case FortuneWheelObjectType.ITEM:
-                    if (!items.Any(item => item.id == slot.id))
+                    if (itemsRead && !items.Any(item => item.id == slot.id))
                     {
                         rules.Report.Add(File, entry, "item id " + slot.id + " is not in items.json");
                     }
