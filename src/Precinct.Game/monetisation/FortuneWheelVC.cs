@@ -82,6 +82,8 @@ public sealed class FortuneWheelVC : ViewController
         rvButton.onClick += OnRvButtonPressed;
         rvAvailableStaticLabel = Ui.Label(side, "RvAvailableStaticLabel", "Extra spin earned!", Ui.Top, new Vector2(0f, -240f), new Vector2(400f, 36f), 28f, Palette.GreenInk, bold: true);
         rvAvailableLabel = Ui.Label(side, "RvAvailableLabel", "It waits for you", Ui.Top, new Vector2(0f, -280f), new Vector2(400f, 36f), 24f, Palette.Ink);
+        var info = Ui.Label(side, "InfoLabel", "A free spin every 16 hours: coins, diamonds, energy or equipment for the station.", Ui.Bottom, new Vector2(0f, 16f), new Vector2(380f, 70f), 22f, Palette.Ink);
+        info.wrap = true;
     }
 
     public GameController gameController = null!;

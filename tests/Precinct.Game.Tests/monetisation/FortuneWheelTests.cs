@@ -143,6 +143,8 @@ public class FortuneWheelTests
         Assert.True(vc.isSpinning);
         Assert.False(vc.closeButton.activeSelf);
         Assert.Equal("Spinning!", vc.spinButtonLabel.text);
+        Assert.True(vc.spinButton.activeInHierarchy);
+        Assert.False(vc.spinButton.interactable);
         Assert.Contains("FortuneWheelSpinPressed", game.EventNames());
 
         // The whole turn, in seconds: wind-up, spin, slow-down, the 2 s look at the prize.
