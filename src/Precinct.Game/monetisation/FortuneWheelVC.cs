@@ -354,7 +354,6 @@ public sealed class FortuneWheelVC : ViewController
 
     private void OnRvButtonPressed()
     {
-        gameController.sfxController.PlayClick();
         // Watching a video for a spin comes with the ad network; until one is loaded the button can't be pressed.
         if (!gameController.adController.IsRewardedVideoLoaded)
         {

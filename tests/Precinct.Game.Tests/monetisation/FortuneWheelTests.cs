@@ -210,6 +210,7 @@ public class FortuneWheelTests
         game.Host.Tap("FortuneWheelCloseButton");
         game.Host.Step(3);
         Assert.Null(navigation.Top);
+        Assert.Contains("FortuneWheelClosed", game.EventNames());
 
         var after = Goods(g);
         foreach (var (key, amount) in after)
