@@ -1,5 +1,6 @@
 using System.Numerics;
 using Precinct.Engine.Core;
+using Precinct.Engine.Hosting;
 using Precinct.Engine.Storage;
 using Precinct.Engine.UI;
 using Precinct.Game.Content;
@@ -163,6 +164,38 @@ public class FortuneWheelTests
         Assert.False(vc.isSpinning);
         Assert.True(vc.closeButton.activeSelf);
         Assert.Equal(after, Goods(g)); // the rewards screen paid nothing more
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    [InlineData(0.1f)] // catch-up frames of a slow machine
+    public void The_prize_and_the_length_of_the_turn_do_not_follow_the_frame_rate(float frameStep)
+    {
+        (int slot, float angle, float seconds) Play(float step)
+        {
+            var game = new TestGame(seed: 11);
+            var vc = OpenWheel(game);
+            game.Host.Tap("SpinButton");
+            var spin = game.Game.fortuneWheelController.pendingSpin!;
+            game.Host.FrameStep = step;
+            float seconds = 0f;
+            while (!ReferenceEquals(game.Game.navigationController.Top, game.Game.hudVC.rewardsVC) && seconds < 30f)
+            {
+                game.Host.Step();
+                seconds += step;
+            }
+
+            Assert.Equal(spin.slotIndex, FortuneWheelController.SlotIndexForAngle(vc.wheelInnerNode.localRotation));
+            return (spin.slotIndex, vc.wheelInnerNode.localRotation, seconds);
+        }
+
+        var reference = Play(HeadlessHost.DefaultFrameStep);
+        var other = Play(frameStep);
+        Assert.Equal(reference.slot, other.slot);
+        Assert.Equal(reference.angle, other.angle, 3);
+        // Within a frame or two: the turn ends in the frame that reaches its end, and so does the look at the prize.
+        Assert.InRange(other.seconds, reference.seconds - 2f * frameStep - 0.05f, reference.seconds + 2f * frameStep + 0.05f);
     }
 
     public static TheoryData<string> Interruptions => new() { "back key", "dialog over the wheel", "every screen closed" };
