@@ -21,6 +21,7 @@ public static class ContentLoader
     public const string ItemsFile = "items.json";
     public const string LiveEventsFile = "liveevents.json";
     public const string ShopsFile = "shops.json";
+    public const string WheelFile = "wheel.json";
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -55,6 +56,8 @@ public static class ContentLoader
         var events = Read<LiveEventRules.Table>(source, report, LiveEventsFile) ?? new LiveEventRules.Table();
         events.configs = WithoutEmptyEntries(events.configs, report, LiveEventsFile, "configs");
         events.schedule = WithoutEmptyEntries(events.schedule, report, LiveEventsFile, "schedule");
+        var wheelTable = Read<WheelRules.Table>(source, report, WheelFile) ?? new WheelRules.Table();
+        var wheel = new Monetisation.WheelContent { lights = wheelTable.lights, slots = WithoutEmptyEntries(wheelTable.slots, report, WheelFile, "slots") };
 
         var shopTable = Read<ShopRules.Table>(source, report, ShopsFile) ?? new ShopRules.Table();
         var shops = new ShopContent
@@ -74,6 +77,7 @@ public static class ContentLoader
         ItemRules.Check(rules, items);
         LiveEventRules.Check(rules, events.configs, events.schedule);
         ShopRules.Check(rules, shops, items);
+        WheelRules.Check(rules, wheel, items);
         foreach (var id in RequiredArt.Ids)
         {
             if (!art.Contains(id) && !report.IsUnreadable(ArtFolder + "/" + id + ".svg"))
@@ -96,6 +100,7 @@ public static class ContentLoader
             MissionTables = missionTables,
             DailyTables = dailyTables,
             Shops = shops,
+            Wheel = wheel,
         };
     }
 

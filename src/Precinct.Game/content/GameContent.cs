@@ -35,6 +35,9 @@ public sealed class GameContent
     /// <summary>The offers of the diamonds, energy and coins shops.</summary>
     public ShopContent Shops { get; init; } = new();
 
+    /// <summary>The fortune wheel's slots and its lights.</summary>
+    public Monetisation.WheelContent Wheel { get; init; } = new();
+
     /// <summary>A fresh roster for one game: officers carry their own live state.</summary>
     public List<Staff.Staff> CreateRoster() => Roster.Select(e => new Staff.Staff { id = e.id, name = e.name, icon = e.icon, unlockOrder = e.unlockOrder, buildingId = e.buildingId }).ToList();
 }

@@ -64,6 +64,7 @@ public sealed class GameScene
         hud.buyGemsVC = stage.Canvas.AddChild(new BuyGemsVC { itemList = content.Shops.gems });
         hud.buyEnergyVC = stage.Canvas.AddChild(new BuyEnergyVC { itemList = content.Shops.energy });
         hud.buyMoneyVC = stage.Canvas.AddChild(new BuyMoneyVC { itemList = content.Shops.money });
+        hud.fortuneWheelVC = stage.Canvas.AddChild(new FortuneWheelVC());
         hud.liveEventVc = stage.Canvas.AddChild(new LiveEventVC());
         hud.liveEventAnnouncementVc = stage.Canvas.AddChild(new LiveEventAnnouncementVC());
         hud.generalDialogVC = stage.Canvas.AddChild(new GeneralDialogVC());
@@ -102,7 +103,7 @@ public sealed class GameScene
         g.tutorialController = new TutorialController { gameController = g };
         g.pedestrianController = new PedestrianController { gameController = g };
         AddSidewalk(g.pedestrianController);
-        g.fortuneWheelController = new FortuneWheelController { gameController = g };
+        g.fortuneWheelController = new FortuneWheelController(content.Wheel) { gameController = g };
         g.promotionsController = new PromotionsController { gameController = g };
         g.adController = new AdController { gameController = g };
         g.playfabController = new PlayFabController { gameController = g };
@@ -117,6 +118,7 @@ public sealed class GameScene
         hud.savesVC.gameController = g;
         hud.rewardsVC.gameController = g;
         hud.buyGemsVC.gameController = hud.buyEnergyVC.gameController = hud.buyMoneyVC.gameController = g;
+        hud.fortuneWheelVC.gameController = g;
         mapView.gameController = g;
         hud.liveEventVc.gameController = g;
         hud.liveEventAnnouncementVc.gameController = g;

@@ -42,6 +42,28 @@ public sealed class InventoryController : SceneObject
         Collected?.Invoke(item, amount);
     }
 
+    /// <summary>
+    /// Adds as many as fit under the item's maximum (a maximum of 0 means no limit) and returns how
+    /// many went in: 0 for an unknown item or a full stack.
+    /// </summary>
+    public int AddUpToMax(int itemId, int amount)
+    {
+        var item = GetItem(itemId);
+        if (item is null || amount <= 0)
+        {
+            return 0;
+        }
+
+        long room = item.maxAmount > 0 ? Math.Max(0L, (long)item.maxAmount - item.amount) : int.MaxValue;
+        int added = (int)Math.Min(amount, room);
+        if (added > 0)
+        {
+            Add(itemId, added);
+        }
+
+        return added;
+    }
+
     public bool Subtract(int itemId, int amount)
     {
         var item = GetItem(itemId);

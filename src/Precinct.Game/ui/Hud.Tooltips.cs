@@ -26,6 +26,7 @@ public sealed partial class Hud
         mapButton.tooltip = "City map";
         inventoryButton.tooltip = "Inventory";
         savesButton.tooltip = "Saves";
+        fortuneWheelButton.tooltip = "Fortune wheel";
         backToStationButton.tooltip = "Back to the station";
         liveEventButton.tooltip = "Live event";
     }

@@ -95,11 +95,17 @@ public sealed partial class Hud : UIObject
         mapButton.onClick += OnMapButtonPressed;
         // The equipment shop sits on the left, under the live-event button: a fifth button on the
         // right would cover the outside slot beside the station.
-        leftBar = Ui.Box(buildingNode, "LeftBar", Ui.TopLeft, new Vector2(8f, -252f), new Vector2(112f, 238f));
+        leftBar = Ui.Box(buildingNode, "LeftBar", Ui.TopLeft, new Vector2(8f, -252f), new Vector2(112f, 364f));
         inventoryButton = AddBarButton(leftBar, "InventoryButton", "item/body_armor", "Items", 0f);
         inventoryButton.onClick += OnInventoryButtonPressed;
         savesButton = AddBarButton(leftBar, "SavesButton", "icon/saves", "Saves", -126f);
         savesButton.onClick += OnSavesButtonPressed;
+        fortuneWheelButton = AddBarButton(leftBar, "FortuneWheelButton", "wheel/wheel_icon", "Wheel", -252f);
+        fortuneWheelButton.onClick += OnFortuneWheelButtonPressed;
+        spinWheelUpdateIcon = Ui.Image(fortuneWheelButton, "SpinWheelUpdateIcon", "ui/badge", Ui.TopRight, new Vector2(10f, 10f), new Vector2(40f, 40f));
+        spinWheelUpdateIcon.raycastTarget = false;
+        Ui.Label(spinWheelUpdateIcon, "SpinWheelUpdateLabel", "!", Ui.Center, new Vector2(0f, 1f), new Vector2(36f, 30f), 22f, Rgba.White, bold: true);
+        spinWheelUpdateIcon.SetActive(false);
         mapMissionsBadge = Ui.Image(mapButton, "MapMissionsBadge", "ui/badge", Ui.TopRight, new Vector2(10f, 10f), new Vector2(40f, 40f));
         mapMissionsBadge.raycastTarget = false;
         mapMissionsLabel = Ui.Label(mapMissionsBadge, "MapMissionsLabel", "0", Ui.Center, new Vector2(0f, 1f), new Vector2(36f, 30f), 22f, Rgba.White, bold: true);
@@ -171,6 +177,8 @@ public sealed partial class Hud : UIObject
     public readonly UIButton mapButton;
     public readonly UIButton inventoryButton;
     public readonly UIButton savesButton;
+    public readonly UIButton fortuneWheelButton;
+    public readonly UIImage spinWheelUpdateIcon;
     public readonly UIButton dailyMissionsButton;
     public readonly UIImage dailyMissionsBadge;
     public readonly UILabel dailyMissionsLabel;
@@ -199,6 +207,7 @@ public sealed partial class Hud : UIObject
     public readonly UIButton buyGemsButton;
     public readonly UIButton buyEnergyButton;
     public readonly UIButton buyMoneyButton;
+    public Monetisation.FortuneWheelVC fortuneWheelVC = null!;
 
     /// <summary>Where the rooms' status overlays live: over the building, under the HUD.</summary>
     public UIObject roomOverlayRoot = null!;
@@ -310,6 +319,8 @@ public sealed partial class Hud : UIObject
 
     private void OnSavesButtonPressed() => savesVC.Open();
 
+    private void OnFortuneWheelButtonPressed() => fortuneWheelVC.Open();
+
     private void OnLiveEventButtonPressed() => Economy.LiveEventScreen.ShowCurrent(gameController);
 
     private string? shownEventTime;
@@ -321,6 +332,9 @@ public sealed partial class Hud : UIObject
         {
             return;
         }
+
+        var wheel = gameController.fortuneWheelController;
+        spinWheelUpdateIcon.SetActive(wheel.IsSpinAvailable() || wheel.IsVideoAvailable());
 
         var events = gameController.liveEventsController;
         var entry = events.GetCurrentLiveEvent();

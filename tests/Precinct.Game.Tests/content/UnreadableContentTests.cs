@@ -99,6 +99,8 @@ public class UnreadableContentTests
         { "levels.json", "{ \"levels\": [ }" },
         { "shops.json", "{ \"gems\": [ }" },
         { "shops.json", null! },
+        { "wheel.json", "{ \"slots\": [ }" },
+        { "wheel.json", null! },
         { "rooms.json", null! },
         { "currencies.json", null! },
     };
