@@ -29,7 +29,8 @@ public sealed class LaunchOptions
         "  --cache-dir DIR       where finished atlas pages are kept (default $XDG_CACHE_HOME/precinct)\n" +
         "  --resize WxH@FRAME    in a smoke or benchmark run, resize the window to WxH at frame FRAME (repeatable)\n" +
         "  --build-atlas WxH     draw the pictures for a window of WxH into the cache folder, then exit\n" +
-        "  --help                show this text";
+        "  --help                show this text\n" +
+        "  --ads fill=F          the simulated ad network fills that share of its loads (0 to 1; fill=0 tries the no-ad paths)";
 
     public int WindowWidth { get; private set; } = 1334;
 
@@ -81,6 +82,9 @@ public sealed class LaunchOptions
 
     /// <summary>The window size whose pictures a --build-atlas run draws into the cache; null for a normal start.</summary>
     public (int width, int height)? BuildAtlas { get; private set; }
+
+    /// <summary>The share of ad loads the simulated network fills, from "--ads fill=F"; null for its own rates.</summary>
+    public float? AdFillRate { get; private set; }
 
     /// <summary>Reads the arguments; on error returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -215,6 +219,17 @@ public sealed class LaunchOptions
                     }
 
                     o.BuildAtlas = (aw, ah);
+                    break;
+                case "--ads":
+                    string? ads = Value();
+                    if (ads is null || !ads.StartsWith("fill=", StringComparison.Ordinal)
+                        || !float.TryParse(ads.AsSpan(5), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float fill) || fill > 1f)
+                    {
+                        error = "--ads needs fill=F with F from 0 to 1, got '" + ads + "'";
+                        return null;
+                    }
+
+                    o.AdFillRate = fill;
                     break;
                 default:
                     error = "unknown option '" + arg + "'";
