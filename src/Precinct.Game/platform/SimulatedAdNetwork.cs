@@ -119,17 +119,37 @@ public sealed class SimulatedAdNetwork : IAdNetwork
 
     private void PostAfter(float seconds, Action action) => queue?.PostAfter(seconds, action);
 
-    /// <summary>Draws how a load answers and when: the script first, else the fill rate; an unknown unit always fails.</summary>
-    private (AdLoadOutcome outcome, float delay, string message) DrawLoad(string unitId, Queue<AdLoadOutcome> script, float fillRate)
+    /// <summary>
+    /// Sends a load on its way: it answers 1–3 s later, as the script says (its next entry taken
+    /// when the answer is due), else as the fill rate draws; an unknown unit always fails.
+    /// </summary>
+    private void StartLoad(string unitId, Queue<AdLoadOutcome> script, Func<float> fillRate, Func<bool> stillWanted, Action onFill, Action<string> onFail)
     {
         float delay = random.Range(1f, 3f);
-        if (!knownUnits.Contains(unitId))
+        PostAfter(delay, () =>
         {
-            return (AdLoadOutcome.NetworkError, delay, "Unknown ad unit: " + unitId);
-        }
+            if (!stillWanted())
+            {
+                return;
+            }
 
-        var outcome = script.Count > 0 ? script.Dequeue() : random.Value < fillRate ? AdLoadOutcome.Fill : random.Value < 0.75f ? AdLoadOutcome.NoFill : AdLoadOutcome.NetworkError;
-        return (outcome, delay, outcome == AdLoadOutcome.NetworkError ? "Network error" : "No fill");
+            var outcome = !knownUnits.Contains(unitId) ? AdLoadOutcome.NetworkError
+                : script.Count > 0 ? script.Dequeue()
+                : random.Value < fillRate() ? AdLoadOutcome.Fill
+                : random.Value < 0.75f ? AdLoadOutcome.NoFill : AdLoadOutcome.NetworkError;
+            switch (outcome)
+            {
+                case AdLoadOutcome.Fill:
+                    onFill();
+                    break;
+                case AdLoadOutcome.NoFill:
+                    onFail("No fill");
+                    break;
+                case AdLoadOutcome.NetworkError:
+                    onFail(knownUnits.Contains(unitId) ? "Network error" : "Unknown ad unit: " + unitId);
+                    break;
+            }
+        });
     }
 
     /// <summary>Puts a house ad on the surface and plays it; the notifications go to <paramref name="sink"/>.</summary>
@@ -226,30 +246,12 @@ public sealed class SimulatedAdNetwork : IAdNetwork
         {
             int asked = ++generation;
             loaded = false;
-            var (outcome, delay, message) = network.DrawLoad(unitId, network.videoLoads, network.VideoFillRate);
-            if (outcome == AdLoadOutcome.Hang)
+            network.StartLoad(unitId, network.videoLoads, () => network.VideoFillRate, () => asked == generation, () =>
             {
-                return;
-            }
-
-            network.PostAfter(delay, () =>
-            {
-                if (asked != generation)
-                {
-                    return;
-                }
-
-                if (outcome == AdLoadOutcome.Fill)
-                {
-                    loaded = true;
-                    loadedAt = network.clock.TimeSinceStart;
-                    listener?.OnVideoLoaded();
-                }
-                else
-                {
-                    listener?.OnVideoFailedToLoad(message);
-                }
-            });
+                loaded = true;
+                loadedAt = network.clock.TimeSinceStart;
+                listener?.OnVideoLoaded();
+            }, message => listener?.OnVideoFailedToLoad(message));
         }
 
         public void Show()
@@ -300,30 +302,12 @@ public sealed class SimulatedAdNetwork : IAdNetwork
                 return;
             }
 
-            var (outcome, delay, message) = network.DrawLoad(unitId, network.interstitialLoads, network.InterstitialFillRate);
-            if (outcome == AdLoadOutcome.Hang)
+            network.StartLoad(unitId, network.interstitialLoads, () => network.InterstitialFillRate, () => !destroyed, () =>
             {
-                return;
-            }
-
-            network.PostAfter(delay, () =>
-            {
-                if (destroyed)
-                {
-                    return;
-                }
-
-                if (outcome == AdLoadOutcome.Fill)
-                {
-                    loaded = true;
-                    loadedAt = network.clock.TimeSinceStart;
-                    listener?.OnAdLoaded();
-                }
-                else
-                {
-                    listener?.OnAdFailedToLoad(message);
-                }
-            });
+                loaded = true;
+                loadedAt = network.clock.TimeSinceStart;
+                listener?.OnAdLoaded();
+            }, message => listener?.OnAdFailedToLoad(message));
         }
 
         public void Show()
