@@ -30,7 +30,8 @@ public sealed class LaunchOptions
         "  --resize WxH@FRAME    in a smoke or benchmark run, resize the window to WxH at frame FRAME (repeatable)\n" +
         "  --build-atlas WxH     draw the pictures for a window of WxH into the cache folder, then exit\n" +
         "  --help                show this text\n" +
-        "  --ads fill=F          the simulated ad network fills that share of its loads (0 to 1; fill=0 tries the no-ad paths)";
+        "  --ads fill=F          the simulated ad network fills that share of its loads (0 to 1; fill=0 tries the no-ad paths);\n" +
+        "                        video=F and interstitial=F set the two kinds apart (comma-separated)";
 
     public int WindowWidth { get; private set; } = 1334;
 
@@ -83,8 +84,45 @@ public sealed class LaunchOptions
     /// <summary>The window size whose pictures a --build-atlas run draws into the cache; null for a normal start.</summary>
     public (int width, int height)? BuildAtlas { get; private set; }
 
-    /// <summary>The share of ad loads the simulated network fills, from "--ads fill=F"; null for its own rates.</summary>
-    public float? AdFillRate { get; private set; }
+    /// <summary>The share of video loads the simulated ad network fills, from "--ads fill=F" or "video=F"; null for its own rate.</summary>
+    public float? AdVideoFillRate { get; private set; }
+
+    /// <summary>The share of interstitial loads it fills, from "--ads fill=F" or "interstitial=F"; null for its own rate.</summary>
+    public float? AdInterstitialFillRate { get; private set; }
+
+    private static bool TryParseAds(string? text, LaunchOptions o)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return false;
+        }
+
+        foreach (var part in text.Split(','))
+        {
+            int eq = part.IndexOf('=');
+            if (eq <= 0 || !float.TryParse(part.AsSpan(eq + 1), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float rate) || rate > 1f)
+            {
+                return false;
+            }
+
+            switch (part[..eq])
+            {
+                case "fill":
+                    o.AdVideoFillRate = o.AdInterstitialFillRate = rate;
+                    break;
+                case "video":
+                    o.AdVideoFillRate = rate;
+                    break;
+                case "interstitial":
+                    o.AdInterstitialFillRate = rate;
+                    break;
+                default:
+                    return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>Reads the arguments; on error returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -222,14 +260,12 @@ public sealed class LaunchOptions
                     break;
                 case "--ads":
                     string? ads = Value();
-                    if (ads is null || !ads.StartsWith("fill=", StringComparison.Ordinal)
-                        || !float.TryParse(ads.AsSpan(5), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float fill) || fill > 1f)
+                    if (!TryParseAds(ads, o))
                     {
-                        error = "--ads needs fill=F with F from 0 to 1, got '" + ads + "'";
+                        error = "--ads needs fill=F, video=F or interstitial=F (comma-separated, F from 0 to 1), got '" + ads + "'";
                         return null;
                     }
 
-                    o.AdFillRate = fill;
                     break;
                 default:
                     error = "unknown option '" + arg + "'";

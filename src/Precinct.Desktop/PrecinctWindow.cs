@@ -153,10 +153,8 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         appEventSink = new FileEventSink(dataDir, "analytics-app-events.jsonl", log.Warning);
         mobileEventSink = new FileEventSink(dataDir, "analytics-mobile.jsonl", log.Warning);
         var ads = new SimulatedAdNetwork(clock, (ulong)clock.UtcTicks);
-        if (options.AdFillRate is { } fill)
-        {
-            ads.VideoFillRate = ads.InterstitialFillRate = fill;
-        }
+        ads.VideoFillRate = options.AdVideoFillRate ?? ads.VideoFillRate;
+        ads.InterstitialFillRate = options.AdInterstitialFillRate ?? ads.InterstitialFillRate;
 
         services = GameServices.CreateLocal(clock, appEventSink, mobileEventSink, new WindowLifecycle(this, RestartScene), new SaveExportFolder(dataDir), ads);
         scene = GameScene.Build(stage, content, services);

@@ -69,6 +69,8 @@ public sealed class RewardsVC : ViewController
         doubleRewardButton.onClick += OnDoubleRewardButtonPressed;
         doubleRewardText = (UILabel)doubleRewardButton.Children[0];
         doubleRewardText.text = "x2 Rewards";
+        // The caption starts after the coin picture.
+        doubleRewardText.Stretch(64f, 10f, 16f, 6f);
         doubleRewardIcon = Ui.Image(doubleRewardButton, "DoubleRewardIcon", "icon/coins", Ui.Left, new Vector2(14f, 0f), new Vector2(44f, 44f));
         doubleRewardIcon.preserveAspect = true;
         doubleRewardIcon.raycastTarget = false;

@@ -25,21 +25,21 @@ public sealed class AdPlayerOverlay : Overlay, IAdSurface
         ducksMusic = true;
         card = Ui.Image(this, "Card", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(720f, 470f), ImageType.Sliced);
         var body = Ui.Image(card, "Body", "ui/panel_body", Ui.Bottom, new Vector2(0f, 18f), new Vector2(684f, 370f), ImageType.Sliced);
-        var tag = Ui.Image(card, "AdTag", "ui/pill", Ui.TopLeft, new Vector2(64f, -40f), new Vector2(84f, 40f), ImageType.Sliced);
+        var tag = Ui.Image(card, "AdTag", "ui/panel_body", Ui.TopLeft, new Vector2(36f, -22f), new Vector2(84f, 40f), ImageType.Sliced);
         tag.color = Palette.Gold;
         Ui.Label(tag, "AdTagText", "AD", Ui.Center, Vector2.Zero, new Vector2(70f, 34f), 24f, Palette.Navy, bold: true);
         countdownText = Ui.Label(card, "CountdownText", "", Ui.Top, new Vector2(0f, -20f), new Vector2(360f, 44f), 28f, Rgba.White, bold: true);
-        closeButton = Ui.IconButton(card, "AdCloseButton", "ui/button_close", Ui.TopRight, new Vector2(-44f, -40f), new Vector2(64f, 64f));
+        closeButton = Ui.IconButton(card, "AdCloseButton", "ui/button_close", Ui.TopRight, new Vector2(-22f, -12f), new Vector2(60f, 60f));
         closeButton.onClick += () => play?.Close();
         backButton = closeButton;
 
-        var art = Ui.Image(body, "HouseAdArt", "ui/house_ad", Ui.Left, new Vector2(150f, 20f), new Vector2(230f, 230f));
+        var art = Ui.Image(body, "HouseAdArt", "ui/house_ad", Ui.Left, new Vector2(40f, 0f), new Vector2(230f, 230f));
         art.preserveAspect = true;
         art.raycastTarget = false;
-        headlineText = Ui.Label(body, "HeadlineText", "Precinct Pro Tips", Ui.Right, new Vector2(-200f, 100f), new Vector2(380f, 50f), 34f, Palette.Navy, bold: true);
-        var copy = Ui.Label(body, "CopyText", "Short video guides for busy station chiefs: staff your rooms, win more missions.", Ui.Right, new Vector2(-200f, 20f), new Vector2(380f, 110f), 24f, Palette.Ink);
+        headlineText = Ui.Label(body, "HeadlineText", "Precinct Pro Tips", Ui.Right, new Vector2(-30f, 110f), new Vector2(370f, 50f), 34f, Palette.Navy, bold: true);
+        var copy = Ui.Label(body, "CopyText", "Short video guides for busy station chiefs: staff your rooms, win more missions.", Ui.Right, new Vector2(-30f, 20f), new Vector2(370f, 110f), 24f, Palette.Ink);
         copy.wrap = true;
-        learnMoreButton = Ui.TextButton(body, "LearnMoreButton", "ui/button_blue", "Learn more", Ui.Right, new Vector2(-200f, -90f), new Vector2(260f, 76f), 28f);
+        learnMoreButton = Ui.TextButton(body, "LearnMoreButton", "ui/button_blue", "Learn more", Ui.Right, new Vector2(-85f, -100f), new Vector2(260f, 76f), 28f);
         learnMoreButton.onClick += () => play?.LearnMore();
     }
 
