@@ -59,11 +59,20 @@ public sealed class AdPlayerOverlay : Overlay, IAdSurface
     {
         this.play = play;
         shownSeconds = -1;
-        Refresh();
         if (home is not null)
         {
             Show(home);
         }
+
+        // Every text of the countdown is measured once now, with the window's own font, so the seconds ticking by cost nothing.
+        var table = play.IsVideo ? RewardIn : EndsIn;
+        for (int i = 0; i < table.Length; i++)
+        {
+            countdownText.text = table[i];
+            countdownText.EnsureLayout();
+        }
+
+        Refresh();
     }
 
     public void Dismiss(HouseAdPlay play)
@@ -87,7 +96,12 @@ public sealed class AdPlayerOverlay : Overlay, IAdSurface
             return;
         }
 
-        closeButton.SetActive(play.CanClose);
+        bool canClose = play.CanClose;
+        if (closeButton.activeSelf != canClose)
+        {
+            closeButton.SetActive(canClose);
+        }
+
         int seconds = (int)MathF.Ceiling(play.Remaining);
         if (seconds == shownSeconds)
         {
