@@ -148,4 +148,26 @@ public class DoubleRewardTests
         Assert.Same(g.hudVC.rewardsVC, g.navigationController.Top);
         Assert.Equal(RewardsVC.ModeLevelUp, g.hudVC.rewardsVC.mode);
     }
+
+    [Fact]
+    public void A_screen_presented_over_the_rewards_during_the_video_does_not_lose_the_double_reward()
+    {
+        var (game, before) = CollectedWithVideoReady();
+        var g = game.Game;
+        var host = game.Rules.Host;
+        var rewards = g.hudVC.rewardsVC;
+        int coins = rewards.coinsGained;
+
+        host.Tap("DoubleRewardButton");
+        host.RunFor(2f);
+        // A question comes up over the rewards screen while the video plays, and hides it.
+        var dialog = g.hudVC.generalDialogVC;
+        dialog.Setup(g, "QUIT GAME", "Are you sure you want to quit?", "No", "Yes", null, backMeansYes: true);
+        g.navigationController.PresentViewController(dialog);
+        host.RunFor(SimulatedAdNetwork.VideoLength);
+
+        Assert.False(rewards.activeInHierarchy);
+        Assert.Equal(before.coins + 2 * coins, Take(g).coins);
+        Assert.Equal(2 * coins, rewards.coinsGained);
+    }
 }

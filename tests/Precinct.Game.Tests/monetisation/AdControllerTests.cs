@@ -262,4 +262,21 @@ public sealed class AdControllerTests
         long bytes = AllocationMeter.Least(() => game.Host.Step(30));
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void Learn_more_only_reports_leaving_the_app_and_the_ad_plays_on()
+    {
+        var game = WithLoads(AdLoadOutcome.Fill, autoWatch: false);
+        var attempt = Ads(game).ShowRewardedVideo(Placement, null);
+        game.Host.RunFor(1f);
+        int logMark = game.Host.Log!.Lines.Count;
+
+        game.Host.Tap("LearnMoreButton");
+        game.Host.RunFor(0.5f);
+
+        Assert.Contains("HandleRewardBasedVideoLeftApplication event received", LogLines(game, logMark));
+        Assert.False(attempt.completed);
+        Assert.IsType<AdPlayerOverlay>(game.Game.hudVC.overlayLayer.Current);
+        Assert.True(game.Game.hudVC.overlayLayer.IsBlocking);
+    }
 }
