@@ -31,6 +31,8 @@ public sealed class LaunchOptions
         "  --build-atlas WxH     draw the pictures for a window of WxH into the cache folder, then exit\n" +
         "  --dump-frame DIR      with --smoke or --benchmark, keep the last frame's draws in DIR for tools/FrameReplay\n" +
         "                        (a benchmark replays its last frame there, else in a temporary folder, to print frame_cpu_ratio)\n" +
+        "  --ads fill=F          the simulated ad network fills that share of its loads (0 to 1; fill=0 tries the no-ad paths);\n" +
+        "                        video=F and interstitial=F set the two kinds apart (comma-separated)\n" +
         "  --help                show this text";
 
     public int WindowWidth { get; private set; } = 1334;
@@ -85,6 +87,46 @@ public sealed class LaunchOptions
     public (int width, int height)? BuildAtlas { get; private set; }
     /// <summary>Where "--dump-frame" writes the last frame's draws for the replay baseline, or null.</summary>
     public string? DumpFramePath { get; private set; }
+
+    /// <summary>The share of video loads the simulated ad network fills, from "--ads fill=F" or "video=F"; null for its own rate.</summary>
+    public float? AdVideoFillRate { get; private set; }
+
+    /// <summary>The share of interstitial loads it fills, from "--ads fill=F" or "interstitial=F"; null for its own rate.</summary>
+    public float? AdInterstitialFillRate { get; private set; }
+
+    private static bool TryParseAds(string? text, LaunchOptions o)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return false;
+        }
+
+        foreach (var part in text.Split(','))
+        {
+            int eq = part.IndexOf('=');
+            if (eq <= 0 || !float.TryParse(part.AsSpan(eq + 1), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float rate) || rate > 1f)
+            {
+                return false;
+            }
+
+            switch (part[..eq])
+            {
+                case "fill":
+                    o.AdVideoFillRate = o.AdInterstitialFillRate = rate;
+                    break;
+                case "video":
+                    o.AdVideoFillRate = rate;
+                    break;
+                case "interstitial":
+                    o.AdInterstitialFillRate = rate;
+                    break;
+                default:
+                    return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>Reads the arguments; on error returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -222,6 +264,15 @@ public sealed class LaunchOptions
                     break;
                 case "--dump-frame":
                     o.DumpFramePath = Value() ?? Fail(ref error, "--dump-frame needs a folder");
+                    break;
+                case "--ads":
+                    string? ads = Value();
+                    if (!TryParseAds(ads, o))
+                    {
+                        error = "--ads needs fill=F, video=F or interstitial=F (comma-separated, F from 0 to 1), got '" + ads + "'";
+                        return null;
+                    }
+
                     break;
                 default:
                     error = "unknown option '" + arg + "'";

@@ -13,6 +13,7 @@ using Precinct.Engine.Rendering;
 using Precinct.Engine.Storage;
 using Precinct.Game.Content;
 using Precinct.Game.Core;
+using Precinct.Game.Platform;
 using Precinct.Game.UI;
 using SkiaSharp;
 
@@ -151,7 +152,11 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
 
         appEventSink = new FileEventSink(dataDir, "analytics-app-events.jsonl", log.Warning);
         mobileEventSink = new FileEventSink(dataDir, "analytics-mobile.jsonl", log.Warning);
-        services = GameServices.CreateLocal(clock, appEventSink, mobileEventSink, new WindowLifecycle(this, RestartScene), new SaveExportFolder(dataDir));
+        var ads = new SimulatedAdNetwork(clock, (ulong)clock.UtcTicks);
+        ads.VideoFillRate = options.AdVideoFillRate ?? ads.VideoFillRate;
+        ads.InterstitialFillRate = options.AdInterstitialFillRate ?? ads.InterstitialFillRate;
+
+        services = GameServices.CreateLocal(clock, appEventSink, mobileEventSink, new WindowLifecycle(this, RestartScene), new SaveExportFolder(dataDir), ads);
         scene = GameScene.Build(stage, content, services);
         if (options.LateGame)
         {

@@ -79,4 +79,27 @@ public class LaunchOptionsTests
         Assert.Null(o);
         Assert.Contains(reason, error, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("fill=0", 0f, 0f)]
+    [InlineData("fill=0.5", 0.5f, 0.5f)]
+    [InlineData("video=0,interstitial=1", 0f, 1f)]
+    [InlineData("interstitial=0.25", null, 0.25f)]
+    public void The_simulated_ad_network_fill_can_be_set_for_both_kinds_or_each(string ads, float? video, float? interstitial)
+    {
+        var o = LaunchOptions.Parse(new[] { "--ads", ads }, out var error);
+        Assert.Null(error);
+        Assert.Equal((video, interstitial), (o!.AdVideoFillRate, o.AdInterstitialFillRate));
+    }
+
+    [Theory]
+    [InlineData("fill=2")]
+    [InlineData("fill=-1")]
+    [InlineData("rate=0.5")]
+    [InlineData("fill")]
+    public void An_ad_fill_out_of_range_or_unknown_is_refused(string ads)
+    {
+        Assert.Null(LaunchOptions.Parse(new[] { "--ads", ads }, out var error));
+        Assert.Contains("--ads needs", error, StringComparison.Ordinal);
+    }
 }

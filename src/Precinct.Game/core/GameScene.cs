@@ -105,7 +105,7 @@ public sealed class GameScene
         AddSidewalk(g.pedestrianController);
         g.fortuneWheelController = new FortuneWheelController(content.Wheel) { gameController = g };
         g.promotionsController = new PromotionsController { gameController = g };
-        g.adController = new AdController { gameController = g };
+        g.adController = new AdController { gameController = g, network = services.AdNetwork, adSurface = new AdPlayerOverlay { home = hud.overlayLayer } };
         g.playfabController = new PlayFabController { gameController = g };
         g.analyticsController = new AnalyticsController(services.AppEventLog, services.MobileAnalytics, stage.Context.Log);
         navigation.analytics = g.analyticsController;

@@ -47,6 +47,9 @@ public sealed class HeadlessGame
 
     public RecordingAppLifecycle Lifecycle { get; }
 
+    /// <summary>The simulated ad network, for tests to script its loads and shows.</summary>
+    public SimulatedAdNetwork Ads => (SimulatedAdNetwork)services.AdNetwork;
+
     /// <summary>The exports the Saves screen wrote, kept in memory.</summary>
     public MemorySaveExport? SaveExports => services.SaveExport as MemorySaveExport;
 

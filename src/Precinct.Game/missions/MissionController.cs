@@ -500,6 +500,39 @@ public class MissionController : SceneObject
         };
     }
 
+    /// <summary>
+    /// Pays a collected mission's haul a second time (the double reward of a watched video), with
+    /// the rules of the first payment: coins, experience, the item while below its maximum, and
+    /// diamonds, each only when the first payment had some. Returns the level-up the extra
+    /// experience reached, or null. The caller saves.
+    /// </summary>
+    public LevelUp? PayAgain(MissionResult first)
+    {
+        var g = gameController;
+        if (first.coinsGained > 0)
+        {
+            g.walletController.Add(Currency.CoinsId, first.coinsGained);
+        }
+
+        LevelUp? levelUp = null;
+        if (first.xpGained > 0)
+        {
+            levelUp = g.progressController.AddExperience(first.xpGained);
+        }
+
+        if (first.itemIdGained >= 0 && first.itemAmountGained > 0 && g.inventoryController.GetItemTemplate(first.itemIdGained) is { } item && item.amount < item.maxAmount)
+        {
+            g.inventoryController.Add(item.id, first.itemAmountGained);
+        }
+
+        if (first.gemsGained > 0)
+        {
+            g.walletController.Add(Currency.DiamondsId, first.gemsGained);
+        }
+
+        return levelUp;
+    }
+
     /// <summary>Fast forward was just bought: every waiting mission will take half as long, and every running one has half its time.</summary>
     public void OnFastForwardStarted()
     {

@@ -100,7 +100,7 @@ public sealed class BuyEnergyVC : ShopVC
         switch (item.priceType)
         {
             case PriceType.RewardedVideo:
-                StartVideo(item);
+                StartVideo(item, VideoEventPrefix);
                 break;
             case PriceType.Currency:
                 BuyWithCurrency(item, "BuyEnergyBuyPressed", "BuyEnergyNotEnoughCurrency");

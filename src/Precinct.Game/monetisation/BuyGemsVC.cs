@@ -39,7 +39,7 @@ public sealed class BuyGemsVC : ShopVC
         switch (item.priceType)
         {
             case PriceType.RewardedVideo:
-                StartVideo(item);
+                StartVideo(item, VideoEventPrefix);
                 break;
             case PriceType.IAP:
                 // The store packs stay disabled until the station has a store to sell them.

@@ -352,13 +352,32 @@ public sealed class FortuneWheelVC : ViewController
         gameController.navigationController.PresentViewController(rewards);
     }
 
+    /// <summary>Events of the video watched for a spin; the ad controller sends the started and finished ones itself.</summary>
+    public const string VideoEventPrefix = "FortuneWheelRewardedVideo";
+
+    /// <summary>
+    /// A video for a spin: the ad controller plays it and hands back the attempt's own result, so
+    /// the earned spin is kept (and saved) even if the wheel was covered meanwhile.
+    /// </summary>
     private void OnRvButtonPressed()
     {
-        // Watching a video for a spin comes with the ad network; until one is loaded the button can't be pressed.
-        if (!gameController.adController.IsRewardedVideoLoaded)
+        var wheel = gameController.fortuneWheelController;
+        if (!wheel.IsVideoAvailable() || wheel.didWatchVideoForSpin)
         {
             return;
         }
+
+        gameController.adController.ShowRewardedVideo(VideoEventPrefix, result =>
+        {
+            if (result.rewarded)
+            {
+                wheel.GrantVideoSpin();
+            }
+            else
+            {
+                gameController.analyticsController.Track(VideoEventPrefix + "Canceled");
+            }
+        });
     }
 
     private void OnCloseButtonPressed()

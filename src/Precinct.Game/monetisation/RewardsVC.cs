@@ -26,6 +26,12 @@ public sealed class RewardsVC : ViewController
     private const float RowSpacing = 10f;
     private const float ContentTop = -194f;
 
+    /// <summary>How far each of the two bottom buttons sits from the centre when both show.</summary>
+    private const float DoubleSideOffset = 140f;
+
+    /// <summary>The event prefix of the double-reward video.</summary>
+    public const string DoubleRewardPlacement = "DoubleMissionRewardedVideo";
+
     private readonly UIImage panel;
     private readonly UIImage body;
     private readonly List<RewardCell> cells = new();
@@ -58,15 +64,18 @@ public sealed class RewardsVC : ViewController
         // Everything shown here is paid before the screen opens, so Continue loses nothing.
         backButton = continueButton;
 
-        // Doubling a mission's haul for a video is offered once this station shows videos;
-        // until then the button is built but never shown, and Continue stays centred.
-        doubleRewardButton = Ui.TextButton(body, "DoubleRewardButton", "ui/button_blue", "", Ui.Bottom, new Vector2(-150f, 20f), new Vector2(270f, 80f), 30f);
+        // A mission's haul is doubled for a video while one is ready; Continue then moves aside.
+        doubleRewardButton = Ui.TextButton(body, "DoubleRewardButton", "ui/button_blue", "", Ui.Bottom, new Vector2(-DoubleSideOffset, 20f), new Vector2(270f, 80f), 30f);
+        doubleRewardButton.onClick += OnDoubleRewardButtonPressed;
         doubleRewardText = (UILabel)doubleRewardButton.Children[0];
         doubleRewardText.text = "x2 Rewards";
+        // The caption starts after the coin picture.
+        doubleRewardText.Stretch(64f, 10f, 16f, 6f);
         doubleRewardIcon = Ui.Image(doubleRewardButton, "DoubleRewardIcon", "icon/coins", Ui.Left, new Vector2(14f, 0f), new Vector2(44f, 44f));
         doubleRewardIcon.preserveAspect = true;
         doubleRewardIcon.raycastTarget = false;
         doubleRewardButton.SetActive(false);
+        onDoubleVideoDone = OnDoubleVideoDone;
     }
 
     public GameController gameController = null!;
@@ -93,6 +102,9 @@ public sealed class RewardsVC : ViewController
     public int mode { get; private set; } = ModeBundle;
 
     private bool didWatchVideoForDoubleReward;
+    private MissionResult? shownResult;
+    private AdResult? doubleAttempt;
+    private readonly Action<AdResult> onDoubleVideoDone;
     private LevelUp? didLevelUp;
     private bool showRatePopupAfterClose;
 
@@ -119,6 +131,8 @@ public sealed class RewardsVC : ViewController
     public void SetupForMission(Mission mission, MissionResult result)
     {
         didWatchVideoForDoubleReward = false;
+        doubleAttempt = null;
+        shownResult = result;
         mode = ModeMission;
         showRatePopupAfterClose = false;
         didLevelUp = result.levelUp;
@@ -156,6 +170,8 @@ public sealed class RewardsVC : ViewController
     public void SetupForLevelUp(LevelUp levelUp)
     {
         didWatchVideoForDoubleReward = false;
+        shownResult = null;
+        doubleAttempt = null;
         mode = ModeLevelUp;
         mission = null;
         int newLevel = levelUp.level + 1;
@@ -258,8 +274,77 @@ public sealed class RewardsVC : ViewController
         LayoutCells();
     }
 
+    /// <summary>
+    /// Every frame: in a mission's outcome, until its video was started, the double button shows
+    /// while a video is ready, with Continue beside it; otherwise Continue is alone in the middle.
+    /// While the video's outcome is not known yet, Continue waits.
+    /// </summary>
+    protected override void Update()
+    {
+        base.Update();
+        var ads = gameController.adController;
+        bool offer = mode == ModeMission && !didWatchVideoForDoubleReward && ads.IsRewardedVideoLoaded;
+        if (doubleRewardButton.activeSelf != offer)
+        {
+            doubleRewardButton.SetActive(offer);
+        }
+
+        float x = offer ? DoubleSideOffset : 0f;
+        if (continueButton.anchoredPosition.X != x)
+        {
+            continueButton.anchoredPosition = new Vector2(x, continueButton.anchoredPosition.Y);
+        }
+
+        continueButton.interactable = doubleAttempt is not { completed: false };
+    }
+
+    /// <summary>Starts the double-reward video; the button goes for this mission whatever the outcome.</summary>
+    public void OnDoubleRewardButtonPressed()
+    {
+        var ads = gameController.adController;
+        if (mode != ModeMission || didWatchVideoForDoubleReward || shownResult is null || !ads.IsRewardedVideoLoaded)
+        {
+            return;
+        }
+
+        didWatchVideoForDoubleReward = true;
+        doubleRewardButton.SetActive(false);
+        doubleAttempt = ads.ShowRewardedVideo(DoubleRewardPlacement, onDoubleVideoDone);
+    }
+
+    /// <summary>
+    /// The video ended: on a reward the mission controller pays the haul once more and the cells
+    /// show it doubled (the ad controller then tells "Finished", plays the collect sound and saves).
+    /// </summary>
+    private void OnDoubleVideoDone(AdResult attempt)
+    {
+        if (!ReferenceEquals(attempt, doubleAttempt) || shownResult is not { } first)
+        {
+            return;
+        }
+
+        if (!attempt.rewarded)
+        {
+            gameController.analyticsController.Track("DoubleMissionRewardVideoCanceled");
+            return;
+        }
+
+        var levelUp = gameController.missionController.PayAgain(first);
+        didLevelUp ??= levelUp;
+        coinsGained *= 2;
+        xpGained *= 2;
+        itemAmountGained *= 2;
+        gemsGained *= 2;
+        RefreshMissionRewardCells(first.injuredStaffIds);
+    }
+
     public void OnContinueButtonPressed()
     {
+        if (doubleAttempt is { completed: false })
+        {
+            return;
+        }
+
         var navigation = gameController.navigationController;
         navigation.PopTopMostViewController();
         if (showRatePopupAfterClose)
@@ -332,6 +417,8 @@ public sealed class RewardsVC : ViewController
     {
         mode = newMode;
         didWatchVideoForDoubleReward = false;
+        shownResult = null;
+        doubleAttempt = null;
         showRatePopupAfterClose = false;
         didLevelUp = null;
         mission = null;

@@ -195,13 +195,21 @@ public abstract class ShopVC : ViewController
     /// Not rewarded: nothing is paid and the cooldown does not start. Either way the list is rebuilt.
     /// This runs from the video's own result, so a shop covered meanwhile still pays.
     /// </summary>
-    public void OnVideoOfferFinished(Bundle offer, bool rewarded, string eventPrefix)
+    /// <remarks>
+    /// <paramref name="announcedByAds"/>: the ad controller itself sends the "Finished" event,
+    /// plays the collect sound and saves after the grant, so the shop doesn't do it twice.
+    /// </remarks>
+    public void OnVideoOfferFinished(Bundle offer, bool rewarded, string eventPrefix, bool announcedByAds = false)
     {
         if (rewarded && offer.priceType == PriceType.RewardedVideo && offer.bundleEntries.Count > 0)
         {
             StartVideoCooldown(TimeUtil.GetUnixTime());
-            gameController.analyticsController.Track(eventPrefix + "Finished");
-            gameController.sfxController.PlayCollect();
+            if (!announcedByAds)
+            {
+                gameController.analyticsController.Track(eventPrefix + "Finished");
+                gameController.sfxController.PlayCollect();
+            }
+
             var first = offer.bundleEntries[0];
             var paid = Bundle.OfCurrency(first.objectId, first.objectAmount);
             if (first.objectType == ObjectType.Currency)
@@ -209,10 +217,19 @@ public abstract class ShopVC : ViewController
                 gameController.walletController.Add(first.objectId, first.objectAmount);
             }
 
-            gameController.Save();
+            if (!announcedByAds)
+            {
+                gameController.Save();
+            }
+
             var rewards = gameController.hudVC.rewardsVC;
             rewards.SetupForBundle(paid, VideoRewardText);
             gameController.navigationController.PresentViewController(rewards);
+        }
+
+        else if (!rewarded && announcedByAds)
+        {
+            gameController.analyticsController.Track(eventPrefix + "Canceled");
         }
 
         if (activeInHierarchy)
@@ -226,15 +243,17 @@ public abstract class ShopVC : ViewController
     }
 
     /// <summary>
-    /// A video offer was pressed. It is listed and usable only while a video is ready, and no ad
-    /// network is attached to this station yet, so there is nothing to show; once one is, its show
-    /// call goes here and its result comes back through <see cref="OnVideoOfferFinished"/>.
+    /// A video offer was pressed. It is listed and usable only while a video is ready and the
+    /// shop's cooldown is over. The ad controller plays it and hands the attempt's own result back
+    /// to <see cref="OnVideoOfferFinished"/>, so a shop covered meanwhile still pays.
     /// </summary>
-    protected void StartVideo(Bundle offer)
+    protected void StartVideo(Bundle offer, string eventPrefix)
     {
         if (!gameController.adController.IsRewardedVideoLoaded || VideoCooldownRemaining(TimeUtil.GetUnixTime()) >= 0)
         {
             return;
         }
+
+        gameController.adController.ShowRewardedVideo(eventPrefix, result => OnVideoOfferFinished(offer, result.rewarded, eventPrefix, announcedByAds: true));
     }
 }

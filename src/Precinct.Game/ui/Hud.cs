@@ -60,6 +60,8 @@ public sealed partial class Hud : UIObject
         buyGemsButton.onClick += () => OpenShop("Gems");
         buyEnergyButton = AddShopButton(energyLabel, "BuyEnergyButton", "Buy energy");
         buyEnergyButton.onClick += () => OpenShop("Energy");
+        gemsShopVideoIcon = AddVideoBadge(buyGemsButton, "GemsShopVideoIcon");
+        energyShopVideoIcon = AddVideoBadge(buyEnergyButton, "EnergyShopVideoIcon");
 
         effects.Add(xpIcon.AddChild(new BalanceEffect("ExperienceEffect", "icon/experience")));
 
@@ -179,6 +181,19 @@ public sealed partial class Hud : UIObject
     public readonly UIButton savesButton;
     public readonly UIButton fortuneWheelButton;
     public readonly UIImage spinWheelUpdateIcon;
+
+    /// <summary>Marks on the diamonds and energy "+" while their shop's free video can be watched.</summary>
+    public readonly UIImage gemsShopVideoIcon;
+    public readonly UIImage energyShopVideoIcon;
+
+    private static UIImage AddVideoBadge(UIButton shopButton, string name)
+    {
+        var badge = Ui.Image(shopButton, name, "ui/badge", Ui.TopRight, new Vector2(10f, 10f), new Vector2(28f, 28f));
+        badge.raycastTarget = false;
+        Ui.Label(badge, name + "Label", "!", Ui.Center, new Vector2(0f, 1f), new Vector2(26f, 24f), 18f, Rgba.White, bold: true);
+        badge.SetActive(false);
+        return badge;
+    }
     public readonly UIButton dailyMissionsButton;
     public readonly UIImage dailyMissionsBadge;
     public readonly UILabel dailyMissionsLabel;
@@ -335,6 +350,9 @@ public sealed partial class Hud : UIObject
 
         var wheel = gameController.fortuneWheelController;
         spinWheelUpdateIcon.SetActive(wheel.IsSpinAvailable() || wheel.IsVideoAvailable());
+        var ads = gameController.adController;
+        gemsShopVideoIcon.SetActive(ads.IsShopVideoAvailable(ads.lastShopRewardedVideoAdShown));
+        energyShopVideoIcon.SetActive(ads.IsShopVideoAvailable(ads.lastEnergyShopRewardedVideoAdShown));
 
         var events = gameController.liveEventsController;
         var entry = events.GetCurrentLiveEvent();
