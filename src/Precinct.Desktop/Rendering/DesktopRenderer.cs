@@ -79,7 +79,7 @@ public sealed class DesktopRenderer : IDisposable
     {
         ref readonly var region = ref atlas.Region(item.sprite);
         var texture = atlas.Pages[region.page];
-        var color = Premultiply(item.color);
+        var color = LabelDrawing.Premultiply(item.color);
         batcher.Add(
             texture,
             Vertex(item.p0, item.uv0, region, color),
@@ -91,50 +91,15 @@ public sealed class DesktopRenderer : IDisposable
     private static VertexPositionColorTexture Vertex(System.Numerics.Vector2 p, System.Numerics.Vector2 uv, in AtlasRegion region, Color color) =>
         new(new Vector3(p.X, p.Y, 0f), color, new XnaVector2(region.u + uv.X * region.width, region.v + uv.Y * region.height));
 
-    private static Color Premultiply(Rgba c) => new(c.r * c.a, c.g * c.a, c.b * c.a, c.a);
-
     private void DrawText(in DrawItem item)
     {
-        var label = item.label!;
-        var layout = label.Layout;
-        if (layout.Runs.Count == 0)
+        if (!LabelDrawing.TryPlace(item, CanvasScale, regular, bold, out var placement))
         {
             return;
         }
 
-        var m = item.transform;
-        float screenSize = layout.FontSize * m.ScaleY;
-        if (screenSize < 1f)
-        {
-            return;
-        }
-
-        // Glyphs are made at the label's size on the resting canvas and scaled from there, so a popup
-        // growing in does not make a new set of glyphs for every frame of its animation.
-        int pixelSize = FontStashMetrics.PixelSize(layout.FontSize, CanvasScale);
-        var font = (label.bold ? bold : regular).GetFont(pixelSize);
-        float scale = screenSize / pixelSize;
-        float rotation = MathF.Atan2(m.m12, m.m11);
-        var scaleVector = new XnaVector2(scale, scale);
-        float outline = label.outlineWidth * m.ScaleY / scale;
-        int outlinePixels = outline > 0f ? Math.Max(1, (int)MathF.Round(outline)) : 0;
-
-        WarmDigits(font, pixelSize, label.bold, outlinePixels, rotation, scaleVector);
-        for (int r = 0; r < layout.Runs.Count; r++)
-        {
-            var run = layout.Runs[r];
-            var p = m.Transform(run.x, run.yTop);
-            var position = new XnaVector2(p.X, p.Y);
-            var runColor = run.color is Rgba rc ? rc.WithAlpha(rc.a * item.color.a) : item.color;
-            var segment = new StringSegment(run.source, run.start, run.length);
-            if (outlinePixels > 0)
-            {
-                var oc = label.outlineColor;
-                font.DrawText(batcher, segment, position, Premultiply(oc.WithAlpha(oc.a * item.color.a)), rotation, XnaVector2.Zero, scaleVector, 0f, 0f, 0f, TextStyle.None, FontSystemEffect.Stroked, outlinePixels);
-            }
-
-            font.DrawText(batcher, segment, position + OutlineShift(outlinePixels, scale, rotation), Premultiply(runColor), rotation, XnaVector2.Zero, scaleVector, 0f, 0f, 0f);
-        }
+        WarmDigits(placement.font, placement.pixelSize, item.label!.bold, placement.outlinePixels, placement.rotation, placement.ScaleVector);
+        LabelDrawing.DrawRuns(batcher, item, placement);
     }
 
     /// <summary>
@@ -157,19 +122,6 @@ public sealed class DesktopRenderer : IDisposable
         }
 
         font.DrawText(batcher, WarmText, away, Color.Transparent, rotation, XnaVector2.Zero, scaleVector, 0f, 0f, 0f);
-    }
-
-    /// <summary>A stroked glyph is larger by its stroke on every side; the fill moves in by the same amount to sit centred on it.</summary>
-    private static XnaVector2 OutlineShift(int outlinePixels, float scale, float rotation)
-    {
-        if (outlinePixels == 0)
-        {
-            return XnaVector2.Zero;
-        }
-
-        float d = outlinePixels * scale;
-        float c = MathF.Cos(rotation), s = MathF.Sin(rotation);
-        return new XnaVector2(d * c - d * s, d * s + d * c);
     }
 
     public void Dispose() => batcher.Dispose();

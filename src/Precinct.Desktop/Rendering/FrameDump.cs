@@ -104,7 +104,7 @@ public sealed class FrameDump : IFontStashRenderer2
     {
         var region = atlas.Region(item.sprite);
         var texture = atlas.Pages[region.page];
-        var color = Premultiply(item.color);
+        var color = LabelDrawing.Premultiply(item.color);
         AddSprite(texture, new(item.p0.X, item.p0.Y), new(item.p1.X, item.p1.Y), new(item.p2.X, item.p2.Y), Uv(region, item.uv0), Uv(region, item.uv1), Uv(region, item.uv2), color);
     }
 
@@ -112,41 +112,9 @@ public sealed class FrameDump : IFontStashRenderer2
 
     private void AddText(in DrawItem item)
     {
-        var label = item.label!;
-        var layout = label.Layout;
-        if (layout.Runs.Count == 0)
+        if (LabelDrawing.TryPlace(item, canvasScale, regular, bold, out var placement))
         {
-            return;
-        }
-
-        var m = item.transform;
-        float screenSize = layout.FontSize * m.ScaleY;
-        if (screenSize < 1f)
-        {
-            return;
-        }
-
-        int pixelSize = FontStashMetrics.PixelSize(layout.FontSize, canvasScale);
-        var font = (label.bold ? bold : regular).GetFont(pixelSize);
-        float scale = screenSize / pixelSize;
-        float rotation = MathF.Atan2(m.m12, m.m11);
-        var scaleVector = new XnaVector2(scale, scale);
-        float outline = label.outlineWidth * m.ScaleY / scale;
-        int outlinePixels = outline > 0f ? Math.Max(1, (int)MathF.Round(outline)) : 0;
-        for (int r = 0; r < layout.Runs.Count; r++)
-        {
-            var run = layout.Runs[r];
-            var p = m.Transform(run.x, run.yTop);
-            var position = new XnaVector2(p.X, p.Y);
-            var runColor = run.color is Rgba rc ? rc.WithAlpha(rc.a * item.color.a) : item.color;
-            var segment = new StringSegment(run.source, run.start, run.length);
-            if (outlinePixels > 0)
-            {
-                var oc = label.outlineColor;
-                font.DrawText(this, segment, position, Premultiply(oc.WithAlpha(oc.a * item.color.a)), rotation, XnaVector2.Zero, scaleVector, 0f, 0f, 0f, TextStyle.None, FontSystemEffect.Stroked, outlinePixels);
-            }
-
-            font.DrawText(this, segment, position + OutlineShift(outlinePixels, scale, rotation), Premultiply(runColor), rotation, XnaVector2.Zero, scaleVector, 0f, 0f, 0f);
+            LabelDrawing.DrawRuns(this, item, placement);
         }
     }
 
@@ -202,21 +170,6 @@ public sealed class FrameDump : IFontStashRenderer2
         }
 
         return (new Rectangle(sx, sy, sw, sh), position, new XnaVector2(across.Length() / sw, down.Length() / sh), rotation, effects);
-    }
-
-    private static Color Premultiply(Rgba c) => new(c.r * c.a, c.g * c.a, c.b * c.a, c.a);
-
-    /// <summary>A stroked glyph is larger by its stroke on every side; the fill moves in by the same amount to sit centred on it.</summary>
-    private static XnaVector2 OutlineShift(int outlinePixels, float scale, float rotation)
-    {
-        if (outlinePixels == 0)
-        {
-            return XnaVector2.Zero;
-        }
-
-        float d = outlinePixels * scale;
-        float c = MathF.Cos(rotation), s = MathF.Sin(rotation);
-        return new XnaVector2(d * c - d * s, d * s + d * c);
     }
 
     /// <summary>The texels as they are, premultiplied: the PNG is marked unpremultiplied so nothing is divided out on the way.</summary>
