@@ -31,9 +31,7 @@ public abstract class LiveEventScreen : ViewController
         expireLabel = Ui.Label(expirePill, "ExpireLabel", "", Ui.Center, new Vector2(0f, 1f), new Vector2(540f, 40f), 26f, Rgba.White, bold: true);
         var ok = Ui.TextButton(body, "OkButton", "ui/button_green", "Continue", Ui.Bottom, new Vector2(0f, 20f), new Vector2(260f, 80f), 30f);
         ok.onClick += OnCloseButtonPressed;
-        var close = Ui.IconButton(panel, "CloseButton", "ui/button_close", Ui.TopRight, new Vector2(22f, 22f), new Vector2(72f, 72f));
-        close.onClick += OnCloseButtonPressed;
-        backButton = close;
+        AddCloseButton(panel, "CloseButton", OnCloseButtonPressed);
     }
 
     public GameController gameController = null!;

@@ -51,11 +51,8 @@ public sealed class DailyMissionsVC : ViewController
         dailyMissionsContentPanel = dailyMissionsScrollRect.content;
         dailyMissionsScrollRect.SetActive(false);
 
-        closeButton = Ui.IconButton(panel, "DailyMissionsCloseButton", "ui/button_close", Ui.TopRight, new Vector2(22f, 22f), new Vector2(72f, 72f));
         // The close action plays its own click.
-        closeButton.playsClickSound = false;
-        closeButton.onClick += OnCloseButtonPressed;
-        backButton = closeButton;
+        closeButton = AddCloseButton(panel, "DailyMissionsCloseButton", OnCloseButtonPressed, playsClickSound: false);
     }
 
     public GameController gameController = null!;

@@ -32,11 +32,8 @@ public sealed class InventoryVC : ViewController
         var (panel, _, _, scroll) = Ui.ListScreenFrame(this, "Inventory", new Vector2(PanelWidth, PanelHeight), 500f);
         scrollRect = scroll;
         contentPanel = scrollRect.content;
-        closeButton = Ui.IconButton(panel, "InventoryCloseButton", "ui/button_close", Ui.TopRight, new Vector2(22f, 22f), new Vector2(72f, 72f));
         // Its click is played by the close action itself.
-        closeButton.playsClickSound = false;
-        closeButton.onClick += OnCloseButtonPressed;
-        backButton = closeButton;
+        closeButton = AddCloseButton(panel, "InventoryCloseButton", OnCloseButtonPressed, playsClickSound: false);
     }
 
     public GameController gameController = null!;

@@ -41,9 +41,7 @@ public sealed class MissionStartVC : ViewController
         var panel = Ui.Image(this, "Panel", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(PanelWidth, PanelHeight), ImageType.Sliced);
         titleLabel = Ui.Label(panel, "TitleLabel", "", Ui.Top, new Vector2(0f, -14f), new Vector2(760f, 54f), 38f, Rgba.White, bold: true);
         titleLabel.outlineWidth = 2f;
-        var closeButton = Ui.IconButton(panel, "CloseButton", "ui/button_close", Ui.TopRight, new Vector2(22f, 22f), new Vector2(72f, 72f));
-        closeButton.onClick += OnCloseButtonPressed;
-        backButton = closeButton;
+        AddCloseButton(panel, "CloseButton", OnCloseButtonPressed);
 
         prevButton = Ui.SideArrowButton(this, "PrevButton", -1, PanelWidth);
         prevButton.onClick += OnPrevButtonPressed;

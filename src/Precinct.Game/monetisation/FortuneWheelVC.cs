@@ -51,10 +51,7 @@ public sealed class FortuneWheelVC : ViewController
         header.outlineWidth = 2f;
         var body = Ui.Image(panel, "Body", "ui/panel_body", Ui.Bottom, new Vector2(0f, 18f), new Vector2(PanelWidth - 36f, PanelHeight - 100f), ImageType.Sliced);
 
-        closeButton = Ui.IconButton(panel, "FortuneWheelCloseButton", "ui/button_close", Ui.TopRight, new Vector2(22f, 22f), new Vector2(72f, 72f));
-        closeButton.playsClickSound = false;
-        closeButton.onClick += OnCloseButtonPressed;
-        backButton = closeButton;
+        closeButton = AddCloseButton(panel, "FortuneWheelCloseButton", OnCloseButtonPressed, playsClickSound: false);
 
         // The wheel on the left of the panel: rim and lights stay still, the inner node turns.
         wheelNode = Ui.Box(body, "Wheel", Ui.Left, new Vector2(WheelSize / 2f + 20f, 0f), new Vector2(WheelSize, WheelSize));

@@ -32,11 +32,8 @@ public abstract class ShopVC : ViewController
         headerText = header;
         scrollRect = scroll;
         contentPanel = scrollRect.content;
-        closeButton = Ui.IconButton(panel, name + "CloseButton", "ui/button_close", Ui.TopRight, new Vector2(22f, 22f), new Vector2(72f, 72f));
         // Each shop plays its click itself, in its own order with the closing report.
-        closeButton.playsClickSound = false;
-        closeButton.onClick += OnCloseButtonPressed;
-        backButton = closeButton;
+        closeButton = AddCloseButton(panel, name + "CloseButton", OnCloseButtonPressed, playsClickSound: false);
     }
 
     public GameController gameController = null!;

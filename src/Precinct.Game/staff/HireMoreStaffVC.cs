@@ -40,9 +40,7 @@ public sealed class HireMoreStaffVC : ViewController
         diamondsPriceLabel.text = NumUtil.Format(StaffController.DiamondHirePrice);
         diamondsButton.onClick += OnDiamondsButtonPressed;
 
-        closeButton = Ui.IconButton(panel, "CloseButton", "ui/button_close", Ui.TopRight, new Vector2(22f, 22f), new Vector2(72f, 72f));
-        closeButton.onClick += OnCloseButtonPressed;
-        backButton = closeButton;
+        closeButton = AddCloseButton(panel, "CloseButton", OnCloseButtonPressed);
     }
 
     public GameController gameController = null!;

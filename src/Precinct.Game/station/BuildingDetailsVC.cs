@@ -66,9 +66,7 @@ public sealed class BuildingDetailsVC : ViewController
         headerText.outlineWidth = 2f;
         moveButton = Ui.TextButton(panel, "MoveButton", "ui/button_blue", "Move", Ui.TopRight, new Vector2(-96f, -14f), new Vector2(150f, 56f), 28f);
         moveButton.onClick += OnMoveButtonPressed;
-        closeButton = Ui.IconButton(panel, "CloseButton", "ui/button_close", Ui.TopRight, new Vector2(22f, 22f), new Vector2(72f, 72f));
-        closeButton.onClick += OnCloseButtonPressed;
-        backButton = closeButton;
+        closeButton = AddCloseButton(panel, "CloseButton", OnCloseButtonPressed);
 
         prevButton = Ui.SideArrowButton(this, "PrevButton", -1, PanelWidth);
         prevButton.onClick += OnPrevButtonPressed;

@@ -32,10 +32,7 @@ public sealed class SavesVC : ViewController
         contentPanel = scroll.content;
         exportButton = Ui.TextButton(panel, "ExportButton", "ui/button_blue", "Export", Ui.TopLeft, new Vector2(26f, -14f), new Vector2(180f, 60f), 26f);
         exportButton.onClick += OnExportPressed;
-        closeButton = Ui.IconButton(panel, "SavesCloseButton", "ui/button_close", Ui.TopRight, new Vector2(22f, 22f), new Vector2(72f, 72f));
-        closeButton.playsClickSound = false;
-        closeButton.onClick += OnCloseButtonPressed;
-        backButton = closeButton;
+        closeButton = AddCloseButton(panel, "SavesCloseButton", OnCloseButtonPressed, playsClickSound: false);
     }
 
     public GameController gameController = null!;

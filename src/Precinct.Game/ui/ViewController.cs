@@ -36,6 +36,19 @@ public class ViewController : UIObject
     /// <summary>The button the back key presses on this screen: its close or cancel. Without one the screen ignores the back key.</summary>
     protected UIButton? backButton;
 
+    /// <summary>
+    /// The round close button in the panel's top-right corner, which is also what the back key
+    /// presses. A screen whose close action plays its own click turns the button's click off.
+    /// </summary>
+    protected UIButton AddCloseButton(UIObject panel, string name, Action onPressed, bool playsClickSound = true)
+    {
+        var close = Ui.IconButton(panel, name, "ui/button_close", Ui.TopRight, new Vector2(22f, 22f), new Vector2(72f, 72f));
+        close.playsClickSound = playsClickSound;
+        close.onClick += onPressed;
+        backButton = close;
+        return close;
+    }
+
     /// <summary>The back key reached this screen, the top one: it presses the back button as a click would, sounds and all.</summary>
     public virtual void OnBackPressed() => backButton?.Click();
 
