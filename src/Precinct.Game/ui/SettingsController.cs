@@ -20,6 +20,16 @@ public sealed class SettingsController : SceneObject
     /// <summary>The music switch was set (also when the save is read).</summary>
     public event Action<bool>? MusicChanged;
 
+    /// <summary>The notifications switch was turned (by the player; not when the save is read).</summary>
+    public event Action<bool>? NotificationsChanged;
+
+    /// <summary>Sets the notifications switch and tells whoever schedules them.</summary>
+    public void SetNotificationsEnabled(bool on)
+    {
+        notificationsEnabled = on;
+        NotificationsChanged?.Invoke(on);
+    }
+
     public SettingsControllerSaveData GetSaveData() => new() { sfxEnabled = sfxEnabled, musicEnabled = musicEnabled, notEnabled = notificationsEnabled };
 
     public void LoadSaveGame(SettingsControllerSaveData? data)
