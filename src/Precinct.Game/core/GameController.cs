@@ -266,21 +266,54 @@ public class GameController : SceneObject
     // ----- save game -----
 
     /// <summary>Reads the save into every controller, then shows the station it describes.</summary>
+    /// <remarks>
+    /// Nothing is written while it runs: a controller read early that asks for a save (a listener
+    /// of the switches, a resumed dialog) would otherwise store the records read after it at their
+    /// defaults, losing the wheel times, the shop cooldowns or a paid fast-forward week. One save
+    /// follows at the end if any was asked for.
+    /// </remarks>
     public void Load()
     {
-        saveGame.Load();
-        ResizeBuilding();
-        hudVC.OnCurrencyUpdated(null, 0);
-        hudVC.OnExperienceUpdated(0);
-        hudVC.OnStaffAmountUpdated();
-        hudVC.OnMapMissionsUpdated();
-        hudVC.OnDailyMissionsUpdated();
-        hudVC.OnBuildingsAmountUpdated();
-        tutorialController.CheckTrigger(TutorialTrigger.GameLaunched, 1);
+        loading = true;
+        saveAskedWhileLoading = false;
+        try
+        {
+            saveGame.Load();
+            ResizeBuilding();
+            hudVC.OnCurrencyUpdated(null, 0);
+            hudVC.OnExperienceUpdated(0);
+            hudVC.OnStaffAmountUpdated();
+            hudVC.OnMapMissionsUpdated();
+            hudVC.OnDailyMissionsUpdated();
+            hudVC.OnBuildingsAmountUpdated();
+            tutorialController.CheckTrigger(TutorialTrigger.GameLaunched, 1);
+        }
+        finally
+        {
+            loading = false;
+        }
+
+        if (saveAskedWhileLoading)
+        {
+            saveAskedWhileLoading = false;
+            Save();
+        }
     }
+
+    private bool loading;
+    private bool saveAskedWhileLoading;
+
+    /// <summary>Whether the save is being read into the controllers (saves wait until it ends).</summary>
+    public bool IsLoading => loading;
 
     public void Save()
     {
+        if (loading)
+        {
+            saveAskedWhileLoading = true;
+            return;
+        }
+
         saveDue = false;
         playfabController.latestSaveGame = saveGame.Save();
     }
