@@ -25,7 +25,7 @@ public sealed class SettingsVC : ViewController
     private const float SocialTop = -196f;
     private const float SocialStep = 86f;
 
-    private readonly AppLinks links;
+    public readonly AppLinks links;
     private readonly IUrlOpener urlOpener;
     private LinkAttempt? attempt;
 
