@@ -23,7 +23,7 @@ public sealed class SettingsVC : ViewController
 
     private const float SocialLeft = 548f;
     private const float SocialTop = -196f;
-    private const float SocialStep = 86f;
+    private const float SocialStep = 82f;
 
     public readonly AppLinks links;
     private readonly IUrlOpener urlOpener;
@@ -41,22 +41,22 @@ public sealed class SettingsVC : ViewController
         var body = Ui.Image(panel, "Body", "ui/panel_body", Ui.Bottom, new Vector2(0f, 18f), new Vector2(PanelWidth - 36f, PanelHeight - 100f), ImageType.Sliced);
 
         Section(body, "SoundSectionLabel", "Sound and notifications", 30f);
-        notToggle = SwitchRow(body, "NotToggle", "icon/bell", "Notifications", -84f);
-        sfxToggle = SwitchRow(body, "SfxToggle", "icon/speaker", "Sound effects", -170f);
-        musicToggle = SwitchRow(body, "MusicToggle", "icon/music", "Music", -256f);
+        notToggle = SwitchRow(body, "NotToggle", "icon/bell", "Notifications", -80f);
+        sfxToggle = SwitchRow(body, "SfxToggle", "icon/speaker", "Sound effects", -156f);
+        musicToggle = SwitchRow(body, "MusicToggle", "icon/music", "Music", -232f);
         notToggle.onValueChanged += OnPushNotTogglePressed;
         sfxToggle.onValueChanged += OnSfxTogglePressed;
         musicToggle.onValueChanged += OnMusicTogglePressed;
 
-        Section(body, "HelpSectionLabel", "Help", 30f, -352f);
-        contactButton = LinkButton(body, "ContactButton", "icon/mail", "Contact", new Vector2(30f, -404f));
-        rateButton = LinkButton(body, "RateButton", "icon/star", "Rate us", new Vector2(190f, -404f));
-        privacyButton = LinkButton(body, "PrivacyButton", "icon/shield", "Privacy", new Vector2(350f, -404f));
+        Section(body, "HelpSectionLabel", "Help", 30f, -306f);
+        contactButton = LinkButton(body, "ContactButton", "icon/mail", "Contact", new Vector2(30f, -352f));
+        rateButton = LinkButton(body, "RateButton", "icon/star", "Rate us", new Vector2(190f, -352f));
+        privacyButton = LinkButton(body, "PrivacyButton", "icon/shield", "Privacy", new Vector2(350f, -352f));
         contactButton.onClick += OnContactButtonPressed;
         rateButton.onClick += OnRateButtonPressed;
         privacyButton.onClick += OnPrivacyButtonPressed;
 
-        var divider = Ui.Decor(body, "Divider", "ui/white", Ui.TopLeft, new Vector2(SocialLeft - 30f, -30f), new Vector2(3f, 440f));
+        var divider = Ui.Decor(body, "Divider", "ui/white", Ui.TopLeft, new Vector2(SocialLeft - 30f, -30f), new Vector2(3f, 424f));
         divider.color = Palette.Ink.WithAlpha(0.18f);
 
         Section(body, "ProgressSectionLabel", "Your progress", SocialLeft);
@@ -70,14 +70,14 @@ public sealed class SettingsVC : ViewController
         googlePlayGamesButton.onClick += OnLinkGooglePlayGamesButtonPressed;
         gameCenterButton.onClick += OnLinkGameCenterButtonPressed;
         nativeLabel = Ui.Label(body, "NativeLabel", "This platform has no sign-in of its own.", Ui.TopLeft, new Vector2(SocialLeft, SocialTop - 3f * SocialStep), new Vector2(446f, 40f), 20f, Palette.Ink, TextAlignment.Left);
-        connectingLabel = Ui.Label(body, "ConnectingLabel", "Connecting… Close the screen to give up.", Ui.TopLeft, new Vector2(SocialLeft, -446f), new Vector2(446f, 36f), 21f, Palette.BlueInk, TextAlignment.Left, bold: true);
+        connectingLabel = Ui.Label(body, "ConnectingLabel", "Connecting… Close the screen to give up.", Ui.TopLeft, new Vector2(SocialLeft, -420f), new Vector2(446f, 36f), 21f, Palette.BlueInk, TextAlignment.Left, bold: true);
         connectingLabel.SetActive(false);
         LayoutSocialButtons();
 
         termsButton = Ui.TextButton(body, "TermsButton", "ui/button_grey", "Terms", Ui.BottomLeft, new Vector2(24f, 14f), new Vector2(140f, 46f), 22f);
         termsButton.playsClickSound = false;
         termsButton.onClick += OnTermsButtonPressed;
-        uidLabel = Ui.Label(body, "UidLabel", "", Ui.Bottom, new Vector2(80f, 18f), new Vector2(740f, 34f), 19f, Palette.Ink.WithAlpha(0.8f));
+        uidLabel = Ui.Label(body, "UidLabel", "", Ui.BottomLeft, new Vector2(180f, 20f), new Vector2(320f, 34f), 19f, Palette.Ink.WithAlpha(0.8f), TextAlignment.Left);
 
         closeButton = AddCloseButton(panel, "SettingsCloseButton", OnCloseButtonPressed, playsClickSound: false);
     }
@@ -174,7 +174,8 @@ public sealed class SettingsVC : ViewController
             }
         }
 
-        nativeLabel.anchoredPosition = new Vector2(SocialLeft, y - 6f);
+        connectingLabel.anchoredPosition = new Vector2(SocialLeft, y - 4f);
+        nativeLabel.anchoredPosition = new Vector2(SocialLeft, y - 40f);
     }
 
     /// <summary>Shows the links as they stand and locks the screen while an attempt runs; every frame, building no text.</summary>
@@ -191,9 +192,9 @@ public sealed class SettingsVC : ViewController
         rateButton.interactable = free;
         privacyButton.interactable = free;
         termsButton.interactable = free;
-        notToggle.interactable = free;
-        sfxToggle.interactable = free;
-        musicToggle.interactable = free;
+        Lock(notToggle, free);
+        Lock(sfxToggle, free);
+        Lock(musicToggle, free);
 
         gameCenterButton.Sprite = g.gameCenterLinked ? connectedButtonSprite : notConnectedButtonSprite;
         googlePlayGamesButton.Sprite = g.googlePlayGamesLinked ? connectedButtonSprite : notConnectedButtonSprite;
@@ -208,6 +209,13 @@ public sealed class SettingsVC : ViewController
         {
             connectingLabel.SetActive(connecting);
         }
+    }
+
+    /// <summary>A switch is greyed whole while locked, its "on" picture too.</summary>
+    private static void Lock(UIToggle toggle, bool free)
+    {
+        toggle.interactable = free;
+        ((UIImage)toggle.checkmark!).color = free ? Rgba.White : UIButton.DisabledTint;
     }
 
     /// <summary>What the links mean for the progress; the Game Center link does not change it.</summary>
@@ -512,17 +520,17 @@ public sealed class SettingsVC : ViewController
 
     private static UIButton LinkButton(UIObject body, string name, string icon, string caption, Vector2 position)
     {
-        var button = Ui.TextButton(body, name, "ui/button_blue", caption, Ui.TopLeft, position, new Vector2(148f, 118f), 24f);
+        var button = Ui.TextButton(body, name, "ui/button_blue", caption, Ui.TopLeft, position, new Vector2(148f, 104f), 24f);
         button.playsClickSound = false;
         var label = (UILabel)button.GetChild(0);
-        label.Stretch(8f, 10f, 8f, 68f);
-        Ui.Decor(button, name + "Icon", icon, Ui.Top, new Vector2(0f, -10f), new Vector2(56f, 56f), preserveAspect: true);
+        label.Stretch(8f, 8f, 8f, 60f);
+        Ui.Decor(button, name + "Icon", icon, Ui.Top, new Vector2(0f, -8f), new Vector2(50f, 50f), preserveAspect: true);
         return button;
     }
 
     private static (UIButton button, UILabel label) SocialButton(UIObject body, string name, string icon)
     {
-        var button = Ui.TextButton(body, name, "ui/button_blue", "", Ui.TopLeft, new Vector2(SocialLeft, SocialTop), new Vector2(446f, 76f), 24f);
+        var button = Ui.TextButton(body, name, "ui/button_blue", "", Ui.TopLeft, new Vector2(SocialLeft, SocialTop), new Vector2(446f, 72f), 24f);
         button.playsClickSound = false;
         var label = (UILabel)button.GetChild(0);
         label.Stretch(78f, 8f, 16f, 4f);
