@@ -156,7 +156,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         ads.VideoFillRate = options.AdVideoFillRate ?? ads.VideoFillRate;
         ads.InterstitialFillRate = options.AdInterstitialFillRate ?? ads.InterstitialFillRate;
 
-        services = GameServices.CreateLocal(clock, appEventSink, mobileEventSink, new WindowLifecycle(this, RestartScene), new SaveExportFolder(dataDir), ads);
+        services = GameServices.CreateLocal(clock, appEventSink, mobileEventSink, new WindowLifecycle(this, RestartScene), new SaveExportFolder(dataDir), ads, new XdgUrlOpener(log.Warning));
         scene = GameScene.Build(stage, content, services);
         if (options.LateGame)
         {

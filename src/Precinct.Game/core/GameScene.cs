@@ -67,6 +67,10 @@ public sealed class GameScene
         hud.fortuneWheelVC = stage.Canvas.AddChild(new FortuneWheelVC());
         hud.liveEventVc = stage.Canvas.AddChild(new LiveEventVC());
         hud.liveEventAnnouncementVc = stage.Canvas.AddChild(new LiveEventAnnouncementVC());
+        var links = new AppLinks();
+        hud.settingsVC = stage.Canvas.AddChild(new SettingsVC(links, services.UrlOpener) { accountLinks = new LocalAccountLinks(stage.MainThread) });
+        hud.termsVC = stage.Canvas.AddChild(new TermsVC());
+        hud.rateAppVC = stage.Canvas.AddChild(new RateAppVC(links, services.UrlOpener));
         hud.generalDialogVC = stage.Canvas.AddChild(new GeneralDialogVC());
         hud.rushDialogVC = stage.Canvas.AddChild(new RushDialogVC());
         // Overlays (the ad, payment and sign-in sheets) come over every screen and dialog; the tooltip over them.
@@ -116,6 +120,7 @@ public sealed class GameScene
         hud.dailyMissionsVc.gameController = g;
         hud.inventoryVC.gameController = g;
         hud.savesVC.gameController = g;
+        hud.settingsVC.gameController = hud.termsVC.gameController = hud.rateAppVC.gameController = g;
         hud.rewardsVC.gameController = g;
         hud.buyGemsVC.gameController = hud.buyEnergyVC.gameController = hud.buyMoneyVC.gameController = g;
         hud.fortuneWheelVC.gameController = g;

@@ -53,6 +53,9 @@ public sealed class HeadlessGame
     /// <summary>The exports the Saves screen wrote, kept in memory.</summary>
     public MemorySaveExport? SaveExports => services.SaveExport as MemorySaveExport;
 
+    /// <summary>The links the game asked the system to open (and refused), in order.</summary>
+    public RecordingUrlOpener? Links => services.UrlOpener as RecordingUrlOpener;
+
     /// <summary>Builds the game and runs its first frame: start-up, load, and the controllers' first update.</summary>
     public static HeadlessGame Start(GameContent content, IKeyValueStorage storage, DateTime utcStart, TimeSpan utcOffset, ulong seed, int width = 1334, int height = 750)
     {

@@ -349,9 +349,10 @@ public sealed class RewardsVC : ViewController
         navigation.PopTopMostViewController();
         if (showRatePopupAfterClose)
         {
-            // Reaching level 5 is when the player is asked to rate the game; that screen is not in
-            // the station yet, so nothing is presented (and nothing reported) for now.
+            // Reaching level 5 is when the player is asked to rate the game.
             showRatePopupAfterClose = false;
+            navigation.PresentViewController(gameController.hudVC.rateAppVC);
+            gameController.analyticsController.Track("ShowReviewPopup");
         }
 
         if (didLevelUp is { } levelUp)

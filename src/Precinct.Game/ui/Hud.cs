@@ -51,9 +51,16 @@ public sealed partial class Hud : UIObject
         Ui.Image(staffPill, "StaffIcon", "icon/staff", Ui.Left, new Vector2(-14f, 0f), new Vector2(56f, 56f)).raycastTarget = false;
         staffLabel = Ui.Label(staffPill, "StaffLabel", "0/6", Ui.Right, new Vector2(-14f, 1f), new Vector2(96f, 38f), 24f, Rgba.White, bold: true);
 
-        coinsLabel = AddBalance("Coins", "icon/coins", new Vector2(-520f, -15f));
-        diamondsLabel = AddBalance("Diamonds", "icon/diamonds", new Vector2(-290f, -15f));
-        energyLabel = AddBalance("Energy", "icon/energy", new Vector2(-60f, -15f));
+        coinsLabel = AddBalance("Coins", "icon/coins", new Vector2(-550f, -15f));
+        diamondsLabel = AddBalance("Diamonds", "icon/diamonds", new Vector2(-320f, -15f));
+        energyLabel = AddBalance("Energy", "icon/energy", new Vector2(-90f, -15f));
+        // The settings button closes the top bar, to the right of the energy.
+        settingsButton = Ui.IconButton(defaultHudNode, "SettingsButton", "ui/button_blue", Ui.TopRight, new Vector2(-12f, -8f), new Vector2(62f, 62f));
+        settingsButton.preserveAspect = false;
+        settingsButton.type = ImageType.Sliced;
+        settingsButton.tooltip = "Settings";
+        Ui.Decor(settingsButton, "SettingsButtonIcon", "icon/settings", Ui.Center, Vector2.Zero, new Vector2(46f, 46f), preserveAspect: true);
+        settingsButton.onClick += OnSettingsButtonPressed;
         buyMoneyButton = AddShopButton(coinsLabel, "BuyMoneyButton", "Buy coins");
         buyMoneyButton.onClick += () => OpenShop("Coins");
         buyGemsButton = AddShopButton(diamondsLabel, "BuyGemsButton", "Buy gems");
@@ -179,6 +186,7 @@ public sealed partial class Hud : UIObject
     public readonly UIButton mapButton;
     public readonly UIButton inventoryButton;
     public readonly UIButton savesButton;
+    public readonly UIButton settingsButton;
     public readonly UIButton fortuneWheelButton;
     public readonly UIImage spinWheelUpdateIcon;
 
@@ -215,6 +223,9 @@ public sealed partial class Hud : UIObject
     public Missions.DailyMissionsVC dailyMissionsVc = null!;
     public Missions.InventoryVC inventoryVC = null!;
     public SavesVC savesVC = null!;
+    public SettingsVC settingsVC = null!;
+    public TermsVC termsVC = null!;
+    public RateAppVC rateAppVC = null!;
     public Monetisation.RewardsVC rewardsVC = null!;
     public Monetisation.BuyGemsVC buyGemsVC = null!;
     public Monetisation.BuyEnergyVC buyEnergyVC = null!;
@@ -333,6 +344,8 @@ public sealed partial class Hud : UIObject
     private void OnInventoryButtonPressed() => OpenInventory(Missions.InventoryVC.BrowseMode);
 
     private void OnSavesButtonPressed() => savesVC.Open();
+
+    private void OnSettingsButtonPressed() => settingsVC.Open();
 
     private void OnFortuneWheelButtonPressed() => fortuneWheelVC.Open();
 

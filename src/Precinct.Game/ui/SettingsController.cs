@@ -17,7 +17,7 @@ public sealed class SettingsController : SceneObject
     public bool musicEnabled = true;
     public bool notificationsEnabled = true;
 
-    /// <summary>The music switch was set (also when the save is read).</summary>
+    /// <summary>The music switch was set (by the player, and when the save is read).</summary>
     public event Action<bool>? MusicChanged;
 
     /// <summary>The notifications switch was turned (by the player; not when the save is read).</summary>
@@ -28,6 +28,16 @@ public sealed class SettingsController : SceneObject
     {
         notificationsEnabled = on;
         NotificationsChanged?.Invoke(on);
+    }
+
+    /// <summary>Turns the sound effects on or off; the sounds ask the switch each time they play.</summary>
+    public void SetSfxEnabled(bool on) => sfxEnabled = on;
+
+    /// <summary>Turns the music on or off; the music loop starts or stops at once.</summary>
+    public void SetMusicEnabled(bool on)
+    {
+        musicEnabled = on;
+        MusicChanged?.Invoke(on);
     }
 
     public SettingsControllerSaveData GetSaveData() => new() { sfxEnabled = sfxEnabled, musicEnabled = musicEnabled, notEnabled = notificationsEnabled };

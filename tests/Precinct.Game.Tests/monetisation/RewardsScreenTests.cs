@@ -288,20 +288,43 @@ public sealed class RewardsScreenTests
         }
     }
 
-    [Fact]
-    public void Closing_the_level_five_screen_leaves_nothing_open_while_there_is_no_rating_screen()
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    [InlineData(9, false)]
+    public void Closing_the_level_five_screen_and_only_that_one_asks_to_rate_the_game(int levelLeft, bool asks)
     {
         var game = new TestGame();
         var g = game.Game;
         var vc = Screen(game);
-        vc.SetupForLevelUp(new LevelUp { level = 4 });
+        vc.SetupForLevelUp(new LevelUp { level = levelLeft });
         g.navigationController.PresentViewController(vc);
         game.Host.Step(20);
-        Assert.Equal("Congratulations you reached level 5", game.Host.TextOf("DescriptionText"));
+        Assert.Equal("Congratulations you reached level " + (levelLeft + 1), game.Host.TextOf("DescriptionText"));
+        int events = game.EventMark();
         game.Host.Tap("ContinueButton");
-        game.Host.Step(5);
-        Assert.Empty(g.navigationController.Stack);
+        game.Host.Step(20);
         Assert.False(vc.isVisible);
+        if (!asks)
+        {
+            Assert.Empty(g.navigationController.Stack);
+            Assert.DoesNotContain("ShowReviewPopup", game.EventNames(events));
+            return;
+        }
+
+        Assert.Equal(new ViewController[] { g.hudVC.rateAppVC }, g.navigationController.Stack);
+        Assert.Equal(1, game.CountEvents("ShowReviewPopup", events));
+        Assert.Equal(1, game.CountEvents("RatePopupOpened", events));
+
+        // Answered, it is gone; the level-five screen shown again (a second look at it) asks no more.
+        game.Host.Tap("RateNoButton");
+        g.navigationController.PresentViewController(vc);
+        game.Host.Step(20);
+        game.Host.Tap("ContinueButton");
+        game.Host.Step(20);
+        Assert.Empty(g.navigationController.Stack);
+        Assert.Equal(1, game.CountEvents("ShowReviewPopup", events));
     }
 
     [Fact]

@@ -1,0 +1,15 @@
+namespace Precinct.Game.Platform;
+
+/// <summary>
+/// Links the progress to an outside account (the social sign-in and the two platform games
+/// services) through the cloud account. Every answer comes on the main thread, once, later.
+/// </summary>
+public interface IAccountLinks
+{
+    /// <summary>The cloud account's user id, empty while there is none.</summary>
+    string UserId { get; }
+
+    void Link(AccountLinkKind kind, Action<AccountLinkAnswer> onDone);
+
+    void Unlink(AccountLinkKind kind, Action<AccountLinkAnswer> onDone);
+}
