@@ -18,13 +18,16 @@ public sealed class GameServices
     /// <summary>The ad network: our own simulation, bound to each new scene as it starts.</summary>
     public required IAdNetwork AdNetwork { get; init; }
 
+    /// <summary>Local notifications: waiting on the game's clock, shown as toasts in the game or as desktop popups.</summary>
+    public required LocalNotificationScheduler Notifications { get; init; }
+
     /// <summary>How many scenes were built on these services: more than one after a restart (a restored save).</summary>
     public int ScenesBuilt { get; private set; }
 
     internal void CountScene() => ScenesBuilt++;
 
     /// <summary>The local services writing their events to the given sinks; the app-event log starts with the game, as its client would; exports stay in memory unless a place is given.</summary>
-    public static GameServices CreateLocal(IClock clock, IEventSink appEvents, IEventSink mobileEvents, IAppLifecycle lifecycle, ISaveExport? saveExport = null, IAdNetwork? adNetwork = null)
+    public static GameServices CreateLocal(IClock clock, IEventSink appEvents, IEventSink mobileEvents, IAppLifecycle lifecycle, ISaveExport? saveExport = null, IAdNetwork? adNetwork = null, LocalNotificationScheduler? notifications = null)
     {
         var appLog = new LocalAppEventLog(appEvents, clock);
         appLog.Initialize();
@@ -35,6 +38,7 @@ public sealed class GameServices
             MobileAnalytics = new LocalMobileAnalytics(mobileEvents, clock),
             SaveExport = saveExport ?? new MemorySaveExport(clock),
             AdNetwork = adNetwork ?? new SimulatedAdNetwork(clock, 0xAD5EED),
+            Notifications = notifications ?? new LocalNotificationScheduler(clock),
         };
     }
 }
