@@ -21,6 +21,8 @@ public static class NotificationDelivery
             signal.Cancel = true;
             stop.Cancel();
         });
+        // A closed terminal is no reason to stop: the helper outlives the game's console on purpose.
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, signal => signal.Cancel = true);
 
         var entries = NotificationHandOver.Read(dataDir);
         entries.Sort((a, b) => a.due.CompareTo(b.due));

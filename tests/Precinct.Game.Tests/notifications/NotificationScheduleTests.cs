@@ -274,4 +274,29 @@ public class NotificationScheduleTests
         Assert.Equal(game.Now + LocalPushNotificationsController.ReminderDelay, Scheduler(game).Pending.Single(n => n.title == "Hey come back!").dueTime);
         Assert.Equal(2, Controller(game).activeNotifications.Count);
     }
+
+    [Fact]
+    public void Checking_a_busy_station_every_second_allocates_nothing_while_nothing_changes()
+    {
+        var game = Start();
+        game.StartBuilding(80);
+        game.StartBuilding(81);
+        game.Seat(game.Build(1), 0)[0].trainStartTime = game.Now;
+        StartMission(game, game.Now, 900);
+        SetEnergy(game, 2, periodUnderWay: 20);
+        game.Build(27);
+        game.Wait(1);
+        game.Wait(1);
+        Assert.Equal(6, Controller(game).activeNotifications.Count);
+
+        long bytes = Support.AllocationMeter.Least(() =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                game.Wait(1);
+            }
+        });
+
+        Assert.Equal(0, bytes);
+    }
 }
