@@ -16,7 +16,7 @@ public interface ILocalNotificationService
     /// <summary>Forgets every notification still to come and takes down those the game has on screen.</summary>
     void CancelAll();
 
-    /// <summary>Forgets the notification with this id if it is still to come; one already shown stays.</summary>
+    /// <summary>Forgets the notification with this id if it is still to come, or takes it down if it is shown.</summary>
     void Cancel(int id);
 
     void Schedule(long delaySeconds, string title, string text, int id, int badge);

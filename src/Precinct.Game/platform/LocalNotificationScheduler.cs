@@ -18,7 +18,9 @@ public sealed class LocalNotificationScheduler : ILocalNotificationService
     private readonly IDesktopNotifier? desktop;
     private readonly List<ScheduledNotification> pending = new();
     private readonly List<ScheduledNotification> spare = new();
-    private readonly List<long> shown = new();
+    // Popups on screen as far as the scheduler knows: the game id each was shown under (-1 once that id
+    // names a newer notification) and its handle.
+    private readonly List<(int id, long handle)> shown = new();
     private long nextHandle = 1;
 
     public LocalNotificationScheduler(IClock clock, IDesktopNotifier? desktop = null)
@@ -58,15 +60,16 @@ public sealed class LocalNotificationScheduler : ILocalNotificationService
             Release(i);
         }
 
-        foreach (long handle in shown)
+        foreach (var popup in shown)
         {
-            desktop?.Close(handle);
+            desktop?.Close(popup.handle);
         }
 
         shown.Clear();
         AllCancelled?.Invoke();
     }
 
+    /// <summary>Forgets the notification with this id if it is still to come, or takes down its popup if it is on screen.</summary>
     public void Cancel(int id)
     {
         Cancelled++;
@@ -74,6 +77,14 @@ public sealed class LocalNotificationScheduler : ILocalNotificationService
         if (i >= 0)
         {
             Release(i);
+            return;
+        }
+
+        int p = ShownIndexOf(id);
+        if (p >= 0)
+        {
+            desktop?.Close(shown[p].handle);
+            shown.RemoveAt(p);
         }
     }
 
@@ -84,6 +95,12 @@ public sealed class LocalNotificationScheduler : ILocalNotificationService
         if (IndexOf(id) is int old and >= 0)
         {
             Release(old);
+        }
+
+        // A popup shown under this id before is no longer this id's: a cancel of the new one leaves it alone.
+        if (ShownIndexOf(id) is int earlier and >= 0)
+        {
+            shown[earlier] = (-1, shown[earlier].handle);
         }
 
         var entry = spare.Count > 0 ? spare[^1] : new ScheduledNotification();
@@ -138,7 +155,7 @@ public sealed class LocalNotificationScheduler : ILocalNotificationService
                     shown.RemoveAt(0);
                 }
 
-                shown.Add(handle);
+                shown.Add((entry.id, handle));
                 PopupsShown++;
             }
 
@@ -152,6 +169,19 @@ public sealed class LocalNotificationScheduler : ILocalNotificationService
         for (int i = 0; i < pending.Count; i++)
         {
             if (pending[i].id == id)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private int ShownIndexOf(int id)
+    {
+        for (int i = 0; i < shown.Count; i++)
+        {
+            if (shown[i].id == id)
             {
                 return i;
             }

@@ -48,15 +48,15 @@ public sealed class DbusNotifierTests
             Assert.Equal(new[] { "Notify Precinct|0|Departement finished!|" + body + "|10000 -> 1" }, server.WaitForCalls(1));
             Assert.Empty(toasts.Shown);
 
-            // The notifications switch turned off takes down what the game has on screen.
-            scheduler.CancelAll();
+            // The room was sold, say: its notification is cancelled and its popup goes.
+            scheduler.Cancel(0);
             Assert.Equal("CloseNotification 1", server.WaitForCalls(2)[^1]);
             Assert.Empty(warnings);
         }
     }
 
     [DbusFact]
-    public async Task A_reused_game_id_is_a_new_popup_beside_the_old_one_and_a_focused_window_shows_a_toast_instead()
+    public async Task A_reused_game_id_is_a_new_popup_beside_the_old_one_and_its_cancel_takes_down_only_the_new_one()
     {
         using var bus = new PrivateBus();
         using var server = await FakeNotificationServer.StartAsync(bus.Address);
@@ -66,19 +66,27 @@ public sealed class DbusNotifierTests
             var toasts = new Toasts();
             scheduler.Schedule(0, "Cold case completed!", "Come check your reward!", 0, 1);
             scheduler.DeliverDue(focused: false, toasts);
-            // The game gives id 0 again once the first is gone from its list.
-            scheduler.Cancel(0);
+            // Once the first is shown the game's list is free of id 0, and gives it to the next one.
             scheduler.Schedule(0, "Staff training finished!", "Ann finished Driving training.", 0, 1);
             scheduler.DeliverDue(focused: false, toasts);
+            scheduler.Cancel(0);
             scheduler.Schedule(0, "Energy fully restored!", "Let's send officers on patrol!", 0, 1);
             scheduler.DeliverDue(focused: true, toasts);
             Assert.True(notifier.WhenIdle().Wait(TimeSpan.FromSeconds(20)));
+            Assert.Equal(3, server.WaitForCalls(3).Count);
 
-            var calls = server.WaitForCalls(2);
-            Assert.Equal(2, calls.Count);
-            Assert.All(calls, c => Assert.StartsWith("Notify Precinct|0|", c, StringComparison.Ordinal));
-            Assert.EndsWith("-> 1", calls[0], StringComparison.Ordinal);
-            Assert.EndsWith("-> 2", calls[1], StringComparison.Ordinal);
+            // The notifications switch turned off takes down what is left on screen.
+            scheduler.CancelAll();
+            var calls = server.WaitForCalls(4);
+            Assert.Equal(
+                new[]
+                {
+                    "Notify Precinct|0|Cold case completed!|Come check your reward!|10000 -> 1",
+                    "Notify Precinct|0|Staff training finished!|Ann finished Driving training.|10000 -> 2",
+                    "CloseNotification 2",
+                    "CloseNotification 1",
+                },
+                calls);
             Assert.Equal(new[] { "Energy fully restored!|Let's send officers on patrol!" }, toasts.Shown);
         }
     }
