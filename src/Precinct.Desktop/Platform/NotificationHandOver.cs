@@ -28,6 +28,8 @@ public static class NotificationHandOver
 
     internal static int Start(string dataDir, IReadOnlyList<ScheduledNotification> pending, TimeSpan clockOffset, Action<string> warn, Func<ProcessStartInfo> helperStart)
     {
+        // Never two helpers on one folder: one left from an earlier run goes first.
+        Stop(dataDir);
         if (pending.Count == 0)
         {
             return 0;

@@ -299,4 +299,24 @@ public class NotificationScheduleTests
 
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void Notifications_due_together_come_as_toasts_one_after_another_and_a_long_name_is_cut()
+    {
+        var game = Start();
+        var toast = (Precinct.Game.UI.NotificationToast)game.Host.Stage.Canvas.Children.First(c => c is Precinct.Game.UI.NotificationToast);
+        string longName = new('W', 300);
+        Scheduler(game).Schedule(0, "Departement finished!", longName + " finished construction.", 100, 1);
+        Scheduler(game).Schedule(0, "Cold case completed!", "Come check your reward!", 101, 1);
+
+        game.Host.Step();
+        Assert.Equal("Departement finished!", toast.titleText.text);
+        Assert.Equal(NotificationText.MaxTextLength, toast.bodyText.text.Length);
+        Assert.EndsWith("W…", toast.bodyText.text, StringComparison.Ordinal);
+
+        game.Host.RunFor(Precinct.Game.UI.NotificationToast.ShownSeconds + 2f * Precinct.Game.UI.NotificationToast.FadeSeconds + 0.1f);
+        Assert.Equal("Cold case completed!", toast.titleText.text);
+        Assert.True(toast.strip.activeSelf);
+        Assert.Equal(2, Scheduler(game).ToastsShown);
+    }
 }
