@@ -33,6 +33,10 @@ public sealed class LaunchOptions
         "                        (a benchmark replays its last frame there, else in a temporary folder, to print frame_cpu_ratio)\n" +
         "  --ads fill=F          the simulated ad network fills that share of its loads (0 to 1; fill=0 tries the no-ad paths);\n" +
         "                        video=F and interstitial=F set the two kinds apart (comma-separated)\n" +
+        "  --try-notification S  S seconds after the start, show a sample notification (a toast while the window has the\n" +
+        "                        focus, else a desktop popup), to see that the desktop's notifications reach you\n" +
+        "  --deliver-notifications  the helper the game starts at quit: shows the notifications left in the data folder\n" +
+        "                        when they are due, then exits (the game's next start ends it)\n" +
         "  --help                show this text";
 
     public int WindowWidth { get; private set; } = 1334;
@@ -76,6 +80,12 @@ public sealed class LaunchOptions
     public (int frame, string target)? Hover { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Run as the delivery helper, with no window: "--deliver-notifications".</summary>
+    public bool DeliverNotifications { get; private set; }
+
+    /// <summary>Seconds after the start at which a sample notification is due, or null for none.</summary>
+    public int? TryNotificationSeconds { get; private set; }
 
     /// <summary>Where finished atlas pages are kept; null for the user's cache folder.</summary>
     public string? CacheDir { get; private set; }
@@ -156,6 +166,19 @@ public sealed class LaunchOptions
                     break;
                 case "--late-game":
                     o.LateGame = true;
+                    break;
+                case "--deliver-notifications":
+                    o.DeliverNotifications = true;
+                    break;
+                case "--try-notification":
+                    string? seconds = Value();
+                    if (!int.TryParse(seconds, NumberStyles.None, CultureInfo.InvariantCulture, out int trySeconds) || trySeconds > 86400)
+                    {
+                        error = "--try-notification needs a number of seconds from 0 to 86400, got '" + seconds + "'";
+                        return null;
+                    }
+
+                    o.TryNotificationSeconds = trySeconds;
                     break;
                 case "--verbose":
                     o.Verbose = true;
@@ -312,6 +335,12 @@ public sealed class LaunchOptions
         if (o.SmokeFrames is not null && o.BenchmarkFrames is not null)
         {
             error = "--smoke and --benchmark are separate runs; pick one";
+            return null;
+        }
+
+        if (o.DeliverNotifications && (o.SmokeFrames is not null || o.BenchmarkFrames is not null || o.LateGame || o.CheckContent || o.ExportSavePath is not null || o.ImportSavePath is not null))
+        {
+            error = "--deliver-notifications runs on its own, without a window: it goes with --data-dir only";
             return null;
         }
 

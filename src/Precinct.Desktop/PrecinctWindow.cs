@@ -156,7 +156,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         ads.VideoFillRate = options.AdVideoFillRate ?? ads.VideoFillRate;
         ads.InterstitialFillRate = options.AdInterstitialFillRate ?? ads.InterstitialFillRate;
 
-        services = GameServices.CreateLocal(clock, appEventSink, mobileEventSink, new WindowLifecycle(this, RestartScene), new SaveExportFolder(dataDir), ads, new XdgUrlOpener(log.Warning));
+        services = GameServices.CreateLocal(clock, appEventSink, mobileEventSink, new WindowLifecycle(this, RestartScene), new SaveExportFolder(dataDir), ads, new XdgUrlOpener(log.Warning), CreateNotifications());
         scene = GameScene.Build(stage, content, services);
         if (options.LateGame)
         {
@@ -307,6 +307,46 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
 
     private GameServices? services;
     private bool restartPending;
+    private DbusNotifier? notifier;
+
+    /// <summary>Only a player's own session hands its notifications to the helper at quit, and stops the last one at its start.</summary>
+    private bool HandsOverNotifications => options.SmokeFrames is null && options.BenchmarkFrames is null && !options.LateGame && storage.ReadOnlyReason is null;
+
+    /// <summary>Notifications as toasts and desktop popups; a benchmark keeps off the bus so its figures are the game's alone.</summary>
+    private LocalNotificationScheduler CreateNotifications()
+    {
+        notifier = options.BenchmarkFrames is null ? new DbusNotifier(null, log.Warning) : null;
+        var notifications = new LocalNotificationScheduler(clock, notifier);
+        if (HandsOverNotifications)
+        {
+            notifications.AllCancelled += () => NotificationHandOver.Stop(dataDir);
+        }
+
+        if (options.TryNotificationSeconds is int seconds)
+        {
+            // After the game's own start-up cancel, so that cancel does not take it away.
+            void ScheduleSample()
+            {
+                notifications.AllCancelled -= ScheduleSample;
+                notifications.Schedule(seconds, "Notifications reach you", "This is how Precinct tells you that a room is finished.", int.MaxValue, 0);
+            }
+
+            notifications.AllCancelled += ScheduleSample;
+        }
+
+        return notifications;
+    }
+
+    /// <summary>At quit: what is still to come goes to the delivery helper; the desktop's last calls go out.</summary>
+    public void HandOverNotifications()
+    {
+        if (HandsOverNotifications && services is not null)
+        {
+            NotificationHandOver.Start(dataDir, services.Notifications.Pending, options.ClockOffset, log.Warning);
+        }
+
+        notifier?.Dispose();
+    }
 
     /// <summary>Asked by the game (after a restore): at the start of the next frame a new stage and scene are built from the stored save, on the same storage, services, atlas and renderer.</summary>
     private void RestartScene() => restartPending = true;

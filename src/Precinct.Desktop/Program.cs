@@ -30,6 +30,11 @@ if (pathProblem is not null)
 
 var log = new ConsoleLog { Quiet = !options.Verbose };
 string dataDir = DataFolder.Resolve(options.DataDir);
+if (options.DeliverNotifications)
+{
+    return NotificationDelivery.Run(dataDir, null, () => DateTimeOffset.UtcNow.ToUnixTimeSeconds(), log.Warning);
+}
+
 if (options.ExportSavePath is { } exportFile)
 {
     return SaveTransfer.Export(dataDir, exportFile, log.Warning);
@@ -121,6 +126,7 @@ try
     }
 
     window.Run();
+    window.HandOverNotifications();
     return window.ExitCode;
 }
 finally

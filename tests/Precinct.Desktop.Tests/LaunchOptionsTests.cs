@@ -26,6 +26,16 @@ public class LaunchOptionsTests
         Assert.Equal((60, "1200,40"), o!.Hover);
     }
 
+    [Fact]
+    public void The_delivery_helper_runs_on_a_data_folder_and_a_sample_notification_can_be_asked_for()
+    {
+        var helper = LaunchOptions.Parse(new[] { "--deliver-notifications", "--data-dir", "/tmp/d" }, out var error);
+        var sample = LaunchOptions.Parse(new[] { "--try-notification", "5" }, out var sampleError);
+        Assert.Null(error ?? sampleError);
+        Assert.Equal((true, "/tmp/d"), (helper!.DeliverNotifications, helper.DataDir));
+        Assert.Equal(5, sample!.TryNotificationSeconds);
+    }
+
     [Theory]
     [InlineData("720", 720)]
     [InlineData("-24", -24)]
@@ -73,6 +83,9 @@ public class LaunchOptionsTests
     [InlineData("--import-save a.json --check-content", "--import-save runs on its own, without a window")]
     [InlineData("--dump-frame /tmp/f", "--dump-frame goes with --smoke FRAMES or --benchmark FRAMES")]
     [InlineData("--dump-frame --benchmark 5", "--dump-frame needs a folder")]
+    [InlineData("--deliver-notifications --smoke 5", "--deliver-notifications runs on its own")]
+    [InlineData("--try-notification soon", "--try-notification needs")]
+    [InlineData("--try-notification 90000", "--try-notification needs")]
     public void A_bad_command_line_is_refused_with_the_reason(string commandLine, string reason)
     {
         var o = LaunchOptions.Parse(commandLine.Split(' '), out var error);

@@ -71,6 +71,7 @@ public class GameController : SceneObject
     public FortuneWheelController fortuneWheelController = null!;
     public PromotionsController promotionsController = null!;
     public LiveEventsController liveEventsController = null!;
+    public Notifications.LocalPushNotificationsController localPushNotificationsController = null!;
     public SfxController sfxController = null!;
     public Staff.StaffDialogs staffDialogs = null!;
     public CameraRig mainCamera = null!;
@@ -128,6 +129,7 @@ public class GameController : SceneObject
         ControllerEntry.Saved(adController, d => adController.LoadSaveGame(d.adController), d => d.adController = adController.GetSaveData()),
         ControllerEntry.Saved(fortuneWheelController, d => fortuneWheelController.LoadSaveGame(d.fortuneWheelController), d => d.fortuneWheelController = fortuneWheelController.GetSaveData()),
         ControllerEntry.Saved(promotionsController, d => promotionsController.LoadSaveGame(d.promotionsController), d => d.promotionsController = promotionsController.GetSaveData()),
+        ControllerEntry.Wake(localPushNotificationsController),
         ControllerEntry.Saved(liveEventsController, d => liveEventsController.LoadSaveGame(d.liveEventsController), d => d.liveEventsController = liveEventsController.GetSaveData()),
     };
 

@@ -9,6 +9,7 @@ using Precinct.Game.Content;
 using Precinct.Game.Economy;
 using Precinct.Game.Missions;
 using Precinct.Game.Monetisation;
+using Precinct.Game.Notifications;
 using Precinct.Game.Online;
 using Precinct.Game.Platform;
 using Precinct.Game.Staff;
@@ -75,6 +76,8 @@ public sealed class GameScene
         hud.rushDialogVC = stage.Canvas.AddChild(new RushDialogVC());
         // Overlays (the ad, payment and sign-in sheets) come over every screen and dialog; the tooltip over them.
         hud.overlayLayer = stage.Canvas.AddChild(new OverlayLayer());
+        // A notification that falls due while the player looks shows as a toast over every screen and sheet.
+        stage.Canvas.AddChild(new NotificationToast(services.Notifications));
         // The tooltip is drawn over every screen and dialog.
         stage.Canvas.AddChild(new TooltipLayer());
 
@@ -109,6 +112,7 @@ public sealed class GameScene
         AddSidewalk(g.pedestrianController);
         g.fortuneWheelController = new FortuneWheelController(content.Wheel) { gameController = g };
         g.promotionsController = new PromotionsController { gameController = g };
+        g.localPushNotificationsController = new LocalPushNotificationsController(services.Notifications) { gameController = g };
         g.adController = new AdController { gameController = g, network = services.AdNetwork, adSurface = new AdPlayerOverlay { home = hud.overlayLayer } };
         g.playfabController = new PlayFabController { gameController = g };
         g.analyticsController = new AnalyticsController(services.AppEventLog, services.MobileAnalytics, stage.Context.Log);
@@ -139,7 +143,7 @@ public sealed class GameScene
         {
             g.walletController, g.roomsController, g.staffController, g.mapController, g.missionController, g.idleMissionController,
             g.dailyMissionsController, g.tutorialController, g.inventoryController, g.settingsController, g.skillController,
-            g.progressController, g.pedestrianController, g.fortuneWheelController, g.promotionsController, g.liveEventsController,
+            g.progressController, g.pedestrianController, g.fortuneWheelController, g.promotionsController, g.localPushNotificationsController, g.liveEventsController,
             g.adController, g.analyticsController, g.balanceController, g.sfxController, g.playfabController, navigation,
         })
         {

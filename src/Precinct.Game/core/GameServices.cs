@@ -21,13 +21,16 @@ public sealed class GameServices
     /// <summary>Opens the settings' links (mail, store page, privacy page) outside the game.</summary>
     public required IUrlOpener UrlOpener { get; init; }
 
+    /// <summary>Local notifications: waiting on the game's clock, shown as toasts in the game or as desktop popups.</summary>
+    public required LocalNotificationScheduler Notifications { get; init; }
+
     /// <summary>How many scenes were built on these services: more than one after a restart (a restored save).</summary>
     public int ScenesBuilt { get; private set; }
 
     internal void CountScene() => ScenesBuilt++;
 
     /// <summary>The local services writing their events to the given sinks; the app-event log starts with the game, as its client would; exports stay in memory and links are only recorded unless a place and an opener are given.</summary>
-    public static GameServices CreateLocal(IClock clock, IEventSink appEvents, IEventSink mobileEvents, IAppLifecycle lifecycle, ISaveExport? saveExport = null, IAdNetwork? adNetwork = null, IUrlOpener? urlOpener = null)
+    public static GameServices CreateLocal(IClock clock, IEventSink appEvents, IEventSink mobileEvents, IAppLifecycle lifecycle, ISaveExport? saveExport = null, IAdNetwork? adNetwork = null, IUrlOpener? urlOpener = null, LocalNotificationScheduler? notifications = null)
     {
         var appLog = new LocalAppEventLog(appEvents, clock);
         appLog.Initialize();
@@ -39,6 +42,7 @@ public sealed class GameServices
             SaveExport = saveExport ?? new MemorySaveExport(clock),
             AdNetwork = adNetwork ?? new SimulatedAdNetwork(clock, 0xAD5EED),
             UrlOpener = urlOpener ?? new RecordingUrlOpener(),
+            Notifications = notifications ?? new LocalNotificationScheduler(clock),
         };
     }
 }

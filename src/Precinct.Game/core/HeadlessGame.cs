@@ -50,6 +50,9 @@ public sealed class HeadlessGame
     /// <summary>The simulated ad network, for tests to script its loads and shows.</summary>
     public SimulatedAdNetwork Ads => (SimulatedAdNetwork)services.AdNetwork;
 
+    /// <summary>The notification scheduler: what is waiting, and what was shown as toasts or popups.</summary>
+    public LocalNotificationScheduler Notifications => services.Notifications;
+
     /// <summary>The exports the Saves screen wrote, kept in memory.</summary>
     public MemorySaveExport? SaveExports => services.SaveExport as MemorySaveExport;
 
