@@ -113,7 +113,9 @@ public sealed partial class Hud : UIObject
         mapMissionsLabel = Ui.Label(mapMissionsBadge, "MapMissionsLabel", "0", Ui.Center, new Vector2(0f, 1f), new Vector2(36f, 30f), 22f, Rgba.White, bold: true);
         mapMissionsBadge.SetActive(false);
 
-        var mapBar = Ui.Box(mapNode, "MapBar", Ui.TopRight, new Vector2(-16f, -104f), new Vector2(112f, 112f));
+        // On the map the way back stands level with the station's third bar button: higher up, in a
+        // squarer window, it would cover the pin of the city's top right corner.
+        var mapBar = Ui.Box(mapNode, "MapBar", Ui.TopRight, new Vector2(-16f, -356f), new Vector2(112f, 112f));
         backToStationButton = Ui.IconButton(mapBar, "StationButton", "ui/button_blue", Ui.Top, Vector2.Zero, new Vector2(112f, 112f));
         backToStationButton.preserveAspect = false;
         backToStationButton.type = ImageType.Sliced;

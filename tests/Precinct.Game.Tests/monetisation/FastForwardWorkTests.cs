@@ -255,8 +255,10 @@ public class FastForwardWorkTests
         game.FrameAt(start);
         Assert.Equal("6h0m", overlay.cellLabels[0].text);
 
-        // Four hours in, eight hours of work are done and stay done: two hours are left, at normal
-        // speed (not the six of a construction stretched back to ten hours when the week runs out).
+        // The countdown knows the week ends in four hours: eight hours of work in them, the last two
+        // at normal speed, so it reads six hours, not five. Four hours in, as the week runs out, the
+        // eight hours done stay done and two hours are left: not the six of a construction stretched
+        // back to ten hours, and not the one hour a five-hour countdown would have promised.
         game.FrameAt(start + 4 * 3600);
         Assert.Equal("2h0m", overlay.cellLabels[0].text);
         Assert.Equal(0.8f, overlay.progressRings[0].fillAmount, 3);

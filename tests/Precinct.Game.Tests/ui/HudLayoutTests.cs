@@ -90,16 +90,32 @@ public class HudLayoutTests
         var pins = new List<UIObject>();
         Collect(hud.roomOverlayRoot, o => o is MapPin, pins);
         Assert.True(pins.Count >= 5, pins.Count + " pins");
-        foreach (var piece in pieces)
+        foreach (MapPin pin in pins)
         {
-            foreach (MapPin pin in pins)
+            AssertUncovered(game, pieces, pin, where);
+        }
+
+        // Not only today's missions: a pin may stand at any place of the city. The largest pin (a
+        // waiting one, with its glow) walks through them all.
+        var walker = (MapPin)pins.MaxBy(p => Union(p).width)!;
+        var origin = game.Scene.mapView.WorldPosition;
+        foreach (var place in game.Game.mapController.validLocations)
+        {
+            walker.worldPoint = MapPin.WorldPointOf(origin, place);
+            walker.Refresh(0f);
+            AssertUncovered(game, pieces, walker, where);
+        }
+    }
+
+    /// <summary>No piece covers the pin or its strength or time pill, which is drawn in the layer over every pin.</summary>
+    private static void AssertUncovered(TestGame game, List<Piece> pieces, MapPin pin, string where)
+    {
+        foreach (var part in new UIObject[] { pin, pin.infoPill })
+        {
+            var rect = Union(part);
+            foreach (var piece in pieces)
             {
-                // The pin and its strength or time pill, which is drawn in the layer over every pin.
-                foreach (var part in new UIObject[] { pin, pin.infoPill })
-                {
-                    var rect = Union(part);
-                    Assert.False(Overlap(piece.rect, rect, game), piece.path + " covers " + part.Path + " " + rect + where);
-                }
+                Assert.False(Overlap(piece.rect, rect, game), piece.path + " covers " + part.Path + " " + rect + where);
             }
         }
     }
