@@ -42,6 +42,7 @@ public class HudLayoutTests
     [InlineData(1920, 1080)]
     [InlineData(1024, 768)]
     [InlineData(800, 600)]
+    [InlineData(1280, 1024)]
     public void In_the_station_no_hud_piece_overlaps_another_leaves_the_window_or_covers_an_outside_slot(int width, int height)
     {
         var game = LateGame(width, height);
@@ -72,6 +73,8 @@ public class HudLayoutTests
     [InlineData(1920, 1080)]
     [InlineData(1024, 768)]
     [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    [InlineData(1280, 1024)]
     public void On_the_map_no_hud_piece_overlaps_another_leaves_the_window_or_covers_a_pin(int width, int height)
     {
         var game = LateGame(width, height);
