@@ -26,6 +26,22 @@ public sealed class PromotionsController : SceneObject
     /// <summary>While fast forward runs, constructions, upgrades, trainings and recoveries take half the time.</summary>
     public bool IsFastForwardActive() => TimeUtil.GetTimeRemaining(fastForwardExpireTime) > 0;
 
+    // ----- work under fast forward -----
+    // Constructions, upgrades, trainings and recoveries count their work at double speed inside the
+    // fast-forward week and at normal speed outside it, so a timer keeps its end when the week begins
+    // or ends. The week is the one that ends at the saved expiry.
+
+    private long FastForwardStartTime => fastForwardExpireTime - FastForwardSeconds;
+
+    /// <summary>When <paramref name="workSeconds"/> of normal-speed work begun at <paramref name="start"/> are done.</summary>
+    public long GetWorkEndTime(long start, long workSeconds) => BoostedWork.EndTime(start, workSeconds, FastForwardStartTime, fastForwardExpireTime);
+
+    /// <summary>Seconds of normal-speed work done between <paramref name="start"/> and <paramref name="now"/>.</summary>
+    public long GetWorkDone(long start, long now) => BoostedWork.Done(start, now, FastForwardStartTime, fastForwardExpireTime);
+
+    /// <summary>The start that gives <paramref name="workDone"/> seconds of normal-speed work done by <paramref name="now"/>.</summary>
+    public long GetWorkStartFor(long workDone, long now) => BoostedWork.StartFor(workDone, now, FastForwardStartTime, fastForwardExpireTime);
+
     public PromotionsControllerSaveData GetSaveData() => new()
     {
         levelUpPromotionExpireTime = levelUpPromotionExpireTime,

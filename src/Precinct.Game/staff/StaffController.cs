@@ -272,12 +272,12 @@ public sealed class StaffController : SceneObject
 
         if (room.type == RoomType.RecoveryStaff && s.recoverStartTime >= 0)
         {
-            long before = GetTotalRecoveryTime(s);
-            long left = GetRemainingRecoveryTime(s);
+            var promotions = gameController.promotionsController;
+            long before = GetRecoveryWork(s);
+            long done = promotions.GetWorkDone(s.recoverStartTime, Now);
             room.staff[slot] = s.id;
-            s.recoverStartTime = Now;
-            long after = GetTotalRecoveryTime(s);
-            s.recoverStartTime -= before > 0 ? (long)((before - left) / (float)before * after) : 0;
+            long after = GetRecoveryWork(s);
+            s.recoverStartTime = promotions.GetWorkStartFor(before > 0 ? (long)(done / (float)before * after) : 0, Now);
         }
 
         room.staff[slot] = s.id;
@@ -355,11 +355,22 @@ public sealed class StaffController : SceneObject
         return 1f - GetMedBayMultiplier();
     }
 
+    /// <summary>The recovery's length at normal speed: an hour, shortened in the infirmary.</summary>
+    public long GetRecoveryWork(Staff s) => (long)(3600f * GetMedBayMultiplier(s));
+
+    /// <summary>How long the recovery takes from the injury (from now for an officer not injured): its work, counted double while fast forward runs.</summary>
     public long GetTotalRecoveryTime(Staff s)
     {
-        float baseTime = gameController.promotionsController.IsFastForwardActive() ? 1800f : 3600f;
-        return (long)(baseTime * GetMedBayMultiplier(s));
+        long start = RecoveryStart(s);
+        return gameController.promotionsController.GetWorkEndTime(start, GetRecoveryWork(s)) - start;
     }
+
+    /// <summary>The share of the recovery that is done, for its progress ring.</summary>
+    public float GetRecoveryProgress(Staff s) =>
+        BoostedWork.Share(gameController.promotionsController.GetWorkDone(RecoveryStart(s), Now), GetRecoveryWork(s));
+
+    /// <summary>A recovery counts from the injury (1 marks one finished long ago); without one, from now.</summary>
+    private long RecoveryStart(Staff s) => s.recoverStartTime >= 0 ? s.recoverStartTime : Now;
 
     public long GetRemainingRecoveryTime(Staff s) => s.recoverStartTime + GetTotalRecoveryTime(s) - Now;
 

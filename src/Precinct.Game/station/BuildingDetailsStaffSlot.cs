@@ -176,27 +176,25 @@ public sealed class BuildingDetailsStaffSlot : UIObject
         }
         else if (target.type == RoomType.TrainStaff && target.importantStatIds.Count > 0)
         {
-            int d = target.GetTrainingDuration(member, target.importantStatIds[0]);
             long r = staff.GetRemainingTrainingTime(member, target);
             bool finished = r < 0;
             bool showName = blinkTime % 3 != 0;
             text = showName ? member.name : finished ? "Level Up!" : NumUtil.FormatRemainingTime(r);
             finishedText = !showName && finished;
             done = finished;
-            fill = finished || d <= 0 ? 1f : 1f - r / (float)d;
+            fill = finished ? 1f : target.GetTrainingProgress(member, target.importantStatIds[0], TimeUtil.GetUnixTime());
             ringColor = finished ? Palette.Green : ringColor;
             action = finished ? "Collect" : "Rush";
         }
         else if (target.type == RoomType.RecoveryStaff)
         {
-            long t = staff.GetTotalRecoveryTime(member);
             long r = staff.GetRemainingRecoveryTime(member);
             bool finished = r < 0;
             bool showName = blinkTime % 3 != 0;
             text = showName ? member.name : finished ? "Recovered!" : NumUtil.FormatRemainingTime(r);
             finishedText = !showName && finished;
             done = finished;
-            fill = finished || t <= 0 ? 1f : 1f - r / (float)t;
+            fill = finished ? 1f : staff.GetRecoveryProgress(member);
             ringColor = finished ? Palette.Green : ringColor;
             action = finished ? "Release" : "Rush";
         }

@@ -126,13 +126,22 @@ public class Room : SceneObject
 
     // ----- prices and durations -----
 
-    private float FastForwardFactor => gameController.promotionsController.IsFastForwardActive() ? 0.5f : 1f;
-
     private int UnlockLevelForTimes => gameController.progressController.GetRoomUnlockLevel(this);
 
     public int getBuildPrice() => buildPrice;
 
+    /// <summary>
+    /// How long the construction takes from its start (from now for one not yet started): its work
+    /// at normal speed, counted double while fast forward runs. The first garages and the reception
+    /// take their few seconds whatever runs.
+    /// </summary>
     public virtual int getBuildDuration()
+    {
+        int fixedSeconds = FixedBuildSeconds();
+        return fixedSeconds > 0 ? fixedSeconds : WorkDuration(WorkStart(StateBuildingId), BuildWork());
+    }
+
+    private int FixedBuildSeconds()
     {
         if (state is StateNotBuildId or StateBuildingId)
         {
@@ -147,8 +156,10 @@ public class Room : SceneObject
             }
         }
 
-        return (int)MathF.Max(1f, FastForwardFactor * (UnlockLevelForTimes * 2 * 60 + buildPrice / 25f));
+        return 0;
     }
+
+    private int BuildWork() => (int)MathF.Max(1f, UnlockLevelForTimes * 2 * 60 + buildPrice / 25f);
 
     public int getBuildRushPrice() => RushPrice(TimeUtil.GetTimeRemaining(stateStartTime + getBuildDuration()));
 
@@ -158,21 +169,44 @@ public class Room : SceneObject
         return (int)MathF.Round(x * (level + 1) * buildPrice, MidpointRounding.ToEven);
     }
 
-    public int getUpgradeDuration() => (int)MathF.Max(1f, FastForwardFactor * (UnlockLevelForTimes * 2 * 60 + getUpgradePrice() / 25f));
+    /// <summary>How long the upgrade takes from its start (from now for one not yet started), counted as <see cref="getBuildDuration"/> is.</summary>
+    public int getUpgradeDuration() => WorkDuration(WorkStart(StateUpgradingId), UpgradeWork());
+
+    private int UpgradeWork() => (int)MathF.Max(1f, UnlockLevelForTimes * 2 * 60 + getUpgradePrice() / 25f);
 
     public int getUpgradeRushPrice() => RushPrice(TimeUtil.GetTimeRemaining(stateStartTime + getUpgradeDuration()));
 
     /// <summary>Diamonds to finish now: one per 20 seconds left, at least one.</summary>
     public static int RushPrice(long remainingSeconds) => (int)MathF.Max(1f, remainingSeconds * 0.05f);
 
-    public int GetTrainingDuration(Staff.Staff member, int skillId)
+    /// <summary>The share of the construction or upgrade under way that is done, for its progress ring.</summary>
+    public float GetWorkProgress(long now)
     {
-        int t = member.GetSkillLevel(skillId) switch
-        {
-            0 => 60, 1 => 300, 2 => 600, 3 => 1200, 4 => 2100, 5 => 3600, 6 => 7200, 7 => 10800, 8 => 14400, 9 => 18000, _ => 300,
-        };
-        return (int)(FastForwardFactor * t);
+        int fixedSeconds = state == StateBuildingId ? FixedBuildSeconds() : 0;
+        long work = fixedSeconds > 0 ? fixedSeconds : state == StateBuildingId ? BuildWork() : UpgradeWork();
+        long done = fixedSeconds > 0 ? now - stateStartTime : gameController.promotionsController.GetWorkDone(stateStartTime, now);
+        return BoostedWork.Share(done, work);
     }
+
+    /// <summary>How long the training of <paramref name="member"/> in <paramref name="skillId"/> takes from its start (from now for one not yet started).</summary>
+    public int GetTrainingDuration(Staff.Staff member, int skillId) => WorkDuration(TrainingStart(member), GetTrainingWork(member, skillId));
+
+    /// <summary>The training's length at normal speed.</summary>
+    public int GetTrainingWork(Staff.Staff member, int skillId) => member.GetSkillLevel(skillId) switch
+    {
+        0 => 60, 1 => 300, 2 => 600, 3 => 1200, 4 => 2100, 5 => 3600, 6 => 7200, 7 => 10800, 8 => 14400, 9 => 18000, _ => 300,
+    };
+
+    /// <summary>The share of the training under way that is done, for its progress ring.</summary>
+    public float GetTrainingProgress(Staff.Staff member, int skillId, long now) =>
+        BoostedWork.Share(gameController.promotionsController.GetWorkDone(TrainingStart(member), now), GetTrainingWork(member, skillId));
+
+    /// <summary>A training under way counts from its start (1 marks one finished long ago); without one, from now.</summary>
+    private static long TrainingStart(Staff.Staff member) => member.trainStartTime >= 0 ? member.trainStartTime : TimeUtil.GetUnixTime();
+
+    private long WorkStart(int workState) => state == workState ? stateStartTime : TimeUtil.GetUnixTime();
+
+    private int WorkDuration(long start, int work) => (int)(gameController.promotionsController.GetWorkEndTime(start, work) - start);
 
     public int GetTrainingRushPrice(Staff.Staff member, long remainingTime) => RushPrice(remainingTime);
 

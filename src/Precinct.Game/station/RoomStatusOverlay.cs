@@ -246,7 +246,7 @@ public sealed class RoomStatusOverlay : UIObject
         cells[0].SetRemaining(r);
         checkImages[0].SetActive(false);
         avatarImages[0].SetActive(false);
-        progressRings[0].fillAmount = Fill(r, d);
+        progressRings[0].fillAmount = room.GetWorkProgress(now);
         hammerImages[0].SetActive(true);
         generateImages[0].SetActive(false);
         if (!smokeParticles.activeSelf || !smokeParticles.isPlaying)

@@ -104,7 +104,7 @@ public sealed partial class Hud : UIObject
         mapButton.onClick += OnMapButtonPressed;
         // The equipment shop sits on the left, under the live-event button: a fifth button on the
         // right would cover the outside slot beside the station.
-        leftBar = Ui.Box(buildingNode, "LeftBar", Ui.TopLeft, new Vector2(8f, -252f), new Vector2(112f, 364f));
+        leftBar = Ui.Box(buildingNode, "LeftBar", Ui.TopLeft, new Vector2(8f, -LeftBarTop), new Vector2(112f, 364f));
         inventoryButton = AddBarButton(leftBar, "InventoryButton", "item/body_armor", "Items", 0f);
         inventoryButton.onClick += OnInventoryButtonPressed;
         savesButton = AddBarButton(leftBar, "SavesButton", "icon/saves", "Saves", -126f);
@@ -120,7 +120,9 @@ public sealed partial class Hud : UIObject
         mapMissionsLabel = Ui.Label(mapMissionsBadge, "MapMissionsLabel", "0", Ui.Center, new Vector2(0f, 1f), new Vector2(36f, 30f), 22f, Rgba.White, bold: true);
         mapMissionsBadge.SetActive(false);
 
-        var mapBar = Ui.Box(mapNode, "MapBar", Ui.TopRight, new Vector2(-16f, -104f), new Vector2(112f, 112f));
+        // On the map the way back stands level with the station's third bar button: higher up, in a
+        // squarer window, it would cover the pin of the city's top right corner.
+        var mapBar = Ui.Box(mapNode, "MapBar", Ui.TopRight, new Vector2(-16f, -356f), new Vector2(112f, 112f));
         backToStationButton = Ui.IconButton(mapBar, "StationButton", "ui/button_blue", Ui.Top, Vector2.Zero, new Vector2(112f, 112f));
         backToStationButton.preserveAspect = false;
         backToStationButton.type = ImageType.Sliced;
@@ -353,9 +355,49 @@ public sealed partial class Hud : UIObject
 
     private string? shownEventTime;
 
+    // The left bar stacks its buttons under the live-event box, top down, in as many columns as
+    // it takes to stay clear of the street: the overview of the station keeps the street and its
+    // outside lots in the lowest 170 units of the canvas, so a wide window, which is short in
+    // canvas units, gets a second column beside the first rather than a button over the bus stop.
+    private const float LeftBarTop = 252f;
+    private const float StreetClearance = 170f;
+    private const float BarButtonSize = 112f;
+    private const float BarRowPitch = 126f;
+    private const float BarColumnPitch = 116f;
+
+    private void ArrangeLeftBar()
+    {
+        int count = 0;
+        for (int i = 0; i < leftBar.ChildCount; i++)
+        {
+            if (leftBar.GetChild(i) is UIButton { activeSelf: true })
+            {
+                count++;
+            }
+        }
+
+        float room = RectSize.Y - LeftBarTop - StreetClearance + (BarRowPitch - BarButtonSize);
+        int maxRows = Math.Max(1, (int)(room / BarRowPitch));
+        int columns = Math.Max(1, (count + maxRows - 1) / maxRows);
+        int rows = Math.Max(1, (count + columns - 1) / columns);
+        int k = 0;
+        for (int i = 0; i < leftBar.ChildCount; i++)
+        {
+            if (leftBar.GetChild(i) is UIButton { activeSelf: true } button)
+            {
+                button.anchorMin = button.anchorMax = button.pivot = Ui.TopLeft;
+                button.anchoredPosition = new Vector2(k / rows * BarColumnPitch, -(k % rows) * BarRowPitch);
+                k++;
+            }
+        }
+
+        leftBar.sizeDelta = new Vector2((columns - 1) * BarColumnPitch + BarButtonSize, (rows - 1) * BarRowPitch + BarButtonSize);
+    }
+
     /// <summary>The live-event button follows the calendar: shown for a running event (with its mark) or an announced one.</summary>
     protected override void Update()
     {
+        ArrangeLeftBar();
         if (gameController is null)
         {
             return;

@@ -318,7 +318,8 @@ internal sealed class RulesGame
     /// <summary>The fast-forward promotion runs for the given seconds from now.</summary>
     public void StartFastForward(long seconds) => Game.promotionsController.fastForwardExpireTime = Now + seconds;
 
-    public void StopFastForward() => Game.promotionsController.fastForwardExpireTime = Now;
+    /// <summary>Ends the running fast-forward week now; a week already over keeps its end.</summary>
+    public void StopFastForward() => Game.promotionsController.fastForwardExpireTime = Math.Min(Game.promotionsController.fastForwardExpireTime, Now);
 
     /// <summary>Puts the wall clock at a local date and time of the player's device (no frame runs).</summary>
     public void SetLocalTime(DateTime local) => Clock.SetUtc(DateTime.SpecifyKind(local - Clock.UtcOffset, DateTimeKind.Utc));

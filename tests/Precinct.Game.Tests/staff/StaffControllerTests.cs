@@ -320,7 +320,7 @@ public class StaffControllerTests
 
     [Theory]
     [InlineData(100_000, true)] // ran out during fast forward: pinned as finished
-    [InlineData(1_000, false)] // fast forward ended first: the full 2,100 s count again
+    [InlineData(1_000, false)] // fast forward ended first: 2,000 s of work in its 1,000 s, the last 100 s at normal speed end after 1,100 s
     public void A_training_that_ran_out_during_fast_forward_stays_finished_after_it(long fastForwardSeconds, bool finished)
     {
         var (game, school) = StationWith(School, level: 2);
