@@ -70,6 +70,7 @@ public class GameController : SceneObject
     public BalanceController balanceController = null!;
     public FortuneWheelController fortuneWheelController = null!;
     public PromotionsController promotionsController = null!;
+    public IAPController iapController = null!;
     public LiveEventsController liveEventsController = null!;
     public SfxController sfxController = null!;
     public Staff.StaffDialogs staffDialogs = null!;
@@ -129,6 +130,7 @@ public class GameController : SceneObject
         ControllerEntry.Saved(fortuneWheelController, d => fortuneWheelController.LoadSaveGame(d.fortuneWheelController), d => d.fortuneWheelController = fortuneWheelController.GetSaveData()),
         ControllerEntry.Saved(promotionsController, d => promotionsController.LoadSaveGame(d.promotionsController), d => d.promotionsController = promotionsController.GetSaveData()),
         ControllerEntry.Saved(liveEventsController, d => liveEventsController.LoadSaveGame(d.liveEventsController), d => d.liveEventsController = liveEventsController.GetSaveData()),
+        ControllerEntry.Saved(iapController, d => iapController.LoadSaveGame(d.iapController), d => d.iapController = iapController.GetSaveData()),
     };
 
     // ----- the grid, supplied by the station's own subclass -----
@@ -163,6 +165,9 @@ public class GameController : SceneObject
             entry.controller?.SetActive(false);
         }
 
+        // The store learns what the game sells before it starts: the diamond packs, then the two offers.
+        iapController.RegisterSKUIds(hudVC.buyGemsVC.GetIAPSKUs());
+        iapController.RegisterSKUIds(promotionsController.GetIAPSKUs());
         hudVC.SetProgress(0f);
         string stored = saveGame.ReadStored();
         if (stored.Length == 0)
