@@ -238,8 +238,15 @@ public sealed class SimulatedPurchaseStore : IPurchaseStore
             }
             else
             {
+                // Right after the start, as a real store hands over what it holds.
                 var due = t;
-                Answer(asked, () => Deliver(due));
+                queue?.Post(() =>
+                {
+                    if (asked == generation)
+                    {
+                        Deliver(due);
+                    }
+                });
             }
         }
     }
