@@ -373,4 +373,32 @@ public class StoreTests
         Assert.Same(reopened.Game.hudVC.rewardsVC, reopened.Game.navigationController.Top);
         Assert.Equal(0, reopened.Store().DeferredCount + reopened.Store().PendingCount);
     }
+
+    [Fact]
+    public void A_pack_bought_from_the_not_enough_dialog_takes_the_shops_place_and_closing_the_rewards_leads_back()
+    {
+        var game = Shopping.ReadyGame();
+        game.SetBalance(Currency.DiamondsId, 0);
+        game.Host.Tap("InventoryButton");
+        game.Host.RunFor(0.3f);
+        var inventory = game.Game.hudVC.inventoryVC;
+        game.Host.Tap(((Precinct.Game.Missions.InventoryCell)inventory.contentPanel.GetChild(0)).buyButton.name);
+        game.Host.RunFor(0.3f);
+        game.Host.Tap("YesButton");
+        game.Host.RunFor(0.3f);
+        var navigation = game.Game.navigationController;
+        Assert.Same(game.Game.hudVC.buyGemsVC, navigation.Top);
+
+        game.Host.Tap("BuyGemsVCBuyButton0");
+        game.Host.Step();
+        game.PayOnSheet();
+        game.Host.RunFor(Shopping.AnswerWait);
+
+        Assert.Equal(Shopping.GemsAmount, game.Game.walletController.GetBalance(Currency.DiamondsId));
+        Assert.Same(game.Game.hudVC.rewardsVC, navigation.Top);
+        Assert.DoesNotContain(game.Game.hudVC.buyGemsVC, navigation.Stack);
+        game.Host.Tap("ContinueButton");
+        game.Host.RunFor(0.3f);
+        Assert.Same(inventory, navigation.Top);
+    }
 }
