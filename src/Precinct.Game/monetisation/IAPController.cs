@@ -70,9 +70,6 @@ public sealed class IAPController : SceneObject, IPurchaseStoreListener
 
     public bool IsInitialized() => storeController is not null;
 
-    /// <summary>Rewards granted while something modal was up, still to be shown.</summary>
-    public int WaitingToShow => waitingToShow.Count;
-
     public void InitializePurchasing()
     {
         if (IsInitialized())

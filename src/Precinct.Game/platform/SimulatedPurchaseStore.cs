@@ -69,9 +69,6 @@ public sealed class SimulatedPurchaseStore : IPurchaseStore
     /// <summary>The payment sheet open now, or none.</summary>
     public PaymentSheet? OpenSheet => sheet;
 
-    /// <summary>Whether a scene's listener is attached.</summary>
-    public bool HasListener => listener is not null;
-
     /// <summary>Transactions paid and not yet confirmed, deferred ones left out.</summary>
     public int PendingCount => Load().transactions.Count(t => !t.deferred);
 
