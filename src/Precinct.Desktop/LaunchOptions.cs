@@ -37,6 +37,8 @@ public sealed class LaunchOptions
         "                        focus, else a desktop popup), to see that the desktop's notifications reach you\n" +
         "  --deliver-notifications  the helper the game starts at quit: shows the notifications left in the data folder\n" +
         "                        when they are due, then exits (the game's next start ends it)\n" +
+        "  --store OPTIONS       how the simulated store behaves (comma-separated): init-fail=unavailable|no-products|unknown-app\n" +
+        "                        makes its start fail; answer=pay|deferred|error sets what Buy on the payment sheet leads to\n" +
         "  --help                show this text";
 
     public int WindowWidth { get; private set; } = 1334;
@@ -103,6 +105,62 @@ public sealed class LaunchOptions
 
     /// <summary>The share of interstitial loads it fills, from "--ads fill=F" or "interstitial=F"; null for its own rate.</summary>
     public float? AdInterstitialFillRate { get; private set; }
+
+    /// <summary>Why the simulated store's start fails, from "--store init-fail=…"; null for a store that starts.</summary>
+    public Precinct.Game.Platform.InitializationFailureReason? StoreInitializeFailure { get; private set; }
+
+    /// <summary>What Buy on the payment sheet leads to, from "--store answer=…"; null for a paid purchase.</summary>
+    public Precinct.Game.Platform.PurchaseScript? StoreBuyAnswer { get; private set; }
+
+    private static bool TryParseStore(string? text, LaunchOptions o)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return false;
+        }
+
+        foreach (var part in text.Split(','))
+        {
+            int eq = part.IndexOf('=');
+            string key = eq > 0 ? part[..eq] : part;
+            string value = eq > 0 ? part[(eq + 1)..] : "";
+            switch (key)
+            {
+                case "init-fail":
+                    o.StoreInitializeFailure = value switch
+                    {
+                        "unavailable" => Precinct.Game.Platform.InitializationFailureReason.PurchasingUnavailable,
+                        "no-products" => Precinct.Game.Platform.InitializationFailureReason.NoProductsAvailable,
+                        "unknown-app" => Precinct.Game.Platform.InitializationFailureReason.AppNotKnown,
+                        _ => null,
+                    };
+                    if (o.StoreInitializeFailure is null)
+                    {
+                        return false;
+                    }
+
+                    break;
+                case "answer":
+                    o.StoreBuyAnswer = value switch
+                    {
+                        "pay" => Precinct.Game.Platform.PurchaseScript.Pay,
+                        "deferred" => Precinct.Game.Platform.PurchaseScript.Defer,
+                        "error" => Precinct.Game.Platform.PurchaseScript.StoreError,
+                        _ => null,
+                    };
+                    if (o.StoreBuyAnswer is null)
+                    {
+                        return false;
+                    }
+
+                    break;
+                default:
+                    return false;
+            }
+        }
+
+        return true;
+    }
 
     private static bool TryParseAds(string? text, LaunchOptions o)
     {
@@ -293,6 +351,15 @@ public sealed class LaunchOptions
                     if (!TryParseAds(ads, o))
                     {
                         error = "--ads needs fill=F, video=F or interstitial=F (comma-separated, F from 0 to 1), got '" + ads + "'";
+                        return null;
+                    }
+
+                    break;
+                case "--store":
+                    string? store = Value();
+                    if (!TryParseStore(store, o))
+                    {
+                        error = "--store needs init-fail=unavailable|no-products|unknown-app or answer=pay|deferred|error (comma-separated), got '" + store + "'";
                         return null;
                     }
 

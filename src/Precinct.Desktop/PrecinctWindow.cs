@@ -156,7 +156,14 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         ads.VideoFillRate = options.AdVideoFillRate ?? ads.VideoFillRate;
         ads.InterstitialFillRate = options.AdInterstitialFillRate ?? ads.InterstitialFillRate;
 
-        services = GameServices.CreateLocal(clock, appEventSink, mobileEventSink, new WindowLifecycle(this, RestartScene), new SaveExportFolder(dataDir), ads, new XdgUrlOpener(log.Warning), CreateNotifications());
+        // Our store signs its receipts with a key made for this run and handed only to the game.
+        var receiptKey = GameServices.NewReceiptKey();
+        var store = new SimulatedPurchaseStore(clock, storage, content.StoreProducts, receiptKey, System.Globalization.CultureInfo.CurrentCulture, (ulong)clock.UtcTicks ^ 0x5704E)
+        {
+            InitializeFailure = options.StoreInitializeFailure,
+            BuyAnswer = options.StoreBuyAnswer ?? PurchaseScript.Pay,
+        };
+        services = GameServices.CreateLocal(clock, appEventSink, mobileEventSink, new WindowLifecycle(this, RestartScene), new SaveExportFolder(dataDir), ads, new XdgUrlOpener(log.Warning), CreateNotifications(), store, receiptKey);
         scene = GameScene.Build(stage, content, services);
         if (options.LateGame)
         {

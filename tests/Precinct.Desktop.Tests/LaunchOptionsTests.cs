@@ -46,6 +46,18 @@ public class LaunchOptionsTests
         Assert.Equal(TimeSpan.FromHours(expected), o!.ClockOffset);
     }
 
+    [Theory]
+    [InlineData("init-fail=no-products", Precinct.Game.Platform.InitializationFailureReason.NoProductsAvailable, null)]
+    [InlineData("init-fail=unknown-app,answer=pay", Precinct.Game.Platform.InitializationFailureReason.AppNotKnown, Precinct.Game.Platform.PurchaseScript.Pay)]
+    [InlineData("answer=deferred", null, Precinct.Game.Platform.PurchaseScript.Defer)]
+    [InlineData("answer=error,init-fail=unavailable", Precinct.Game.Platform.InitializationFailureReason.PurchasingUnavailable, Precinct.Game.Platform.PurchaseScript.StoreError)]
+    public void The_simulated_store_can_be_made_to_fail_its_start_or_answer_a_payment_otherwise(string store, Precinct.Game.Platform.InitializationFailureReason? failure, Precinct.Game.Platform.PurchaseScript? answer)
+    {
+        var o = LaunchOptions.Parse(new[] { "--store", store }, out var error);
+        Assert.Null(error);
+        Assert.Equal((failure, answer), (o!.StoreInitializeFailure, o.StoreBuyAnswer));
+    }
+
     [Fact]
     public void The_save_is_exported_or_imported_from_the_folder_named()
     {
@@ -86,6 +98,9 @@ public class LaunchOptionsTests
     [InlineData("--deliver-notifications --smoke 5", "--deliver-notifications runs on its own")]
     [InlineData("--try-notification soon", "--try-notification needs")]
     [InlineData("--try-notification 90000", "--try-notification needs")]
+    [InlineData("--store init-fail=sometimes", "--store needs")]
+    [InlineData("--store answer=maybe", "--store needs")]
+    [InlineData("--store", "--store needs")]
     public void A_bad_command_line_is_refused_with_the_reason(string commandLine, string reason)
     {
         var o = LaunchOptions.Parse(commandLine.Split(' '), out var error);

@@ -9,7 +9,7 @@ R = [
   ('progressController','ProgressControllerSaveData'),('missionController','MissionControllerSaveData'),('idleMissionController','IdleMissionControllerSaveData'),
   ('dailyMissionController','DailyMissionControllerSaveData'),('tutorialController','TutorialControllerSaveData'),('pedestrianController','PedestrianControllerSaveData'),
   ('fortuneWheelController','FortuneWheelControllerSaveData'),('promotionsController','PromotionsControllerSaveData'),('liveEventsController','LiveEventsControllerSaveData'),
-  ('adController','AdControllerSaveData')]),
+  ('adController','AdControllerSaveData'),('iapController','IAPControllerSaveData')]),
  ('GameControllerSaveData','The game controller\'s own record: account links, the time of the save and the latest time the clock showed (Unix seconds; 0 in a save from before it was kept).',[('lastSaveDate','string'),('gameStateVersion','int'),('facebookLinked','bool'),('gameCenterLinked','bool'),('googlePlayGamesLinked','bool'),('latestTimeSeen','long')]),
  ('AreasControllerSaveData','The station areas; the game has one.',[('areas','list:AreaSaveData')]),
  ('AreaSaveData','One area of the station and its rooms.',[('sideViewRoomsControllerSaveData','RoomsControllerSaveData')]),
@@ -39,6 +39,7 @@ R = [
  ('PromotionsControllerSaveData','The running offers.',[('levelUpPromotionExpireTime','long'),('levelUpPromotionLevel','int'),('fastForwardExpireTime','long')]),
  ('LiveEventsControllerSaveData','Written for the live events; nothing reads it back.',[('id','int'),('progress','int')]),
  ('AdControllerSaveData','When the shops last showed a video.',[('lastShopRewardedVideoAdShown','long'),('lastEnergyShopRewardedVideoAdShown','long')]),
+ ('IAPControllerSaveData','The store purchases already granted: their transaction ids, the latest last (at most 200), so a purchase the store delivers again is not granted twice.',[('processedTransactionIds','list:string')]),
 ]
 names = {r[0] for r in R}
 def cs_type(t):
@@ -87,6 +88,8 @@ for name,doc,fields in R:
         if t=='float': w.append(f'        WriteFloat(w, r.{f});')
         elif t=='string': w.append(f'        WriteString(w, r.{f});')
         elif t=='list:int': w.append(f'        WriteInts(w, r.{f});')
+        elif t=='list:string':
+            w.append(f'        if (r.{f} is null)\n        {{\n            w.WriteNullValue();\n        }}\n        else\n        {{\n            w.WriteStartArray();\n            foreach (var e in r.{f})\n            {{\n                WriteString(w, e);\n            }}\n\n            w.WriteEndArray();\n        }}\n')
         elif t.startswith('list:'):
             inner=t[5:]
             w.append(f'        if (r.{f} is null)\n        {{\n            w.WriteNullValue();\n        }}\n        else\n        {{\n            w.WriteStartArray();\n            foreach (var e in r.{f})\n            {{\n                Write(w, e);\n            }}\n\n            w.WriteEndArray();\n        }}\n')
@@ -116,6 +119,7 @@ for name,doc,fields in R:
         elif t=='bool': rd.append(f'                    r.{f} = ReadBool(p.Value, path + ".{f}");')
         elif t=='string': rd.append(f'                    r.{f} = ReadString(p.Value, path + ".{f}");')
         elif t=='list:int': rd.append(f'                    r.{f} = ReadInts(p.Value, path + ".{f}");')
+        elif t=='list:string': rd.append(f'                    r.{f} = ReadList(p.Value, path + ".{f}", ReadString);')
         elif t.startswith('list:'):
             inner=t[5:]
             rd.append(f'                    r.{f} = ReadList(p.Value, path + ".{f}", Read{inner});')

@@ -22,6 +22,8 @@ public static class ContentLoader
     public const string LiveEventsFile = "liveevents.json";
     public const string ShopsFile = "shops.json";
     public const string WheelFile = "wheel.json";
+    public const string PromotionsFile = "promotions.json";
+    public const string StoreProductsFile = "store_products.json";
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -67,6 +69,16 @@ public static class ContentLoader
             money = WithoutEmptyEntries(shopTable.money, report, ShopsFile, "money"),
         };
 
+        var promotionTable = Read<PromotionRules.Table>(source, report, PromotionsFile) ?? new PromotionRules.Table();
+        var promotions = new Monetisation.PromotionContent
+        {
+            levelUpPromotionSkuId = promotionTable.levelUpPromotionSkuId ?? "",
+            fastForwardSkuId = promotionTable.fastForwardSkuId ?? "",
+            extraValueText = promotionTable.extraValueText ?? "",
+            levelUpReward = promotionTable.levelUpReward ?? new Monetisation.Bundle(),
+        };
+        var storeProducts = WithoutEmptyEntries(Read<StoreRules.Table>(source, report, StoreProductsFile)?.products, report, StoreProductsFile, "products");
+
         var missionTables = MissionContent.Load(source, report, art, rooms);
         var dailyTables = DailyContent.Load(source, report, art, rooms, items);
         var rules = new RuleContext(report, art, currencies, rooms, skills);
@@ -78,6 +90,8 @@ public static class ContentLoader
         LiveEventRules.Check(rules, events.configs, events.schedule);
         ShopRules.Check(rules, shops, items);
         WheelRules.Check(rules, wheel, items);
+        PromotionRules.Check(rules, promotions, items);
+        StoreRules.Check(rules, storeProducts, SoldSkus(shops, promotions));
         foreach (var id in RequiredArt.Ids)
         {
             if (!art.Contains(id) && !report.IsUnreadable(ArtFolder + "/" + id + ".svg"))
@@ -101,7 +115,27 @@ public static class ContentLoader
             DailyTables = dailyTables,
             Shops = shops,
             Wheel = wheel,
+            Promotions = promotions,
+            StoreProducts = storeProducts,
         };
+    }
+
+    /// <summary>Every sku the game sells: the diamonds shop's store offers, then the two promotions.</summary>
+    private static IEnumerable<string> SoldSkus(ShopContent shops, Monetisation.PromotionContent promotions)
+    {
+        foreach (var offer in shops.gems)
+        {
+            if (offer.priceType == Monetisation.PriceType.IAP)
+            {
+                yield return offer.iapSku;
+            }
+        }
+
+        yield return promotions.levelUpPromotionSkuId;
+        if (promotions.levelUpPromotionSkuId.Length > 0)
+        {
+            yield return promotions.fastForwardSkuId;
+        }
     }
 
     /// <summary>

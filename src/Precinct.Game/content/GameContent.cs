@@ -38,6 +38,12 @@ public sealed class GameContent
     /// <summary>The fortune wheel's slots and its lights.</summary>
     public Monetisation.WheelContent Wheel { get; init; } = new();
 
+    /// <summary>The level-up offer and fast forward: their skus and the offer's bundle.</summary>
+    public Monetisation.PromotionContent Promotions { get; init; } = new();
+
+    /// <summary>The catalogue of our store: every product it sells and its price.</summary>
+    public IReadOnlyList<Platform.StoreListing> StoreProducts { get; init; } = Array.Empty<Platform.StoreListing>();
+
     /// <summary>A fresh roster for one game: officers carry their own live state.</summary>
     public List<Staff.Staff> CreateRoster() => Roster.Select(e => new Staff.Staff { id = e.id, name = e.name, icon = e.icon, unlockOrder = e.unlockOrder, buildingId = e.buildingId }).ToList();
 }

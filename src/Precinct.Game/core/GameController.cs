@@ -70,6 +70,7 @@ public class GameController : SceneObject
     public BalanceController balanceController = null!;
     public FortuneWheelController fortuneWheelController = null!;
     public PromotionsController promotionsController = null!;
+    public IAPController iapController = null!;
     public LiveEventsController liveEventsController = null!;
     public Notifications.LocalPushNotificationsController localPushNotificationsController = null!;
     public SfxController sfxController = null!;
@@ -131,6 +132,7 @@ public class GameController : SceneObject
         ControllerEntry.Saved(promotionsController, d => promotionsController.LoadSaveGame(d.promotionsController), d => d.promotionsController = promotionsController.GetSaveData()),
         ControllerEntry.Wake(localPushNotificationsController),
         ControllerEntry.Saved(liveEventsController, d => liveEventsController.LoadSaveGame(d.liveEventsController), d => d.liveEventsController = liveEventsController.GetSaveData()),
+        ControllerEntry.Saved(iapController, d => iapController.LoadSaveGame(d.iapController), d => d.iapController = iapController.GetSaveData()),
     };
 
     // ----- the grid, supplied by the station's own subclass -----
@@ -165,6 +167,9 @@ public class GameController : SceneObject
             entry.controller?.SetActive(false);
         }
 
+        // The store learns what the game sells before it starts: the diamond packs, then the two offers.
+        iapController.RegisterSKUIds(hudVC.buyGemsVC.GetIAPSKUs());
+        iapController.RegisterSKUIds(promotionsController.GetIAPSKUs());
         hudVC.SetProgress(0f);
         string stored = saveGame.ReadStored();
         if (stored.Length == 0)

@@ -66,6 +66,8 @@ public sealed class GameScene
         hud.buyEnergyVC = stage.Canvas.AddChild(new BuyEnergyVC { itemList = content.Shops.energy });
         hud.buyMoneyVC = stage.Canvas.AddChild(new BuyMoneyVC { itemList = content.Shops.money });
         hud.fortuneWheelVC = stage.Canvas.AddChild(new FortuneWheelVC());
+        hud.levelUpPromotionVC = stage.Canvas.AddChild(new LevelUpPromotionVC());
+        hud.fastForwardVC = stage.Canvas.AddChild(new FastForwardVC());
         hud.liveEventVc = stage.Canvas.AddChild(new LiveEventVC());
         hud.liveEventAnnouncementVc = stage.Canvas.AddChild(new LiveEventAnnouncementVC());
         var links = new AppLinks();
@@ -111,7 +113,23 @@ public sealed class GameScene
         g.pedestrianController = new PedestrianController { gameController = g };
         AddSidewalk(g.pedestrianController);
         g.fortuneWheelController = new FortuneWheelController(content.Wheel) { gameController = g };
-        g.promotionsController = new PromotionsController { gameController = g };
+        var promotions = content.Promotions;
+        g.promotionsController = new PromotionsController
+        {
+            gameController = g,
+            levelUpPromotionSkuId = promotions.levelUpPromotionSkuId,
+            fastForwardSkuId = promotions.fastForwardSkuId,
+            levelUpReward = promotions.levelUpReward,
+            extraValueText = promotions.extraValueText,
+        };
+        g.iapController = new IAPController
+        {
+            gameController = g,
+            store = services.PurchaseStore,
+            receiptKey = services.ReceiptKey,
+            socialLog = services.AppEventLog,
+            paymentSurface = new PaymentSheetOverlay { home = hud.overlayLayer },
+        };
         g.localPushNotificationsController = new LocalPushNotificationsController(services.Notifications) { gameController = g };
         g.adController = new AdController { gameController = g, network = services.AdNetwork, adSurface = new AdPlayerOverlay { home = hud.overlayLayer } };
         g.playfabController = new PlayFabController { gameController = g };
@@ -128,6 +146,8 @@ public sealed class GameScene
         hud.rewardsVC.gameController = g;
         hud.buyGemsVC.gameController = hud.buyEnergyVC.gameController = hud.buyMoneyVC.gameController = g;
         hud.fortuneWheelVC.gameController = g;
+        hud.levelUpPromotionVC.gameController = g;
+        hud.fastForwardVC.gameController = g;
         mapView.gameController = g;
         hud.liveEventVc.gameController = g;
         hud.liveEventAnnouncementVc.gameController = g;
@@ -144,7 +164,7 @@ public sealed class GameScene
             g.walletController, g.roomsController, g.staffController, g.mapController, g.missionController, g.idleMissionController,
             g.dailyMissionsController, g.tutorialController, g.inventoryController, g.settingsController, g.skillController,
             g.progressController, g.pedestrianController, g.fortuneWheelController, g.promotionsController, g.localPushNotificationsController, g.liveEventsController,
-            g.adController, g.analyticsController, g.balanceController, g.sfxController, g.playfabController, navigation,
+            g.adController, g.iapController, g.analyticsController, g.balanceController, g.sfxController, g.playfabController, navigation,
         })
         {
             systems.AddChild(controller);

@@ -24,14 +24,25 @@ public sealed class GameServices
     /// <summary>Local notifications: waiting on the game's clock, shown as toasts in the game or as desktop popups.</summary>
     public required LocalNotificationScheduler Notifications { get; init; }
 
+    /// <summary>The store that sells the diamond packs and the two offers: our own simulation, attached to each new scene as it starts.</summary>
+    public required IPurchaseStore PurchaseStore { get; init; }
+
+    /// <summary>The key the store signs its receipts with and the game checks them with: made for the run, never written in the code.</summary>
+    public required byte[] ReceiptKey { get; init; }
+
+    /// <summary>A fresh receipt key, from the system's cryptographic random source.</summary>
+    public static byte[] NewReceiptKey() => System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+
     /// <summary>How many scenes were built on these services: more than one after a restart (a restored save).</summary>
     public int ScenesBuilt { get; private set; }
 
     internal void CountScene() => ScenesBuilt++;
 
     /// <summary>The local services writing their events to the given sinks; the app-event log starts with the game, as its client would; exports stay in memory and links are only recorded unless a place and an opener are given.</summary>
-    public static GameServices CreateLocal(IClock clock, IEventSink appEvents, IEventSink mobileEvents, IAppLifecycle lifecycle, ISaveExport? saveExport = null, IAdNetwork? adNetwork = null, IUrlOpener? urlOpener = null, LocalNotificationScheduler? notifications = null)
+    /// <remarks>Without a store, one with nothing to sell stands in (on storage of its own), as for tools that never buy.</remarks>
+    public static GameServices CreateLocal(IClock clock, IEventSink appEvents, IEventSink mobileEvents, IAppLifecycle lifecycle, ISaveExport? saveExport = null, IAdNetwork? adNetwork = null, IUrlOpener? urlOpener = null, LocalNotificationScheduler? notifications = null, IPurchaseStore? purchaseStore = null, byte[]? receiptKey = null)
     {
+        receiptKey ??= NewReceiptKey();
         var appLog = new LocalAppEventLog(appEvents, clock);
         appLog.Initialize();
         return new GameServices
@@ -43,6 +54,8 @@ public sealed class GameServices
             AdNetwork = adNetwork ?? new SimulatedAdNetwork(clock, 0xAD5EED),
             UrlOpener = urlOpener ?? new RecordingUrlOpener(),
             Notifications = notifications ?? new LocalNotificationScheduler(clock),
+            PurchaseStore = purchaseStore ?? new SimulatedPurchaseStore(clock, new Engine.Storage.MemoryKeyValueStorage(), Array.Empty<StoreListing>(), receiptKey, System.Globalization.CultureInfo.InvariantCulture, 0x5704E),
+            ReceiptKey = receiptKey,
         };
     }
 }

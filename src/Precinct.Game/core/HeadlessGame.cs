@@ -53,6 +53,12 @@ public sealed class HeadlessGame
     /// <summary>The notification scheduler: what is waiting, and what was shown as toasts or popups.</summary>
     public LocalNotificationScheduler Notifications => services.Notifications;
 
+    /// <summary>The simulated store, for tests to script its answers and read what it holds.</summary>
+    public SimulatedPurchaseStore Store => (SimulatedPurchaseStore)services.PurchaseStore;
+
+    /// <summary>Headless runs write prices as a US player sees them, whatever the machine's culture.</summary>
+    public static readonly System.Globalization.CultureInfo StoreCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+
     /// <summary>The exports the Saves screen wrote, kept in memory.</summary>
     public MemorySaveExport? SaveExports => services.SaveExport as MemorySaveExport;
 
@@ -68,7 +74,9 @@ public sealed class HeadlessGame
         var appEvents = new MemoryEventSink();
         var mobileEvents = new MemoryEventSink();
         var lifecycle = new RecordingAppLifecycle();
-        var services = GameServices.CreateLocal(host.Clock, appEvents, mobileEvents, lifecycle);
+        var key = GameServices.NewReceiptKey();
+        var store = new SimulatedPurchaseStore(host.Clock, storage, content.StoreProducts, key, StoreCulture, seed ^ 0x5704E);
+        var services = GameServices.CreateLocal(host.Clock, appEvents, mobileEvents, lifecycle, purchaseStore: store, receiptKey: key);
         var scene = GameScene.Build(host.Stage, content, services);
         host.Step();
         return new HeadlessGame(host, scene, content, services, seed, appEvents, mobileEvents, lifecycle);

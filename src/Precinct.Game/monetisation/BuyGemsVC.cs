@@ -1,7 +1,7 @@
 namespace Precinct.Game.Monetisation;
 
 /// <summary>The diamonds shop (gems on screen): store packs and one free pack for a video.</summary>
-public sealed class BuyGemsVC : ShopVC
+public sealed class BuyGemsVC : ShopVC, IStoreSellingScreen
 {
     public const string VideoEventPrefix = "GemsShopRewardedVideo";
 
@@ -42,9 +42,63 @@ public sealed class BuyGemsVC : ShopVC
                 StartVideo(item, VideoEventPrefix);
                 break;
             case PriceType.IAP:
-                // The store packs stay disabled until the station has a store to sell them.
+                gameController.analyticsController.Track("GemsShopIAPStarted", item.iapSku);
+                if (!gameController.iapController.Purchase(item.iapSku))
+                {
+                    PaymentDialog.Show(gameController);
+                }
+
                 break;
         }
+    }
+
+    /// <summary>
+    /// The store controller has granted the pack (or the payment failed); on top, this shop shows the
+    /// outcome: the rewards screen in its place when another screen opened it, over it when the HUD did.
+    /// </summary>
+    public void OnPurchaseCompleted(bool success, string skuId)
+    {
+        var navigation = gameController.navigationController;
+        if (!ReferenceEquals(navigation.Top, this))
+        {
+            return;
+        }
+
+        var analytics = gameController.analyticsController;
+        if (!success)
+        {
+            analytics.Track("GemsShopIAPFailed", skuId);
+            PaymentDialog.Show(gameController);
+            return;
+        }
+
+        analytics.Track("GemsShopIAPFinished", skuId);
+        gameController.sfxController.PlayCollect();
+        Bundle? matched = null;
+        for (int i = 0; i < itemList.Count && matched is null; i++)
+        {
+            if (itemList[i].priceType == PriceType.IAP && string.Equals(itemList[i].iapSku, skuId, StringComparison.Ordinal))
+            {
+                matched = itemList[i];
+            }
+        }
+
+        if (matched is null)
+        {
+            return;
+        }
+
+        var rewards = gameController.hudVC.rewardsVC;
+        if (navigation.Stack.Count > 1)
+        {
+            navigation.ReplaceTopViewController(rewards);
+        }
+        else
+        {
+            navigation.PresentViewController(rewards);
+        }
+
+        rewards.SetupForBundle(matched, IAPController.PaymentCompletedText);
     }
 
     public override void OnCloseButtonPressed()

@@ -19,12 +19,44 @@ public sealed class PromotionsController : SceneObject
     public const long FastForwardSeconds = 604800;
 
     public GameController gameController = null!;
+
+    /// <summary>The level-up offer's store product; empty, neither offer is sold.</summary>
+    public string levelUpPromotionSkuId = "";
+
+    public string fastForwardSkuId = "";
+
+    /// <summary>What the level-up offer grants, every entry of it.</summary>
+    public Bundle levelUpReward = new();
+
+    /// <summary>The level-up offer's badge text.</summary>
+    public string extraValueText = "";
+
     public long levelUpPromotionExpireTime;
     public int levelUpPromotionLevel;
     public long fastForwardExpireTime;
 
     /// <summary>While fast forward runs, constructions, upgrades, trainings and recoveries take half the time.</summary>
     public bool IsFastForwardActive() => TimeUtil.GetTimeRemaining(fastForwardExpireTime) > 0;
+
+    public bool IsLevelUpDiscountAvailable() => TimeUtil.GetTimeRemaining(levelUpPromotionExpireTime) > 0;
+
+    /// <summary>The two promotions' store products, the level-up offer first; none when the level-up sku is empty.</summary>
+    public List<string> GetIAPSKUs() => levelUpPromotionSkuId.Length > 0 ? new List<string> { levelUpPromotionSkuId, fastForwardSkuId } : new List<string>();
+
+    /// <summary>
+    /// A fast-forward week was paid: it runs 7 days from now and halves the map missions under
+    /// way. Paid again while it runs (a purchase approved late; the buy button is hidden
+    /// meanwhile), the week starts again from now, and the missions, halved once already, stay.
+    /// </summary>
+    public void StartFastForward(long now)
+    {
+        bool running = fastForwardExpireTime > now;
+        fastForwardExpireTime = now + FastForwardSeconds;
+        if (!running)
+        {
+            gameController.missionController.OnFastForwardStarted();
+        }
+    }
 
     // ----- work under fast forward -----
     // Constructions, upgrades, trainings and recoveries count their work at double speed inside the

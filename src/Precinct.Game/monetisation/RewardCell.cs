@@ -51,8 +51,7 @@ public sealed class RewardCell : UIObject
         var newLabel = Ui.Label(newIcon, "NewLabel", "NEW", Ui.Center, new Vector2(0f, 1f), new Vector2(50f, 26f), 18f, Rgba.White, bold: true);
         newLabel.outlineWidth = 1f;
 
-        // No picture of its own yet: the fast-forward bonus borrows the energy bolt.
-        fastForwardIcon = Icon("FastForwardIcon", "icon/energy", 84f);
+        fastForwardIcon = Icon("FastForwardIcon", "icon/fast_forward", 84f);
 
         injuredNode = Ui.Box(itemBg, "InjuredNode", Ui.Center, Vector2.Zero, new Vector2(TileSize, TileSize));
         injuredStaffIcon = Ui.Image(injuredNode, "InjuredStaffIcon", "portrait/officer_01", Ui.Center, Vector2.Zero, new Vector2(96f, 96f));

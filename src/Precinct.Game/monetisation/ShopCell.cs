@@ -11,8 +11,8 @@ namespace Precinct.Game.Monetisation;
 /// <summary>
 /// One offer of a shop: its picture, title, what it grants, its price and the buy button. The
 /// button follows the offer every frame: "Buy"; for a video offer the rest time on a disabled
-/// button, then "Watch Ad" while a video is ready or "Not Available"; a store offer is
-/// "Not Available" while no store is open. Labels change only when their text does.
+/// button, then "Watch Ad" while a video is ready or "Not Available"; a store offer shows the
+/// store's price, and is "Not Available" until the store is ready. Labels change only when their text does.
 /// </summary>
 public abstract class ShopCell : UIImage
 {
@@ -22,6 +22,7 @@ public abstract class ShopCell : UIImage
     public const string BuyText = "Buy";
     public const string WatchAdText = "Watch Ad";
     public const string NotAvailableText = "Not Available";
+    public const string BuyingText = "Buying...";
 
     protected ShopCell(string name)
         : base(name, "ui/panel_body")
@@ -87,8 +88,8 @@ public abstract class ShopCell : UIImage
         {
             PriceType.Currency => NumUtil.Format(offer.priceObjectAmount),
             PriceType.RewardedVideo => offer.discountLabel,
-            // A store pack's price comes from the store; with none open, its button says so alone.
-            _ => "",
+            // A store pack's price comes from the store, every frame.
+            _ => gameController.iapController.GetIAPPrice(offer.iapSku),
         });
         descriptionLabel.text = Description(offer);
         Refresh();
@@ -129,8 +130,18 @@ public abstract class ShopCell : UIImage
 
                 break;
             case PriceType.IAP:
-                // No store is open in this station yet: its packs cannot be bought.
-                SetButton(NotAvailableText, false);
+                // The store's own price; the button waits for the store, and holds while a purchase is on its way.
+                var iap = gameController.iapController;
+                SetPrice(iap.GetIAPPrice(item.iapSku));
+                if (iap.CanPurchase(item.iapSku))
+                {
+                    SetButton(BuyText, true);
+                }
+                else
+                {
+                    SetButton(iap.purchaseInFlight is null || !iap.IsInitialized() ? NotAvailableText : BuyingText, false);
+                }
+
                 break;
             default:
                 SetButton(BuyText, true);

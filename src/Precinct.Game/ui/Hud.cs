@@ -83,6 +83,18 @@ public sealed partial class Hud : UIObject
         timePill.SetActive(false);
         liveEventTimePill = timePill;
 
+        // The level-up offer beside the live event, in the same row and at the same size.
+        levelUpPromotionBox = Ui.Box(defaultHudNode, "LevelUpPromotionBox", Ui.TopLeft, new Vector2(124f, -110f), new Vector2(96f, 124f));
+        levelUpPromotionButton = Ui.IconButton(levelUpPromotionBox, "LevelUpPromotionButton", "ui/button_blue", Ui.Top, Vector2.Zero, new Vector2(92f, 92f));
+        levelUpPromotionButton.preserveAspect = false;
+        levelUpPromotionButton.type = ImageType.Sliced;
+        levelUpPromotionButton.tooltip = "Special offer";
+        levelUpPromotionButton.onClick += OnLevelUpPromotionButtonPressed;
+        Ui.Image(levelUpPromotionButton, "LevelUpPromotionIcon", "icon/offer", Ui.Center, Vector2.Zero, new Vector2(66f, 66f)).raycastTarget = false;
+        var offerPill = Ui.Image(levelUpPromotionBox, "LevelUpPromotionTimePill", "ui/pill", Ui.Bottom, Vector2.Zero, new Vector2(104f, 34f), ImageType.Sliced);
+        levelUpPromotionTimeLabel = Ui.Label(offerPill, "LevelUpPromotionTimeLabel", "", Ui.Center, new Vector2(0f, 1f), new Vector2(94f, 28f), 20f, Palette.Gold, bold: true);
+        levelUpPromotionBox.SetActive(false);
+
         buildingNode = defaultHudNode.AddChild(StretchedBox("BuildingHud"));
         mapNode = defaultHudNode.AddChild(StretchedBox("MapHud"));
         mapNode.SetActive(false);
@@ -115,6 +127,12 @@ public sealed partial class Hud : UIObject
         spinWheelUpdateIcon.raycastTarget = false;
         Ui.Label(spinWheelUpdateIcon, "SpinWheelUpdateLabel", "!", Ui.Center, new Vector2(0f, 1f), new Vector2(36f, 30f), 22f, Rgba.White, bold: true);
         spinWheelUpdateIcon.SetActive(false);
+        fastForwardButton = AddBarButton(leftBar, "FastForwardButton", "icon/fast_forward", "Boost", -378f);
+        fastForwardButton.tooltip = "Fast forward: everything takes half the time";
+        fastForwardButton.onClick += OnFastForwardButtonPressed;
+        fastForwardClockIcon = Ui.Image(fastForwardButton, "FastForwardClockIcon", "icon/clock", Ui.TopRight, new Vector2(10f, 10f), new Vector2(42f, 42f));
+        fastForwardClockIcon.raycastTarget = false;
+        fastForwardClockIcon.SetActive(false);
         mapMissionsBadge = Ui.Image(mapButton, "MapMissionsBadge", "ui/badge", Ui.TopRight, new Vector2(10f, 10f), new Vector2(40f, 40f));
         mapMissionsBadge.raycastTarget = false;
         mapMissionsLabel = Ui.Label(mapMissionsBadge, "MapMissionsLabel", "0", Ui.Center, new Vector2(0f, 1f), new Vector2(36f, 30f), 22f, Rgba.White, bold: true);
@@ -236,6 +254,13 @@ public sealed partial class Hud : UIObject
     public readonly UIButton buyEnergyButton;
     public readonly UIButton buyMoneyButton;
     public Monetisation.FortuneWheelVC fortuneWheelVC = null!;
+    public Monetisation.LevelUpPromotionVC levelUpPromotionVC = null!;
+    public Monetisation.FastForwardVC fastForwardVC = null!;
+    public readonly UIObject levelUpPromotionBox;
+    public readonly UIButton levelUpPromotionButton;
+    public readonly UILabel levelUpPromotionTimeLabel;
+    public readonly UIButton fastForwardButton;
+    public readonly UIImage fastForwardClockIcon;
 
     /// <summary>Where the rooms' status overlays live: over the building, under the HUD.</summary>
     public UIObject roomOverlayRoot = null!;
@@ -353,6 +378,39 @@ public sealed partial class Hud : UIObject
 
     private void OnLiveEventButtonPressed() => Economy.LiveEventScreen.ShowCurrent(gameController);
 
+    private void OnLevelUpPromotionButtonPressed() => levelUpPromotionVC.Open();
+
+    private void OnFastForwardButtonPressed() => fastForwardVC.Open();
+
+    private string? shownOfferTime;
+
+    /// <summary>The offer button while the level-up offer runs, with its time left; the clock badge while fast forward runs.</summary>
+    private void UpdatePromotions()
+    {
+        var promotions = gameController.promotionsController;
+        bool offer = promotions.IsLevelUpDiscountAvailable();
+        if (levelUpPromotionBox.activeSelf != offer)
+        {
+            levelUpPromotionBox.SetActive(offer);
+        }
+
+        if (offer)
+        {
+            string time = NumUtil.FormatRemainingTime(TimeUtil.GetTimeRemaining(promotions.levelUpPromotionExpireTime));
+            if (!ReferenceEquals(time, shownOfferTime))
+            {
+                shownOfferTime = time;
+                levelUpPromotionTimeLabel.text = time;
+            }
+        }
+
+        bool fastForward = promotions.IsFastForwardActive();
+        if (fastForwardClockIcon.activeSelf != fastForward)
+        {
+            fastForwardClockIcon.SetActive(fastForward);
+        }
+    }
+
     private string? shownEventTime;
 
     // The left bar stacks its buttons under the live-event box, top down, in as many columns as
@@ -408,6 +466,7 @@ public sealed partial class Hud : UIObject
         var ads = gameController.adController;
         gemsShopVideoIcon.SetActive(ads.IsShopVideoAvailable(ads.lastShopRewardedVideoAdShown));
         energyShopVideoIcon.SetActive(ads.IsShopVideoAvailable(ads.lastEnergyShopRewardedVideoAdShown));
+        UpdatePromotions();
 
         var events = gameController.liveEventsController;
         var entry = events.GetCurrentLiveEvent();

@@ -34,4 +34,6 @@ public sealed class SaveGameData
     public LiveEventsControllerSaveData? liveEventsController;
 
     public AdControllerSaveData? adController;
+
+    public IAPControllerSaveData? iapController;
 }

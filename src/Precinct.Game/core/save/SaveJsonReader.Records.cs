@@ -72,6 +72,9 @@ internal static partial class SaveJsonReader
                 case "adController":
                     r.adController = ReadAdControllerSaveData(p.Value, path + ".adController");
                     break;
+                case "iapController":
+                    r.iapController = ReadIAPControllerSaveData(p.Value, path + ".iapController");
+                    break;
             }
         }
 
@@ -892,6 +895,28 @@ internal static partial class SaveJsonReader
                     break;
                 case "lastEnergyShopRewardedVideoAdShown":
                     r.lastEnergyShopRewardedVideoAdShown = ReadLong(p.Value, path + ".lastEnergyShopRewardedVideoAdShown");
+                    break;
+            }
+        }
+
+        return r;
+    }
+
+    private static IAPControllerSaveData? ReadIAPControllerSaveData(JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        RequireObject(e, path);
+        var r = new IAPControllerSaveData();
+        foreach (var p in e.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "processedTransactionIds":
+                    r.processedTransactionIds = ReadList(p.Value, path + ".processedTransactionIds", ReadString);
                     break;
             }
         }

@@ -44,6 +44,8 @@ internal static partial class SaveJsonWriter
 
     private static readonly JsonEncodedText NameAdController = JsonEncodedText.Encode("adController");
 
+    private static readonly JsonEncodedText NameIapController = JsonEncodedText.Encode("iapController");
+
     private static readonly JsonEncodedText NameLastSaveDate = JsonEncodedText.Encode("lastSaveDate");
 
     private static readonly JsonEncodedText NameGameStateVersion = JsonEncodedText.Encode("gameStateVersion");
@@ -158,6 +160,8 @@ internal static partial class SaveJsonWriter
 
     private static readonly JsonEncodedText NameLastEnergyShopRewardedVideoAdShown = JsonEncodedText.Encode("lastEnergyShopRewardedVideoAdShown");
 
+    private static readonly JsonEncodedText NameProcessedTransactionIds = JsonEncodedText.Encode("processedTransactionIds");
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(Utf8JsonWriter w, SaveGameData? r)
     {
@@ -200,6 +204,8 @@ internal static partial class SaveJsonWriter
         Write(w, r.liveEventsController);
         w.WritePropertyName(NameAdController);
         Write(w, r.adController);
+        w.WritePropertyName(NameIapController);
+        Write(w, r.iapController);
         w.WriteEndObject();
     }
 
@@ -854,6 +860,35 @@ internal static partial class SaveJsonWriter
         w.WriteStartObject();
         w.WriteNumber(NameLastShopRewardedVideoAdShown, r.lastShopRewardedVideoAdShown);
         w.WriteNumber(NameLastEnergyShopRewardedVideoAdShown, r.lastEnergyShopRewardedVideoAdShown);
+        w.WriteEndObject();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(Utf8JsonWriter w, IAPControllerSaveData? r)
+    {
+        if (r is null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+
+        w.WriteStartObject();
+        w.WritePropertyName(NameProcessedTransactionIds);
+        if (r.processedTransactionIds is null)
+        {
+            w.WriteNullValue();
+        }
+        else
+        {
+            w.WriteStartArray();
+            foreach (var e in r.processedTransactionIds)
+            {
+                WriteString(w, e);
+            }
+
+            w.WriteEndArray();
+        }
+
         w.WriteEndObject();
     }
 }

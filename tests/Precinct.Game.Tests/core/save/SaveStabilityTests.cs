@@ -16,6 +16,9 @@ public class SaveStabilityTests
 
     private static string FixturePath => Path.Combine(AppContext.BaseDirectory, "core", "save", "fixtures", "late-game.json");
 
+    /// <summary>The members the save gained after the fixture was written, as a new station writes them.</summary>
+    private const string AddedSince = ",\"iapController\":{\"processedTransactionIds\":[]}";
+
     private static string WithoutDate(string json) => Regex.Replace(json, "\"lastSaveDate\":\"[^\"]*\"", "\"lastSaveDate\":\"\"");
 
     [Fact]
@@ -29,6 +32,8 @@ public class SaveStabilityTests
 
         game.Game.Save();
 
-        Assert.Equal(WithoutDate(written), WithoutDate(storage.GetString(GameController.SaveKey)));
+        // A member added since (the store's ledger, empty in a save that never bought) is written after the others.
+        string expected = written[..^1] + AddedSince + "}";
+        Assert.Equal(WithoutDate(expected), WithoutDate(storage.GetString(GameController.SaveKey)));
     }
 }
