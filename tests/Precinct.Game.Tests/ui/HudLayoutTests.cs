@@ -33,7 +33,13 @@ public class HudLayoutTests
         var game = new TestGame(width, height, utcStart: DuringDoubleXp);
         game.Host.Step();
         LateGameState.Apply(game.Game);
+        // Both offers run, so their buttons (the level-up offer, fast forward's clock) are shown too.
+        long now = ((IClock)game.Host.Clock).UnixSeconds;
+        game.Game.promotionsController.levelUpPromotionExpireTime = now + 3600;
+        game.Game.promotionsController.levelUpPromotionLevel = 60;
+        game.Game.promotionsController.fastForwardExpireTime = now + 86400;
         game.Host.RunFor(0.5f);
+        Assert.True(game.Game.hudVC.levelUpPromotionButton.activeInHierarchy);
         return game;
     }
 
