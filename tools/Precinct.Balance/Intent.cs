@@ -21,6 +21,27 @@ internal static class Intent
     /// <summary>The README's "Day of play" column: the day each level is reached by its model player.</summary>
     public static readonly (int day, int level)[] DayOfPlay = { (0, 1), (1, 5), (2, 10), (8, 20), (16, 30), (25, 40), (35, 50), (45, 60) };
 
+    /// <summary>The README's day-of-play line up to <paramref name="days"/>, ending there.</summary>
+    public static List<(double day, double level)> LevelOnDay(double days)
+    {
+        var line = new List<(double, double)>();
+        for (int i = 0; i < DayOfPlay.Length; i++)
+        {
+            var (day, level) = DayOfPlay[i];
+            if (day <= days)
+            {
+                line.Add((day, level));
+                continue;
+            }
+
+            var (d0, l0) = DayOfPlay[i - 1];
+            line.Add((days, l0 + (level - l0) * (days - d0) / (day - d0)));
+            break;
+        }
+
+        return line;
+    }
+
     /// <summary>The missions a day the README's model player plays at a level: 30 + 1.5 × level, at most 75.</summary>
     public static int MissionsPerDay(int level) => Math.Min(75, 30 + (int)(1.5 * level));
 }
@@ -30,11 +51,11 @@ internal sealed record Verdict(bool Passed, List<string> Lines);
 
 /// <summary>
 /// The CI check: the first session of the player who plays an hour a day must reach level 5 in
-/// 20 to 45 minutes of play, and the steady player must reach level 50 within 30 % of five weeks.
+/// 20 to 45 minutes of play, and the README's model player ("daily") must reach level 50 within 30 % of five weeks.
 /// </summary>
 internal static class IntentCheck
 {
-    public static Verdict Run(GameContent content, ulong seed, string longPlayer = "steady", int longestRun = 46)
+    public static Verdict Run(GameContent content, ulong seed, string longPlayer = "daily", int longestRun = 46)
     {
         var lines = new List<string>();
         bool passed = true;

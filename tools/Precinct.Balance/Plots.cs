@@ -28,9 +28,16 @@ internal static class Plots
         var x = new Axis(0, days, "day of play", Axis.NiceStep(days, 10));
         var y = new Axis(0, 60, "player level", 10);
         var p = chart.AddPanel(100, 110, 1060, 500, x, y);
-        p.Series(Intent.DayOfPlay.Select(d => ((double)d.day, (double)d.level)), Colors.WarmGrey, 3, "10 8");
-        p.Target(Intent.Level50Day, 50, Intent.Level50Day * (1 - Intent.Level50Tolerance), Intent.Level50Day * (1 + Intent.Level50Tolerance), "level 50 in ~5 weeks", noteLeft: true);
-        p.Target(Intent.Level60Day, 60, Intent.Level60Day - 3, Intent.Level60Day + 3, "level 60 in ~6.5 weeks", noteLeft: true);
+        p.Series(Intent.LevelOnDay(days), Colors.WarmGrey, 3, "10 8");
+        if (Intent.Level50Day <= days)
+        {
+            p.Target(Intent.Level50Day, 50, Intent.Level50Day * (1 - Intent.Level50Tolerance), Math.Min(days, Intent.Level50Day * (1 + Intent.Level50Tolerance)), "level 50 in ~5 weeks", noteLeft: true);
+        }
+
+        if (Intent.Level60Day <= days)
+        {
+            p.Target(Intent.Level60Day, 60, Intent.Level60Day, Intent.Level60Day, "level 60 in ~6.5 weeks", noteLeft: true);
+        }
         var points = new List<(double, double)>();
         foreach (var (level, at) in r.Levels)
         {
@@ -52,7 +59,7 @@ internal static class Plots
         string reached = r.Levels.TryGetValue(50, out var fifty)
             ? string.Create(CultureInfo.InvariantCulture, $"level 50 on day {Report.DayOf(fifty)}")
             : "level 50 not reached";
-        chart.Text(1160, 66, reached + ", level " + r.FinalLevel + " after " + r.Days.Count + " days", 16, Colors.Navy, "end", bold: true);
+        chart.Text(1160, 40, reached + ", level " + r.FinalLevel + " after " + r.Days.Count + " days", 16, Colors.Navy, "end", bold: true);
         return chart;
     }
 
@@ -83,7 +90,7 @@ internal static class Plots
         string reached = r.Levels.TryGetValue(5, out var five)
             ? string.Create(CultureInfo.InvariantCulture, $"level 5 after {five.PlayMinutes:0} min of play")
             : "level 5 not reached";
-        chart.Text(1160, 66, reached, 16, Colors.Navy, "end", bold: true);
+        chart.Text(1160, 40, reached, 16, Colors.Navy, "end", bold: true);
         return chart;
     }
 
@@ -120,7 +127,7 @@ internal static class Plots
 
         if (r.Strategy.Rushes && r.Days.Count > 0)
         {
-            chart.Text(1160, 66, "diamonds spent on rushes: " + r.Days[^1].DiamondsOnRushes.ToString("#,0", CultureInfo.InvariantCulture), 16, Colors.Navy, "end", bold: true);
+            chart.Text(1160, 40, "diamonds spent on rushes: " + r.Days[^1].DiamondsOnRushes.ToString("#,0", CultureInfo.InvariantCulture), 16, Colors.Navy, "end", bold: true);
         }
 
         return chart;
@@ -148,7 +155,7 @@ internal static class Plots
             ("intent: 30 + 1.5 x level a day (at most 75)", Colors.Navy, "10 8", false),
         });
         int total = r.Days.Sum(d => d.MissionsClaimed);
-        chart.Text(1160, 66, total.ToString("#,0", CultureInfo.InvariantCulture) + " missions in " + r.Days.Count + " days", 16, Colors.Navy, "end", bold: true);
+        chart.Text(1160, 40, total.ToString("#,0", CultureInfo.InvariantCulture) + " missions in " + r.Days.Count + " days", 16, Colors.Navy, "end", bold: true);
         return chart;
     }
 
@@ -156,7 +163,7 @@ internal static class Plots
     public static SvgChart Rooms(SimulationResult r)
     {
         var rows = r.AllRooms.OrderBy(a => a.unlockLevel).ThenBy(a => a.name, StringComparer.Ordinal).ToList();
-        int height = 170 + rows.Count * 26;
+        int height = 200 + rows.Count * 26;
         var chart = new SvgChart(1200, height, "Time to each room", Who(r));
         int days = DaysShown(r);
         var x = new Axis(0, days, "day of play the room first stood (built or upgrading)", Axis.NiceStep(days, 10));
@@ -166,7 +173,7 @@ internal static class Plots
         {
             var (name, unlock) = rows[i];
             double top = 100 + i * 26;
-            chart.Text(320, top + 18, name + " (level " + unlock + ")", 14, Colors.Navy, "end");
+            chart.Text(320, top + 18, name + (unlock <= 1 ? " (from the start)" : " (level " + unlock + ")"), 14, Colors.Navy, "end");
             int found = r.Rooms.FindIndex(b => b.name == name);
             if (found < 0)
             {
@@ -179,7 +186,7 @@ internal static class Plots
             chart.Text(p.PX(day) + 8, top + 18, "day " + Report.DayOf(r.Rooms[found].at), 13, Colors.Navy);
         }
 
-        chart.Legend(330, height - 14, new (string, string, string?, bool)[]
+        chart.Legend(330, height - 20, new (string, string, string?, bool)[]
         {
             ("room", Colors.Blue, null, true),
             ("floor", Colors.Sky, null, true),

@@ -56,6 +56,8 @@ internal static class Report
         int missions = result.Days.Sum(d => d.MissionsClaimed);
         int won = result.Days.Sum(d => d.MissionsWon);
         parts.Add(string.Create(CultureInfo.InvariantCulture, $"{missions} missions ({(missions == 0 ? 0 : 100.0 * won / missions):0} % won), {result.Rooms.Count} rooms and floors"));
+        var t = result.Tally;
+        parts.Add(string.Create(CultureInfo.InvariantCulture, $"looks at the map with nothing waiting {t.MapEmpty}, missions left for want of energy {t.WaitedForEnergy}, of a crew {t.WaitedForCrew}"));
         return string.Join(", ", parts);
     }
 

@@ -27,7 +27,13 @@ internal sealed class ScriptedPlayer
         this.tally = tally;
     }
 
+    /// <summary>Seconds of the player's own time each step takes on the screens (tap the pin, look at the offered crew, start).</summary>
+    public const int SendSeconds = 8, CollectSeconds = 4, BuildSeconds = 10, UpgradeSeconds = 5, HireSeconds = 5, CaseSeconds = 4, GoalSeconds = 3, SpinSeconds = 6, RushSeconds = 4;
+
     private GameController G => game.Game;
+
+    /// <summary>The seconds of handling since the last look, taken from the session's time: a player is not instant.</summary>
+    public long Handling { get; set; }
 
     private int Coins => G.walletController.GetBalance(Currency.CoinsId);
 
@@ -139,6 +145,7 @@ internal sealed class ScriptedPlayer
             if (missions.ClaimMission(m) is not null)
             {
                 tally.MissionsClaimed++;
+                Handling += CollectSeconds;
                 tally.MissionsWon += won ? 1 : 0;
             }
         }
@@ -183,13 +190,14 @@ internal sealed class ScriptedPlayer
             if (idle.ClaimMission(solved, out _))
             {
                 tally.ColdCases++;
+                Handling += CaseSeconds;
             }
         }
 
         var next = idle.activeMissions.FirstOrDefault(idle.CanStartMission);
-        if (next is not null)
+        if (next is not null && idle.StartMission(next))
         {
-            idle.StartMission(next);
+            Handling += CaseSeconds;
         }
     }
 
@@ -205,6 +213,7 @@ internal sealed class ScriptedPlayer
                 if (daily.ClaimMission(goal, out _))
                 {
                     tally.Goals++;
+                    Handling += GoalSeconds;
                     claimed = true;
                 }
             }
@@ -219,6 +228,7 @@ internal sealed class ScriptedPlayer
         {
             wheel.TakePendingSpin();
             tally.Spins++;
+            Handling += SpinSeconds;
         }
     }
 
@@ -271,6 +281,8 @@ internal sealed class ScriptedPlayer
                 G.SwitchToDefaultMode(false);
                 return;
             }
+
+            Handling += BuildSeconds;
         }
     }
 
@@ -279,6 +291,7 @@ internal sealed class ScriptedPlayer
         var staff = G.staffController;
         while (staff.CanHireMore() && Coins >= staff.GetNextStaffPrice() && staff.Hire(false) is not null)
         {
+            Handling += HireSeconds;
         }
     }
 
@@ -293,9 +306,9 @@ internal sealed class ScriptedPlayer
             .Where(r => r.type != RoomType.TrainStaff || r.staff.TrueForAll(id => id < 0))
             .OrderBy(r => r.getUpgradePrice())
             .FirstOrDefault();
-        if (choice is not null)
+        if (choice is not null && rooms.StartUpgrade(choice))
         {
-            rooms.StartUpgrade(choice);
+            Handling += UpgradeSeconds;
         }
     }
 
@@ -328,6 +341,7 @@ internal sealed class ScriptedPlayer
 
             G.navigationController.PopAllViewController();
             tally.DiamondsOnRushes += Math.Max(0, before - Diamonds);
+            Handling += RushSeconds;
         }
     }
 
@@ -406,12 +420,18 @@ internal sealed class ScriptedPlayer
             .Where(m => m.state == MissionState.Appeared)
             .OrderByDescending(m => missions.GetMissionTemplateForType(m.type)!.rewardMultiplier * missions.GetMissionTemplateForType(m.type)!.requiredRoomUnlockIds.Count)
             .ToList();
+        if (waiting.Count == 0)
+        {
+            tally.MapEmpty++;
+        }
+
         foreach (var m in waiting)
         {
             var kind = missions.GetMissionTemplateForType(m.type)!;
             int cost = kind.requiredRoomUnlockIds.Count * kind.energyCost;
             if (Energy < cost)
             {
+                tally.WaitedForEnergy++;
                 continue;
             }
 
@@ -429,12 +449,14 @@ internal sealed class ScriptedPlayer
 
             if (crew.Count < kind.requiredRoomUnlockIds.Count)
             {
+                tally.WaitedForCrew++;
                 continue;
             }
 
             if (missions.StartMission(m, crew, PickItem(kind, crew, m.strength)))
             {
                 tally.MissionsSent++;
+                Handling += SendSeconds;
             }
         }
     }
@@ -507,4 +529,7 @@ internal sealed class Tally
     public int Goals;
     public int Spins;
     public int DiamondsOnRushes;
+
+    /// <summary>Looks at the map with no mission waiting; missions left waiting for energy, or for a free crew.</summary>
+    public int MapEmpty, WaitedForEnergy, WaitedForCrew;
 }

@@ -14,6 +14,7 @@ internal sealed record Strategy(string Name, string Description, IReadOnlyList<(
     {
         new Strategy("steady", "checks in twice a day, 10 minutes each (8:00 and 19:30)", new[] { (new TimeSpan(8, 0, 0), TimeSpan.FromMinutes(10)), (new TimeSpan(19, 30, 0), TimeSpan.FromMinutes(10)) }, false),
         new Strategy("hour", "plays one hour a day in one sitting (19:00)", new[] { (new TimeSpan(19, 0, 0), TimeSpan.FromHours(1)) }, false),
+        new Strategy("daily", "the README's model player: four sessions of 15 minutes (8:00, 12:30, 17:00, 21:30)", new[] { (new TimeSpan(8, 0, 0), TimeSpan.FromMinutes(15)), (new TimeSpan(12, 30, 0), TimeSpan.FromMinutes(15)), (new TimeSpan(17, 0, 0), TimeSpan.FromMinutes(15)), (new TimeSpan(21, 30, 0), TimeSpan.FromMinutes(15)) }, false),
         new Strategy("rusher", "plays one hour a day (19:00) and rushes constructions and upgrades with diamonds", new[] { (new TimeSpan(19, 0, 0), TimeSpan.FromHours(1)) }, true),
     };
 
@@ -57,6 +58,8 @@ internal sealed class SimulationResult
 
     /// <summary>Every room kind the station could build, with the level it opens at.</summary>
     public List<(string name, int unlockLevel)> AllRooms { get; } = new();
+
+    public Tally Tally { get; set; } = new();
 
     public int FinalLevel => Days.Count > 0 ? Days[^1].Level : 1;
 }
@@ -116,7 +119,7 @@ internal sealed class Simulation
                     Quiet(game);
                     foreach (var room in game.Game.roomsController.rooms)
                     {
-                        result.AllRooms.Add((room.name, game.Game.progressController.GetRoomUnlockLevel(room)));
+                        result.AllRooms.Add((room.name, room.unlockLevel));
                     }
                 }
                 else
@@ -157,6 +160,7 @@ internal sealed class Simulation
             }
         }
 
+        result.Tally = tally;
         return result;
     }
 
@@ -170,6 +174,14 @@ internal sealed class Simulation
         {
             player.Round();
             player.Dispatch();
+            if (player.Handling > 0)
+            {
+                // The taps took the player this long; the station went on meanwhile.
+                game.Clock.Advance(TimeSpan.FromSeconds(Math.Min(player.Handling, Math.Max(0, end - UnixNow(game)))));
+                game.Host.Step();
+                player.Handling = 0;
+            }
+
             Note(game, result, played + (UnixNow(game) - start) / 60.0);
             long now = UnixNow(game);
             if (now >= end)
@@ -205,7 +217,7 @@ internal sealed class Simulation
         {
             if (room.state is Room.StateBuildId or Room.StateUpgradingId && !result.Rooms.Exists(r => r.name == room.name))
             {
-                result.Rooms.Add((room.name, g.progressController.GetRoomUnlockLevel(room), at));
+                result.Rooms.Add((room.name, room.unlockLevel, at));
             }
         }
     }
@@ -231,5 +243,8 @@ internal sealed class Simulation
         Goals = t.Goals,
         Spins = t.Spins,
         DiamondsOnRushes = t.DiamondsOnRushes,
+        MapEmpty = t.MapEmpty,
+        WaitedForEnergy = t.WaitedForEnergy,
+        WaitedForCrew = t.WaitedForCrew,
     };
 }

@@ -279,14 +279,10 @@ internal sealed class Panel
     {
         chart.Rect(PX(fromX), PY(y) - 7, PX(toX) - PX(fromX), 14, Colors.Gold, Colors.Navy, 1.5, 7, 0.9);
         chart.Diamond(PX(x), PY(y), 10, Colors.Gold, Colors.Navy);
-        if (noteLeft)
-        {
-            chart.Text(PX(fromX) - 10, PY(y) + 5, note, 15, Colors.Navy, "end", bold: true);
-        }
-        else
-        {
-            chart.Text(PX(toX) + 10, PY(y) + 5, note, 15, Colors.Navy, bold: true);
-        }
+        double noteWidth = note.Length * 9.2 + 12;
+        double noteX = noteLeft ? PX(fromX) - 8 - noteWidth : PX(toX) + 8;
+        chart.Rect(noteX, PY(y) - 13, noteWidth, 26, Colors.Paper, Colors.Navy, 1.5, 6);
+        chart.Text(noteX + 6, PY(y) + 5, note, 15, Colors.Navy, bold: true);
     }
 
     /// <summary>A bar from the axis up to <paramref name="y1"/> from <paramref name="y0"/>, centred on x.</summary>
