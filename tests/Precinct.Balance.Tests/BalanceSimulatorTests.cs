@@ -5,7 +5,7 @@ using SkiaSharp;
 
 namespace Precinct.Balance.Tests;
 
-/// <summary>The balance simulator: the same seed plays the same weeks, its report has a row a day and readable plots, and its check catches tables made off.</summary>
+/// <summary>The balance simulator: the same seed plays the same weeks, and its report has a row a day and readable plots.</summary>
 public class BalanceSimulatorTests
 {
     private static readonly Lazy<GameContent> RepositoryContent = new(() => ContentLoader.LoadOrThrow(new ContentFolder(ContentFolder.FindRepositoryContent())));
@@ -71,6 +71,11 @@ public class BalanceSimulatorTests
         }
     }
 
+}
+
+/// <summary>The check against the intent: tables made off on purpose must fail it, each with the figure that drifted.</summary>
+public class BalanceCheckTests
+{
     [Theory]
     [InlineData(3.0, "DRIFT: level 5 not reached")]
     [InlineData(0.25, "DRIFT: level 5 after")]
@@ -78,7 +83,7 @@ public class BalanceSimulatorTests
     {
         var content = ContentLoader.LoadOrThrow(new OneFileChanged(ContentFolder.FindRepositoryContent(), "levels.json", text => ScaleExperience(text, factor)));
 
-        var verdict = IntentCheck.Run(content, 7);
+        var verdict = IntentCheck.Run(content, 7, longestRun: 20, seeds: 1);
 
         Assert.False(verdict.Passed, string.Join("\n", verdict.Lines));
         Assert.Contains(verdict.Lines, l => l.StartsWith(told, StringComparison.Ordinal));
@@ -90,7 +95,7 @@ public class BalanceSimulatorTests
         // Levels at a tenth of their experience reach 50 in days, far before five weeks.
         var content = ContentLoader.LoadOrThrow(new OneFileChanged(ContentFolder.FindRepositoryContent(), "levels.json", text => ScaleExperience(text, 0.1, fromLevel: 5)));
 
-        var verdict = IntentCheck.Run(content, 7, longestRun: 20);
+        var verdict = IntentCheck.Run(content, 7, longestRun: 20, seeds: 1);
 
         Assert.False(verdict.Passed, string.Join("\n", verdict.Lines));
         Assert.StartsWith("ok: level 5", verdict.Lines[0], StringComparison.Ordinal);

@@ -51,50 +51,63 @@ internal sealed record Verdict(bool Passed, List<string> Lines);
 
 /// <summary>
 /// The CI check: the first session of the player who plays an hour a day must reach level 5 in
-/// 20 to 45 minutes of play, and the README's model player ("daily") must reach level 50 within 30 % of five weeks.
+/// 20 to 45 minutes of play, and the README's model player ("daily") must reach level 50 within
+/// 30 % of five weeks. Both are the median over a few seeds, since one draw of mission times and
+/// kinds can move the first half hour by ten minutes either way.
 /// </summary>
 internal static class IntentCheck
 {
-    public static Verdict Run(GameContent content, ulong seed, string longPlayer = "daily", int longestRun = 46)
+    public const int Seeds = 5;
+
+    public static Verdict Run(GameContent content, ulong seed, string longPlayer = "daily", int longestRun = 46, int seeds = Seeds)
     {
         var lines = new List<string>();
-        bool passed = true;
+        string which = seeds == 1 ? Line($"seed {seed}") : Line($"seeds {seed} to {seed + (ulong)seeds - 1}");
 
-        var first = new Simulation(content, Strategy.Named("hour")!, seed).Run(1, stopAtLevel: 5);
-        if (first.Levels.TryGetValue(5, out var five) && five.PlayMinutes >= Intent.Level5Earliest && five.PlayMinutes <= Intent.Level5Latest)
+        var minutes = new List<double>();
+        for (int i = 0; i < seeds; i++)
         {
-            lines.Add(Line($"ok: level 5 after {five.PlayMinutes:0} min of play (player hour; want {Intent.Level5Earliest:0} to {Intent.Level5Latest:0})"));
-        }
-        else
-        {
-            passed = false;
-            lines.Add(first.Levels.TryGetValue(5, out five)
-                ? Line($"DRIFT: level 5 after {five.PlayMinutes:0} min of play (player hour; want {Intent.Level5Earliest:0} to {Intent.Level5Latest:0})")
-                : Line($"DRIFT: level 5 not reached in the first day's hour of play (level {first.FinalLevel}; want it in {Intent.Level5Earliest:0} to {Intent.Level5Latest:0} min)"));
+            var first = new Simulation(content, Strategy.Named("hour")!, seed + (ulong)i).Run(1, stopAtLevel: 5);
+            minutes.Add(first.Levels.TryGetValue(5, out var five) ? five.PlayMinutes : double.PositiveInfinity);
         }
 
-        if (!passed)
+        double level5 = Median(minutes);
+        bool firstOk = level5 >= Intent.Level5Earliest && level5 <= Intent.Level5Latest;
+        lines.Add(double.IsPositiveInfinity(level5)
+            ? Line($"DRIFT: level 5 not reached in the first hour of play by most of {which} (player hour; want it in {Intent.Level5Earliest:0} to {Intent.Level5Latest:0} min)")
+            : Line($"{(firstOk ? "ok" : "DRIFT")}: level 5 after {Show(level5, "min")} of play, the median of {which} ({string.Join(", ", minutes.Select(m => Show(m, "")))}; player hour; want {Intent.Level5Earliest:0} to {Intent.Level5Latest:0} min)"));
+        if (double.IsPositiveInfinity(level5))
         {
             // Tables that far off need no five-week run to be told so.
             return new Verdict(false, lines);
         }
 
         double earliest = Intent.Level50Day * (1 - Intent.Level50Tolerance), latest = Intent.Level50Day * (1 + Intent.Level50Tolerance);
-        var run = new Simulation(content, Strategy.Named(longPlayer)!, seed).Run(longestRun, stopAtLevel: 50);
-        if (run.Levels.TryGetValue(50, out var fifty) && fifty.Day >= earliest && fifty.Day <= latest)
+        var days = new List<double>();
+        var levels = new List<int>();
+        for (int i = 0; i < seeds; i++)
         {
-            lines.Add(Line($"ok: level 50 on day {fifty.Day:0.0} (player {longPlayer}; want {earliest:0.0} to {latest:0.0})"));
-        }
-        else
-        {
-            passed = false;
-            lines.Add(run.Levels.TryGetValue(50, out fifty)
-                ? Line($"DRIFT: level 50 on day {fifty.Day:0.0} (player {longPlayer}; want {earliest:0.0} to {latest:0.0})")
-                : Line($"DRIFT: level 50 not reached in {run.Days.Count} days (player {longPlayer} reached level {run.FinalLevel}; want level 50 by day {latest:0.0})"));
+            var run = new Simulation(content, Strategy.Named(longPlayer)!, seed + (ulong)i).Run(longestRun, stopAtLevel: 50);
+            days.Add(run.Levels.TryGetValue(50, out var fifty) ? fifty.Day : double.PositiveInfinity);
+            levels.Add(run.FinalLevel);
         }
 
-        return new Verdict(passed, lines);
+        double level50 = Median(days);
+        bool longOk = level50 >= earliest && level50 <= latest;
+        lines.Add(double.IsPositiveInfinity(level50)
+            ? Line($"DRIFT: level 50 not reached in {longestRun} days by most of {which} (player {longPlayer} reached levels {string.Join(", ", levels)}; want level 50 on day {earliest:0.0} to {latest:0.0})")
+            : Line($"{(longOk ? "ok" : "DRIFT")}: level 50 on day {level50:0.0}, the median of {which} ({string.Join(", ", days.Select(d => Show(d, "")))}; player {longPlayer}; want {earliest:0.0} to {latest:0.0})"));
+        return new Verdict(firstOk && longOk, lines);
     }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+    }
+
+    private static string Show(double v, string unit) =>
+        double.IsPositiveInfinity(v) ? "never" : v.ToString("0.#", CultureInfo.InvariantCulture) + (unit.Length > 0 ? " " + unit : "");
 
     private static string Line(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

@@ -63,6 +63,35 @@ internal static class Plots
         return chart;
     }
 
+    /// <summary>Every player's level over the days in one picture, against the intent.</summary>
+    public static SvgChart Compare(IReadOnlyList<SimulationResult> runs)
+    {
+        var chart = new SvgChart(1200, 700, "Level over time, every player", "the same tables and seed; each line one scripted player");
+        int days = runs.Max(DaysShown);
+        var x = new Axis(0, days, "day of play", Axis.NiceStep(days, 10));
+        var p = chart.AddPanel(100, 110, 1060, 500, x, new Axis(0, 60, "player level", 10));
+        p.Series(Intent.LevelOnDay(days), Colors.WarmGrey, 3, "10 8");
+        if (Intent.Level50Day <= days)
+        {
+            p.Target(Intent.Level50Day, 50, Intent.Level50Day * (1 - Intent.Level50Tolerance), Math.Min(days, Intent.Level50Day * (1 + Intent.Level50Tolerance)), "level 50 in ~5 weeks", noteLeft: true);
+        }
+
+        string[] colors = { Colors.Sky, Colors.Green, Colors.Blue, Colors.Gold };
+        var keys = new List<(string, string, string?, bool)>();
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var r = runs[i];
+            var points = r.Levels.Select(l => (l.Value.Day, (double)l.Key)).ToList();
+            points.Add((r.Days.Count, r.FinalLevel));
+            p.Steps(points, colors[i % colors.Length]);
+            keys.Add((r.Strategy.Name + " (" + r.FinalLevel + ")", colors[i % colors.Length], null, false));
+        }
+
+        keys.Add(("intent", Colors.WarmGrey, "10 8", false));
+        chart.Legend(100, 680, keys);
+        return chart;
+    }
+
     /// <summary>Level against minutes of play in the first two hours, with the level-5 mark.</summary>
     public static SvgChart FirstSession(SimulationResult r)
     {
@@ -177,7 +206,15 @@ internal static class Plots
             int found = r.Rooms.FindIndex(b => b.name == name);
             if (found < 0)
             {
-                chart.Text(p.PX(0) + 10, top + 18, "not built", 14, Colors.Red, bold: true);
+                if (unlock > r.FinalLevel)
+                {
+                    chart.Text(p.PX(0) + 10, top + 18, "its level not reached", 14, Colors.WarmGrey);
+                }
+                else
+                {
+                    chart.Text(p.PX(0) + 10, top + 18, "not built", 14, Colors.Red, bold: true);
+                }
+
                 continue;
             }
 

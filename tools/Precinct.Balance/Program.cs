@@ -60,10 +60,12 @@ internal static class Cli
         }
 
         Directory.CreateDirectory(outDir);
+        var results = new List<SimulationResult>();
         foreach (var strategy in strategies)
         {
             var watch = Stopwatch.StartNew();
             var result = new Simulation(content, strategy, seed).Run(days);
+            results.Add(result);
             string prefix = strategies.Count > 1 ? strategy.Name + "-" : "";
             var written = Report.Write(result, outDir, prefix);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{strategy.Name}: {result.Days.Count} days in {watch.Elapsed.TotalSeconds:0.0} s; {Report.Summary(result)}"));
@@ -71,6 +73,13 @@ internal static class Cli
             {
                 output.WriteLine("  " + file);
             }
+        }
+
+        if (results.Count > 1)
+        {
+            string compared = Path.Combine(outDir, "players-level.png");
+            Plots.Compare(results).SavePng(compared);
+            output.WriteLine("every player: " + compared);
         }
 
         return 0;

@@ -121,6 +121,11 @@ internal sealed class SvgChart
             }
             else
             {
+                if (dash is null)
+                {
+                    Line(x, y - 5, x + 26, y - 5, Colors.Navy, 6.5);
+                }
+
                 Line(x, y - 5, x + 26, y - 5, color, 4, dash);
             }
 
@@ -271,6 +276,7 @@ internal sealed class Panel
             stairs.Add(points[i]);
         }
 
+        Series(stairs, Colors.Navy, width + 2.5);
         Series(stairs, color, width);
     }
 
