@@ -103,11 +103,17 @@ internal static class Plots
         var points = new List<(double, double)>();
         foreach (var (level, at) in r.Levels)
         {
-            points.Add((at.PlayMinutes, level));
-            if (at.PlayMinutes > 120)
+            if (at.PlayMinutes > x.Max)
             {
                 break;
             }
+
+            points.Add((at.PlayMinutes, level));
+        }
+
+        if (r.Days.Count > 0 && r.Days[^1].PlayMinutes > 0)
+        {
+            points.Add((Math.Min(x.Max, r.Days[^1].PlayMinutes), points[^1].Item2));
         }
 
         p.Steps(points, Colors.Blue);
@@ -181,7 +187,7 @@ internal static class Plots
         {
             ("won", Colors.Green, null, true),
             ("failed", Colors.Red, null, true),
-            ("intent: 30 + 1.5 x level a day (at most 75)", Colors.Navy, "10 8", false),
+            ("intent: 30 + 1.5 × level a day (at most 75)", Colors.Navy, "10 8", false),
         });
         int total = r.Days.Sum(d => d.MissionsClaimed);
         chart.Text(1160, 40, total.ToString("#,0", CultureInfo.InvariantCulture) + " missions in " + r.Days.Count + " days", 16, Colors.Navy, "end", bold: true);

@@ -26,10 +26,13 @@ internal static class Colors
 /// </summary>
 internal sealed class SvgChart
 {
-    private readonly StringBuilder body = new();
+    private readonly StringBuilder below = new();
+    private readonly StringBuilder above = new();
+    private StringBuilder body;
 
     public SvgChart(int width, int height, string title, string subtitle)
     {
+        body = below;
         Width = width;
         Height = height;
         Rect(0, 0, width, height, Colors.Paper, null, 0);
@@ -38,6 +41,14 @@ internal sealed class SvgChart
     }
 
     public int Width { get; }
+
+    /// <summary>Draws on top of everything drawn before or after, for notes the lines must not cross.</summary>
+    public void OnTop(Action draw)
+    {
+        body = above;
+        draw();
+        body = below;
+    }
 
     public int Height { get; }
 
@@ -135,7 +146,7 @@ internal sealed class SvgChart
     }
 
     public string ToSvg() =>
-        F($"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{Width}\" height=\"{Height}\" viewBox=\"0 0 {Width} {Height}\">\n") + body + "</svg>\n";
+        F($"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{Width}\" height=\"{Height}\" viewBox=\"0 0 {Width} {Height}\">\n") + below + above + "</svg>\n";
 
     /// <summary>Rasterises the picture and writes it as a PNG.</summary>
     public void SavePng(string path)
@@ -287,8 +298,11 @@ internal sealed class Panel
         chart.Diamond(PX(x), PY(y), 10, Colors.Gold, Colors.Navy);
         double noteWidth = note.Length * 9.2 + 12;
         double noteX = noteLeft ? PX(fromX) - 8 - noteWidth : PX(toX) + 8;
-        chart.Rect(noteX, PY(y) - 13, noteWidth, 26, Colors.Paper, Colors.Navy, 1.5, 6);
-        chart.Text(noteX + 6, PY(y) + 5, note, 15, Colors.Navy, bold: true);
+        chart.OnTop(() =>
+        {
+            chart.Rect(noteX, PY(y) - 13, noteWidth, 26, Colors.Paper, Colors.Navy, 1.5, 6);
+            chart.Text(noteX + 6, PY(y) + 5, note, 15, Colors.Navy, bold: true);
+        });
     }
 
     /// <summary>A bar from the axis up to <paramref name="y1"/> from <paramref name="y0"/>, centred on x.</summary>
