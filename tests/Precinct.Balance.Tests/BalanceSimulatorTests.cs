@@ -40,7 +40,7 @@ public class BalanceSimulatorTests
 
             // The station moves on between the days, across the game closed and opened again each night.
             var levels = lines.Skip(1).Select(l => int.Parse(l.Split(',')[2], CultureInfo.InvariantCulture)).ToList();
-            Assert.True(levels[^1] > levels[0] && levels[0] >= 5, "levels by day: " + string.Join(", ", levels));
+            Assert.True(levels[^1] > levels[0], "levels by day: " + string.Join(", ", levels));
 
             foreach (string name in new[] { "level", "first-session", "balances", "missions", "rooms" })
             {

@@ -90,12 +90,8 @@ internal sealed class Simulation
         this.seed = seed;
     }
 
-    /// <summary>
-    /// Plays up to <paramref name="days"/> days; stops early at the end of the day on which
-    /// <paramref name="stopAtLevel"/> is reached, or once <paramref name="stopAfterPlay"/> minutes
-    /// of play have passed.
-    /// </summary>
-    public SimulationResult Run(int days, int stopAtLevel = int.MaxValue, double stopAfterPlay = double.MaxValue)
+    /// <summary>Plays up to <paramref name="days"/> days; stops early at the end of the day on which <paramref name="stopAtLevel"/> is reached.</summary>
+    public SimulationResult Run(int days, int stopAtLevel = int.MaxValue)
     {
         var result = new SimulationResult { Strategy = strategy };
         var storage = new MemoryKeyValueStorage();
@@ -131,10 +127,6 @@ internal sealed class Simulation
 
                 session++;
                 played = PlaySession(game, tally, length, played, result, lastOf: at == strategy.Sessions[^1].at);
-                if (played >= stopAfterPlay)
-                {
-                    break;
-                }
             }
 
             var g = game!.Game;
@@ -154,7 +146,7 @@ internal sealed class Simulation
                 g.staffController.GetNumUnlockedStaff(),
                 tally.DiamondsOnRushes));
             lastDay = Copy(tally);
-            if (g.progressController.level >= stopAtLevel || played >= stopAfterPlay)
+            if (g.progressController.level >= stopAtLevel)
             {
                 break;
             }
