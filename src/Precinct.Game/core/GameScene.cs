@@ -94,7 +94,7 @@ public sealed class GameScene
             appLifecycle = services.AppLifecycle,
             firstSceneOfRun = firstSceneOfRun,
         };
-        g.settingsController = new SettingsController { gameController = g };
+        g.settingsController = new SettingsController { gameController = g, preferences = Preferences.Load(stage.Context.Storage) };
         g.sfxController = new SfxController { gameController = g };
         g.walletController = new WalletController(content.Currencies) { gameController = g };
         g.inventoryController = new InventoryController(content.Items) { gameController = g };

@@ -13,6 +13,9 @@ public sealed class SettingsController : SceneObject
     }
 
     public GameController gameController = null!;
+
+    /// <summary>This computer's preferences (scale, volumes, mute, reduced motion), kept apart from the save.</summary>
+    public Preferences preferences = new();
     public bool sfxEnabled = true;
     public bool musicEnabled = true;
     public bool notificationsEnabled = true;
