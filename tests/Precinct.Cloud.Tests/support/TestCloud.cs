@@ -5,6 +5,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.TestHost;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Precinct.Cloud.Core;
 using Precinct.Cloud.Core.Wire;
@@ -41,6 +42,9 @@ public sealed class TestCloud : IAsyncDisposable
     public HttpClient Http { get; private set; } = null!;
 
     public TestDatabase Database => database;
+
+    /// <summary>The account rules the test server runs, for the in-process backend.</summary>
+    public CloudService Service => app.Services.GetRequiredService<CloudService>();
 
     public static async Task<TestCloud> StartAsync(string storeKind, CloudOptions? options = null)
     {
