@@ -19,14 +19,26 @@ public sealed class HttpCloudBackend : SessionCloudBackend
     readonly string titlePath;
     readonly TimeSpan timeout;
 
-    /// <param name="http">A client whose base address is the service's root; its own time-out is
-    /// not used, each request gets <paramref name="timeout"/>.</param>
+    /// <param name="http">A client whose base address is the service's root, ending in "/". Each
+    /// request gets <paramref name="timeout"/>; a shorter time-out of the client's own reads the same.</param>
     public HttpCloudBackend(HttpClient http, string titleId, TimeSpan? timeout = null)
     {
         this.http = http;
         this.timeout = timeout ?? DefaultTimeout;
-        http.Timeout = Timeout.InfiniteTimeSpan;
         titlePath = "titles/" + Uri.EscapeDataString(titleId) + "/";
+    }
+
+    /// <summary>A backend with a client of its own for the service at <paramref name="serviceRoot"/>
+    /// (the game's <c>--cloud URL</c>).</summary>
+    public static HttpCloudBackend ForService(Uri serviceRoot, string titleId, TimeSpan? timeout = null)
+    {
+        var root = serviceRoot.AbsoluteUri.EndsWith('/') ? serviceRoot : new Uri(serviceRoot.AbsoluteUri + "/");
+        var http = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+        {
+            BaseAddress = root,
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+        return new HttpCloudBackend(http, titleId, timeout);
     }
 
     protected override Task<CloudResult<LoginAnswer>> SendLoginAsync(IdentityKind kind, string credential, CancellationToken ct) =>
