@@ -150,9 +150,9 @@ public static class KillRun
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        var self = Environment.GetCommandLineArgs()[0];
-        if (self.EndsWith(".dll", StringComparison.Ordinal))
-            start.ArgumentList.Add(self);
+        // Run by the dotnet host, the host needs this program's own path first.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+            start.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
         foreach (var arg in (string[])["serve", .. storeArgs, "--urls", $"http://127.0.0.1:{port}", "--Cloud:WritesPerWindow", "100000000",
                      "--Logging:LogLevel:Default", "Warning"])
             start.ArgumentList.Add(arg);
