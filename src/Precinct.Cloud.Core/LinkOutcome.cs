@@ -1,0 +1,9 @@
+namespace Precinct.Cloud.Core;
+
+public enum LinkOutcome
+{
+    Linked,
+    AlreadyLinked,
+    LinkedToAnotherAccount,
+    AccountHasAnotherOfKind,
+}

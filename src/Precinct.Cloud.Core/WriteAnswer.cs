@@ -1,0 +1,3 @@
+namespace Precinct.Cloud.Core;
+
+public sealed record WriteAnswer(uint DataVersion);

@@ -1,0 +1,9 @@
+namespace Precinct.Cloud.Core;
+
+public enum WriteStatus
+{
+    Written,
+    Conflict,
+    RateLimited,
+    TooManyKeys,
+}
