@@ -92,6 +92,9 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
             PreferredBackBufferWidth = options.WindowWidth,
             PreferredBackBufferHeight = options.WindowHeight,
             PreferMultiSampling = false,
+            // Everything is drawn in order, without depth or stencil: no such buffer for Mesa to
+            // clear each frame and to make anew at every resize (5-8 ms of the frame after one).
+            PreferredDepthStencilFormat = DepthFormat.None,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         Window.Title = "Precinct";

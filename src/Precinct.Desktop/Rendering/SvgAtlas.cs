@@ -105,19 +105,18 @@ public sealed class SvgAtlas : IDisposable
     /// </summary>
     public sealed class PreparedPages : IDisposable
     {
+        private readonly GraphicsDevice device;
         private readonly AtlasPixels pixels;
+        // A page's texture is made when its upload begins: null until then.
         private readonly Texture2D[] textures;
         private int page;
         private int row;
 
         public PreparedPages(GraphicsDevice device, AtlasPixels pixels)
         {
+            this.device = device;
             this.pixels = pixels;
             textures = new Texture2D[pixels.Pages.Count];
-            for (int p = 0; p < textures.Length; p++)
-            {
-                textures[p] = new Texture2D(device, PageSize, pixels.PageHeights[p], false, SurfaceFormat.Color);
-            }
         }
 
         public bool IsComplete => page == textures.Length;
@@ -132,15 +131,24 @@ public sealed class SvgAtlas : IDisposable
             while (!IsComplete && maxRows > 0)
             {
                 int height = pixels.PageHeights[page];
+                if (textures[page] is not { } texture)
+                {
+                    // Making a texture costs about what filling it does (Mesa clears every row of
+                    // it), so a page's making counts as its rows: one a frame, not all in one.
+                    textures[page] = new Texture2D(device, PageSize, height, false, SurfaceFormat.Color);
+                    maxRows -= height;
+                    continue;
+                }
+
                 int rows = Math.Min(maxRows, height - row);
                 var data = pixels.Pages[page];
                 if (row == 0 && rows == height)
                 {
-                    textures[page].SetData(data, 0, PageSize * height);
+                    texture.SetData(data, 0, PageSize * height);
                 }
                 else
                 {
-                    textures[page].SetData(0, new Microsoft.Xna.Framework.Rectangle(0, row, PageSize, rows), data, row * PageSize, rows * PageSize);
+                    texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, row, PageSize, rows), data, row * PageSize, rows * PageSize);
                 }
 
                 row += rows;
@@ -160,7 +168,7 @@ public sealed class SvgAtlas : IDisposable
         {
             foreach (var texture in textures)
             {
-                texture.Dispose();
+                texture?.Dispose();
             }
         }
     }
