@@ -280,6 +280,20 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>
+    /// A new page's texture is made once the frame's drawing is handed to Mesa, so that Mesa
+    /// clearing it (15-30 ms for the 4096x2240 page of a 1920x1080 window) runs while Mesa's own
+    /// threads draw the frame, not before or after; nothing draws from it until every page is whole.
+    /// </summary>
+    private void MakeAtlasTexture()
+    {
+        if (atlasUpload is { NeedsTexture: true } upload)
+        {
+            GlFlush.Now();
+            upload.MakeTexture();
+        }
+    }
+
     /// <summary>Rows of a 4096-pixel-wide page uploaded per frame: 4 MB, about 2 ms when Mesa draws without a GPU.</summary>
     private const int AtlasRowsPerFrame = 256;
 
@@ -601,6 +615,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         GraphicsDevice.Clear(new Color(0x5F, 0xB8, 0xF5));
         stage!.Render(queue);
         renderer!.Draw(queue);
+        MakeAtlasTexture();
         watch.Stop();
         if (measured)
         {

@@ -125,6 +125,18 @@ public sealed class SvgAtlas : IDisposable
 
         internal AtlasRegion[] Regions => pixels.Regions;
 
+        /// <summary>Whether the page to be uploaded next has no texture yet.</summary>
+        public bool NeedsTexture => !IsComplete && textures[page] is null;
+
+        /// <summary>Makes the texture of the page to be uploaded next, empty; nothing is drawn from it until every page is whole.</summary>
+        public void MakeTexture()
+        {
+            if (NeedsTexture)
+            {
+                textures[page] = new Texture2D(device, PageSize, pixels.PageHeights[page], false, SurfaceFormat.Color);
+            }
+        }
+
         /// <summary>Uploads up to <paramref name="maxRows"/> more rows; true once every page is whole.</summary>
         public bool UploadSome(int maxRows)
         {
@@ -135,7 +147,7 @@ public sealed class SvgAtlas : IDisposable
                 {
                     // Making a texture costs about what filling it does (Mesa clears every row of
                     // it), so a page's making counts as its rows: one a frame, not all in one.
-                    textures[page] = new Texture2D(device, PageSize, height, false, SurfaceFormat.Color);
+                    MakeTexture();
                     maxRows -= height;
                     continue;
                 }
