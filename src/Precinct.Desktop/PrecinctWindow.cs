@@ -92,6 +92,9 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
             PreferredBackBufferWidth = options.WindowWidth,
             PreferredBackBufferHeight = options.WindowHeight,
             PreferMultiSampling = false,
+            // Everything is drawn in order, without depth or stencil: no such buffer for Mesa to
+            // clear each frame and to make anew at every resize (5-8 ms of the frame after one).
+            PreferredDepthStencilFormat = DepthFormat.None,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         Window.Title = "Precinct";
@@ -281,6 +284,20 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         if (resizedAtFrame >= 0 && resizeSettledAtFrame < 0 && !AtlasPending)
         {
             resizeSettledAtFrame = frame;
+        }
+    }
+
+    /// <summary>
+    /// A new page's texture is made once the frame's drawing is handed to Mesa, so that Mesa
+    /// clearing it (15-30 ms for the 4096x2240 page of a 1920x1080 window) runs while Mesa's own
+    /// threads draw the frame, not before or after; nothing draws from it until every page is whole.
+    /// </summary>
+    private void MakeAtlasTexture()
+    {
+        if (atlasUpload is { NeedsTexture: true } upload)
+        {
+            GlFlush.Now();
+            upload.MakeTexture();
         }
     }
 
@@ -645,6 +662,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         GraphicsDevice.Clear(new Color(0x5F, 0xB8, 0xF5));
         stage!.Render(queue);
         renderer!.Draw(queue);
+        MakeAtlasTexture();
         watch.Stop();
         if (measured)
         {

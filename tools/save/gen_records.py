@@ -63,38 +63,46 @@ for name,doc,fields in R:
     lines.append('}')
     open(f'{out}/{name}.cs','w').write('\n'.join(lines)+'\n')
 # writer
-# Property names are encoded once, and every method is compiled fully optimised at its first call:
-# the main thread waits for a save, and the first saves of a run would otherwise take the slow path.
-def name_of(f): return 'Name' + f[0].upper() + f[1:]
-w=HEADER+['using System.Runtime.CompilerServices;','using System.Text.Json;','','namespace Precinct.Game.Core.Save;','','/// <summary>Writes save records as compact JSON, members in declaration order, every field always present.</summary>','internal static partial class SaveJsonWriter','{']
-seen=[]
+# The text is spelt out byte by byte into a buffer kept between saves: each property name, with the
+# comma or brace before it, is one constant, so nothing is looked up, escaped or counted as the
+# record is written. Every method is compiled fully optimised at its first call: the main thread
+# waits for a save, and the first saves of a run would otherwise take the slow path.
+import re
+def lit(text): return '"' + text.replace('\\', '\\\\').replace('"', '\\"') + '"u8'
+w=HEADER+['using System.Runtime.CompilerServices;','','namespace Precinct.Game.Core.Save;','','/// <summary>Writes save records as compact JSON, members in declaration order, every field always present.</summary>','internal static partial class SaveJsonWriter','{']
+lists=[]
 for name,doc,fields in R:
     for f,t in fields:
-        if f not in seen: seen.append(f)
-for f in seen:
-    w.append(f'    private static readonly JsonEncodedText {name_of(f)} = JsonEncodedText.Encode("{f}");')
-    w.append('')
+        # A name needs no escaping in JSON, so its constant is the exact text a JSON writer would put.
+        assert re.fullmatch(r'[A-Za-z_][A-Za-z0-9_]*', f), f
+        if t.startswith('list:') and t not in ('list:int', 'list:string') and t[5:] not in lists: lists.append(t[5:])
 for name,doc,fields in R:
     w.append('    [MethodImpl(MethodImplOptions.AggressiveOptimization)]')
-    w.append(f'    private static void Write(Utf8JsonWriter w, {name}? r)')
+    w.append(f'    private static void Write(SaveJsonBuffer o, {name}? r)')
     w.append('    {')
-    w.append('        if (r is null)\n        {\n            w.WriteNullValue();\n            return;\n        }\n')
-    w.append('        w.WriteStartObject();')
-    for f,t in fields:
-        n=name_of(f)
-        if t=='int' or t=='long': w.append(f'        w.WriteNumber({n}, r.{f});'); continue
-        if t=='bool': w.append(f'        w.WriteBoolean({n}, r.{f});'); continue
-        w.append(f'        w.WritePropertyName({n});')
-        if t=='float': w.append(f'        WriteFloat(w, r.{f});')
-        elif t=='string': w.append(f'        WriteString(w, r.{f});')
-        elif t=='list:int': w.append(f'        WriteInts(w, r.{f});')
-        elif t=='list:string':
-            w.append(f'        if (r.{f} is null)\n        {{\n            w.WriteNullValue();\n        }}\n        else\n        {{\n            w.WriteStartArray();\n            foreach (var e in r.{f})\n            {{\n                WriteString(w, e);\n            }}\n\n            w.WriteEndArray();\n        }}\n')
-        elif t.startswith('list:'):
-            inner=t[5:]
-            w.append(f'        if (r.{f} is null)\n        {{\n            w.WriteNullValue();\n        }}\n        else\n        {{\n            w.WriteStartArray();\n            foreach (var e in r.{f})\n            {{\n                Write(w, e);\n            }}\n\n            w.WriteEndArray();\n        }}\n')
-        else: w.append(f'        Write(w, r.{f});')
-    w.append('        w.WriteEndObject();')
+    w.append('        if (r is null)\n        {\n            o.Null();\n            return;\n        }\n')
+    if not fields: w.append('        o.Raw("{}"u8);')
+    for i,(f,t) in enumerate(fields):
+        w.append(f'        o.Raw({lit(("{" if i == 0 else ",") + chr(34) + f + chr(34) + ":")});')
+        if t=='int': w.append(f'        o.Int(r.{f});')
+        elif t=='long': w.append(f'        o.Long(r.{f});')
+        elif t=='bool': w.append(f'        o.Bool(r.{f});')
+        elif t=='float': w.append(f'        o.Float(r.{f});')
+        elif t=='string': w.append(f'        o.String(r.{f});')
+        elif t=='list:int': w.append(f'        o.Ints(r.{f});')
+        elif t=='list:string': w.append(f'        o.Strings(r.{f});')
+        else: w.append(f'        Write(o, r.{f});')
+    if fields: w.append("        o.Byte((byte)'}');")
+    w.append('    }')
+    w.append('')
+for inner in lists:
+    w.append('    [MethodImpl(MethodImplOptions.AggressiveOptimization)]')
+    w.append(f'    private static void Write(SaveJsonBuffer o, List<{inner}>? list)')
+    w.append('    {')
+    w.append('        if (list is null)\n        {\n            o.Null();\n            return;\n        }\n')
+    w.append("        o.Byte((byte)'[');")
+    w.append('        for (int i = 0; i < list.Count; i++)\n        {\n            if (i > 0)\n            {\n                o.Byte((byte)\',\');\n            }\n\n            Write(o, list[i]);\n        }\n')
+    w.append("        o.Byte((byte)']');")
     w.append('    }')
     w.append('')
 w.pop(); w.append('}')

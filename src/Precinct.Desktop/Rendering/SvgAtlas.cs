@@ -105,19 +105,18 @@ public sealed class SvgAtlas : IDisposable
     /// </summary>
     public sealed class PreparedPages : IDisposable
     {
+        private readonly GraphicsDevice device;
         private readonly AtlasPixels pixels;
+        // A page's texture is made when its upload begins: null until then.
         private readonly Texture2D[] textures;
         private int page;
         private int row;
 
         public PreparedPages(GraphicsDevice device, AtlasPixels pixels)
         {
+            this.device = device;
             this.pixels = pixels;
             textures = new Texture2D[pixels.Pages.Count];
-            for (int p = 0; p < textures.Length; p++)
-            {
-                textures[p] = new Texture2D(device, PageSize, pixels.PageHeights[p], false, SurfaceFormat.Color);
-            }
         }
 
         public bool IsComplete => page == textures.Length;
@@ -126,21 +125,42 @@ public sealed class SvgAtlas : IDisposable
 
         internal AtlasRegion[] Regions => pixels.Regions;
 
+        /// <summary>Whether the page to be uploaded next has no texture yet.</summary>
+        public bool NeedsTexture => !IsComplete && textures[page] is null;
+
+        /// <summary>Makes the texture of the page to be uploaded next, empty; nothing is drawn from it until every page is whole.</summary>
+        public void MakeTexture()
+        {
+            if (NeedsTexture)
+            {
+                textures[page] = new Texture2D(device, PageSize, pixels.PageHeights[page], false, SurfaceFormat.Color);
+            }
+        }
+
         /// <summary>Uploads up to <paramref name="maxRows"/> more rows; true once every page is whole.</summary>
         public bool UploadSome(int maxRows)
         {
             while (!IsComplete && maxRows > 0)
             {
                 int height = pixels.PageHeights[page];
+                if (textures[page] is not { } texture)
+                {
+                    // Making a texture costs about what filling it does (Mesa clears every row of
+                    // it), so a page's making counts as its rows: one a frame, not all in one.
+                    MakeTexture();
+                    maxRows -= height;
+                    continue;
+                }
+
                 int rows = Math.Min(maxRows, height - row);
                 var data = pixels.Pages[page];
                 if (row == 0 && rows == height)
                 {
-                    textures[page].SetData(data, 0, PageSize * height);
+                    texture.SetData(data, 0, PageSize * height);
                 }
                 else
                 {
-                    textures[page].SetData(0, new Microsoft.Xna.Framework.Rectangle(0, row, PageSize, rows), data, row * PageSize, rows * PageSize);
+                    texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, row, PageSize, rows), data, row * PageSize, rows * PageSize);
                 }
 
                 row += rows;
@@ -160,7 +180,7 @@ public sealed class SvgAtlas : IDisposable
         {
             foreach (var texture in textures)
             {
-                texture.Dispose();
+                texture?.Dispose();
             }
         }
     }

@@ -5,890 +5,873 @@
 #nullable enable
 
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 
 namespace Precinct.Game.Core.Save;
 
 /// <summary>Writes save records as compact JSON, members in declaration order, every field always present.</summary>
 internal static partial class SaveJsonWriter
 {
-    private static readonly JsonEncodedText NameGameController = JsonEncodedText.Encode("gameController");
-
-    private static readonly JsonEncodedText NameAreasController = JsonEncodedText.Encode("areasController");
-
-    private static readonly JsonEncodedText NameWalletController = JsonEncodedText.Encode("walletController");
-
-    private static readonly JsonEncodedText NameInventoryController = JsonEncodedText.Encode("inventoryController");
-
-    private static readonly JsonEncodedText NameStaffController = JsonEncodedText.Encode("staffController");
-
-    private static readonly JsonEncodedText NameSettingsController = JsonEncodedText.Encode("settingsController");
-
-    private static readonly JsonEncodedText NameProgressController = JsonEncodedText.Encode("progressController");
-
-    private static readonly JsonEncodedText NameMissionController = JsonEncodedText.Encode("missionController");
-
-    private static readonly JsonEncodedText NameIdleMissionController = JsonEncodedText.Encode("idleMissionController");
-
-    private static readonly JsonEncodedText NameDailyMissionController = JsonEncodedText.Encode("dailyMissionController");
-
-    private static readonly JsonEncodedText NameTutorialController = JsonEncodedText.Encode("tutorialController");
-
-    private static readonly JsonEncodedText NamePedestrianController = JsonEncodedText.Encode("pedestrianController");
-
-    private static readonly JsonEncodedText NameFortuneWheelController = JsonEncodedText.Encode("fortuneWheelController");
-
-    private static readonly JsonEncodedText NamePromotionsController = JsonEncodedText.Encode("promotionsController");
-
-    private static readonly JsonEncodedText NameLiveEventsController = JsonEncodedText.Encode("liveEventsController");
-
-    private static readonly JsonEncodedText NameAdController = JsonEncodedText.Encode("adController");
-
-    private static readonly JsonEncodedText NameIapController = JsonEncodedText.Encode("iapController");
-
-    private static readonly JsonEncodedText NameLastSaveDate = JsonEncodedText.Encode("lastSaveDate");
-
-    private static readonly JsonEncodedText NameGameStateVersion = JsonEncodedText.Encode("gameStateVersion");
-
-    private static readonly JsonEncodedText NameFacebookLinked = JsonEncodedText.Encode("facebookLinked");
-
-    private static readonly JsonEncodedText NameGameCenterLinked = JsonEncodedText.Encode("gameCenterLinked");
-
-    private static readonly JsonEncodedText NameGooglePlayGamesLinked = JsonEncodedText.Encode("googlePlayGamesLinked");
-
-    private static readonly JsonEncodedText NameLatestTimeSeen = JsonEncodedText.Encode("latestTimeSeen");
-
-    private static readonly JsonEncodedText NameAreas = JsonEncodedText.Encode("areas");
-
-    private static readonly JsonEncodedText NameSideViewRoomsControllerSaveData = JsonEncodedText.Encode("sideViewRoomsControllerSaveData");
-
-    private static readonly JsonEncodedText NameRooms = JsonEncodedText.Encode("rooms");
-
-    private static readonly JsonEncodedText NameId = JsonEncodedText.Encode("id");
-
-    private static readonly JsonEncodedText NameLevel = JsonEncodedText.Encode("level");
-
-    private static readonly JsonEncodedText NameState = JsonEncodedText.Encode("state");
-
-    private static readonly JsonEncodedText NameStateStartTime = JsonEncodedText.Encode("stateStartTime");
-
-    private static readonly JsonEncodedText NameGridCoordX = JsonEncodedText.Encode("gridCoordX");
-
-    private static readonly JsonEncodedText NameGridCoordY = JsonEncodedText.Encode("gridCoordY");
-
-    private static readonly JsonEncodedText NameStaff = JsonEncodedText.Encode("staff");
-
-    private static readonly JsonEncodedText NameUnlocked = JsonEncodedText.Encode("unlocked");
-
-    private static readonly JsonEncodedText NameMaxLevelUnlocked = JsonEncodedText.Encode("maxLevelUnlocked");
-
-    private static readonly JsonEncodedText NameRegenStartTime = JsonEncodedText.Encode("regenStartTime");
-
-    private static readonly JsonEncodedText NameCurrencies = JsonEncodedText.Encode("currencies");
-
-    private static readonly JsonEncodedText NameBalance = JsonEncodedText.Encode("balance");
-
-    private static readonly JsonEncodedText NameMaxBalance = JsonEncodedText.Encode("maxBalance");
-
-    private static readonly JsonEncodedText NameItems = JsonEncodedText.Encode("items");
-
-    private static readonly JsonEncodedText NameAmount = JsonEncodedText.Encode("amount");
-
-    private static readonly JsonEncodedText NameStaffs = JsonEncodedText.Encode("staffs");
-
-    private static readonly JsonEncodedText NameTrainStartTime = JsonEncodedText.Encode("trainStartTime");
-
-    private static readonly JsonEncodedText NameRecoverStartTime = JsonEncodedText.Encode("recoverStartTime");
-
-    private static readonly JsonEncodedText NameSkills = JsonEncodedText.Encode("skills");
-
-    private static readonly JsonEncodedText NameSfxEnabled = JsonEncodedText.Encode("sfxEnabled");
-
-    private static readonly JsonEncodedText NameMusicEnabled = JsonEncodedText.Encode("musicEnabled");
-
-    private static readonly JsonEncodedText NameNotEnabled = JsonEncodedText.Encode("notEnabled");
-
-    private static readonly JsonEncodedText NameExperience = JsonEncodedText.Encode("experience");
-
-    private static readonly JsonEncodedText NameMissions = JsonEncodedText.Encode("missions");
-
-    private static readonly JsonEncodedText NameType = JsonEncodedText.Encode("type");
-
-    private static readonly JsonEncodedText NameStrength = JsonEncodedText.Encode("strength");
-
-    private static readonly JsonEncodedText NameDuration = JsonEncodedText.Encode("duration");
-
-    private static readonly JsonEncodedText NameLocationId = JsonEncodedText.Encode("locationId");
-
-    private static readonly JsonEncodedText NameStateDuration = JsonEncodedText.Encode("stateDuration");
-
-    private static readonly JsonEncodedText NameSuccessChance = JsonEncodedText.Encode("successChance");
-
-    private static readonly JsonEncodedText NameStaffIds = JsonEncodedText.Encode("staffIds");
-
-    private static readonly JsonEncodedText NameItemId = JsonEncodedText.Encode("itemId");
-
-    private static readonly JsonEncodedText NameCurrentDay = JsonEncodedText.Encode("currentDay");
-
-    private static readonly JsonEncodedText NameRewards = JsonEncodedText.Encode("rewards");
-
-    private static readonly JsonEncodedText NameTargetType = JsonEncodedText.Encode("targetType");
-
-    private static readonly JsonEncodedText NameAmountRequired = JsonEncodedText.Encode("amountRequired");
-
-    private static readonly JsonEncodedText NameCurrentId = JsonEncodedText.Encode("currentId");
-
-    private static readonly JsonEncodedText NameDialogs = JsonEncodedText.Encode("dialogs");
-
-    private static readonly JsonEncodedText NameLastSpecialGuestAppearTime = JsonEncodedText.Encode("lastSpecialGuestAppearTime");
-
-    private static readonly JsonEncodedText NameLastDefaultSpinUsedTime = JsonEncodedText.Encode("lastDefaultSpinUsedTime");
-
-    private static readonly JsonEncodedText NameLastVideoSpinUsedTime = JsonEncodedText.Encode("lastVideoSpinUsedTime");
-
-    private static readonly JsonEncodedText NameDidWatchVideoForSpin = JsonEncodedText.Encode("didWatchVideoForSpin");
-
-    private static readonly JsonEncodedText NameLevelUpPromotionExpireTime = JsonEncodedText.Encode("levelUpPromotionExpireTime");
-
-    private static readonly JsonEncodedText NameLevelUpPromotionLevel = JsonEncodedText.Encode("levelUpPromotionLevel");
-
-    private static readonly JsonEncodedText NameFastForwardExpireTime = JsonEncodedText.Encode("fastForwardExpireTime");
-
-    private static readonly JsonEncodedText NameProgress = JsonEncodedText.Encode("progress");
-
-    private static readonly JsonEncodedText NameLastShopRewardedVideoAdShown = JsonEncodedText.Encode("lastShopRewardedVideoAdShown");
-
-    private static readonly JsonEncodedText NameLastEnergyShopRewardedVideoAdShown = JsonEncodedText.Encode("lastEnergyShopRewardedVideoAdShown");
-
-    private static readonly JsonEncodedText NameProcessedTransactionIds = JsonEncodedText.Encode("processedTransactionIds");
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, SaveGameData? r)
+    private static void Write(SaveJsonBuffer o, SaveGameData? r)
     {
         if (r is null)
         {
-            w.WriteNullValue();
+            o.Null();
             return;
         }
 
-        w.WriteStartObject();
-        w.WritePropertyName(NameGameController);
-        Write(w, r.gameController);
-        w.WritePropertyName(NameAreasController);
-        Write(w, r.areasController);
-        w.WritePropertyName(NameWalletController);
-        Write(w, r.walletController);
-        w.WritePropertyName(NameInventoryController);
-        Write(w, r.inventoryController);
-        w.WritePropertyName(NameStaffController);
-        Write(w, r.staffController);
-        w.WritePropertyName(NameSettingsController);
-        Write(w, r.settingsController);
-        w.WritePropertyName(NameProgressController);
-        Write(w, r.progressController);
-        w.WritePropertyName(NameMissionController);
-        Write(w, r.missionController);
-        w.WritePropertyName(NameIdleMissionController);
-        Write(w, r.idleMissionController);
-        w.WritePropertyName(NameDailyMissionController);
-        Write(w, r.dailyMissionController);
-        w.WritePropertyName(NameTutorialController);
-        Write(w, r.tutorialController);
-        w.WritePropertyName(NamePedestrianController);
-        Write(w, r.pedestrianController);
-        w.WritePropertyName(NameFortuneWheelController);
-        Write(w, r.fortuneWheelController);
-        w.WritePropertyName(NamePromotionsController);
-        Write(w, r.promotionsController);
-        w.WritePropertyName(NameLiveEventsController);
-        Write(w, r.liveEventsController);
-        w.WritePropertyName(NameAdController);
-        Write(w, r.adController);
-        w.WritePropertyName(NameIapController);
-        Write(w, r.iapController);
-        w.WriteEndObject();
+        o.Raw("{\"gameController\":"u8);
+        Write(o, r.gameController);
+        o.Raw(",\"areasController\":"u8);
+        Write(o, r.areasController);
+        o.Raw(",\"walletController\":"u8);
+        Write(o, r.walletController);
+        o.Raw(",\"inventoryController\":"u8);
+        Write(o, r.inventoryController);
+        o.Raw(",\"staffController\":"u8);
+        Write(o, r.staffController);
+        o.Raw(",\"settingsController\":"u8);
+        Write(o, r.settingsController);
+        o.Raw(",\"progressController\":"u8);
+        Write(o, r.progressController);
+        o.Raw(",\"missionController\":"u8);
+        Write(o, r.missionController);
+        o.Raw(",\"idleMissionController\":"u8);
+        Write(o, r.idleMissionController);
+        o.Raw(",\"dailyMissionController\":"u8);
+        Write(o, r.dailyMissionController);
+        o.Raw(",\"tutorialController\":"u8);
+        Write(o, r.tutorialController);
+        o.Raw(",\"pedestrianController\":"u8);
+        Write(o, r.pedestrianController);
+        o.Raw(",\"fortuneWheelController\":"u8);
+        Write(o, r.fortuneWheelController);
+        o.Raw(",\"promotionsController\":"u8);
+        Write(o, r.promotionsController);
+        o.Raw(",\"liveEventsController\":"u8);
+        Write(o, r.liveEventsController);
+        o.Raw(",\"adController\":"u8);
+        Write(o, r.adController);
+        o.Raw(",\"iapController\":"u8);
+        Write(o, r.iapController);
+        o.Byte((byte)'}');
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, GameControllerSaveData? r)
+    private static void Write(SaveJsonBuffer o, GameControllerSaveData? r)
     {
         if (r is null)
         {
-            w.WriteNullValue();
+            o.Null();
             return;
         }
 
-        w.WriteStartObject();
-        w.WritePropertyName(NameLastSaveDate);
-        WriteString(w, r.lastSaveDate);
-        w.WriteNumber(NameGameStateVersion, r.gameStateVersion);
-        w.WriteBoolean(NameFacebookLinked, r.facebookLinked);
-        w.WriteBoolean(NameGameCenterLinked, r.gameCenterLinked);
-        w.WriteBoolean(NameGooglePlayGamesLinked, r.googlePlayGamesLinked);
-        w.WriteNumber(NameLatestTimeSeen, r.latestTimeSeen);
-        w.WriteEndObject();
+        o.Raw("{\"lastSaveDate\":"u8);
+        o.String(r.lastSaveDate);
+        o.Raw(",\"gameStateVersion\":"u8);
+        o.Int(r.gameStateVersion);
+        o.Raw(",\"facebookLinked\":"u8);
+        o.Bool(r.facebookLinked);
+        o.Raw(",\"gameCenterLinked\":"u8);
+        o.Bool(r.gameCenterLinked);
+        o.Raw(",\"googlePlayGamesLinked\":"u8);
+        o.Bool(r.googlePlayGamesLinked);
+        o.Raw(",\"latestTimeSeen\":"u8);
+        o.Long(r.latestTimeSeen);
+        o.Byte((byte)'}');
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, AreasControllerSaveData? r)
+    private static void Write(SaveJsonBuffer o, AreasControllerSaveData? r)
     {
         if (r is null)
         {
-            w.WriteNullValue();
+            o.Null();
             return;
         }
 
-        w.WriteStartObject();
-        w.WritePropertyName(NameAreas);
-        if (r.areas is null)
+        o.Raw("{\"areas\":"u8);
+        Write(o, r.areas);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, AreaSaveData? r)
+    {
+        if (r is null)
         {
-            w.WriteNullValue();
+            o.Null();
+            return;
         }
-        else
+
+        o.Raw("{\"sideViewRoomsControllerSaveData\":"u8);
+        Write(o, r.sideViewRoomsControllerSaveData);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, RoomsControllerSaveData? r)
+    {
+        if (r is null)
         {
-            w.WriteStartArray();
-            foreach (var e in r.areas)
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"rooms\":"u8);
+        Write(o, r.rooms);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, RoomSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"id\":"u8);
+        o.Int(r.id);
+        o.Raw(",\"level\":"u8);
+        o.Int(r.level);
+        o.Raw(",\"state\":"u8);
+        o.Int(r.state);
+        o.Raw(",\"stateStartTime\":"u8);
+        o.Long(r.stateStartTime);
+        o.Raw(",\"gridCoordX\":"u8);
+        o.Int(r.gridCoordX);
+        o.Raw(",\"gridCoordY\":"u8);
+        o.Int(r.gridCoordY);
+        o.Raw(",\"staff\":"u8);
+        o.Ints(r.staff);
+        o.Raw(",\"unlocked\":"u8);
+        o.Bool(r.unlocked);
+        o.Raw(",\"maxLevelUnlocked\":"u8);
+        o.Int(r.maxLevelUnlocked);
+        o.Raw(",\"regenStartTime\":"u8);
+        o.Long(r.regenStartTime);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, WalletControllerSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"currencies\":"u8);
+        Write(o, r.currencies);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, CurrencySaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"id\":"u8);
+        o.Int(r.id);
+        o.Raw(",\"balance\":"u8);
+        o.Int(r.balance);
+        o.Raw(",\"maxBalance\":"u8);
+        o.Int(r.maxBalance);
+        o.Raw(",\"regenStartTime\":"u8);
+        o.Long(r.regenStartTime);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, InventoryControllerSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"items\":"u8);
+        Write(o, r.items);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, ItemSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"id\":"u8);
+        o.Int(r.id);
+        o.Raw(",\"amount\":"u8);
+        o.Int(r.amount);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, StaffControllerSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"staffs\":"u8);
+        Write(o, r.staffs);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, StaffSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"id\":"u8);
+        o.Int(r.id);
+        o.Raw(",\"level\":"u8);
+        o.Int(r.level);
+        o.Raw(",\"unlocked\":"u8);
+        o.Bool(r.unlocked);
+        o.Raw(",\"trainStartTime\":"u8);
+        o.Long(r.trainStartTime);
+        o.Raw(",\"recoverStartTime\":"u8);
+        o.Long(r.recoverStartTime);
+        o.Raw(",\"skills\":"u8);
+        Write(o, r.skills);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, SkillSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"id\":"u8);
+        o.Int(r.id);
+        o.Raw(",\"level\":"u8);
+        o.Int(r.level);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, SettingsControllerSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"sfxEnabled\":"u8);
+        o.Bool(r.sfxEnabled);
+        o.Raw(",\"musicEnabled\":"u8);
+        o.Bool(r.musicEnabled);
+        o.Raw(",\"notEnabled\":"u8);
+        o.Bool(r.notEnabled);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, ProgressControllerSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"level\":"u8);
+        o.Int(r.level);
+        o.Raw(",\"experience\":"u8);
+        o.Int(r.experience);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, MissionControllerSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"missions\":"u8);
+        Write(o, r.missions);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, MissionSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"type\":"u8);
+        o.Int(r.type);
+        o.Raw(",\"strength\":"u8);
+        o.Int(r.strength);
+        o.Raw(",\"duration\":"u8);
+        o.Int(r.duration);
+        o.Raw(",\"locationId\":"u8);
+        o.Int(r.locationId);
+        o.Raw(",\"state\":"u8);
+        o.Int(r.state);
+        o.Raw(",\"stateStartTime\":"u8);
+        o.Long(r.stateStartTime);
+        o.Raw(",\"stateDuration\":"u8);
+        o.Long(r.stateDuration);
+        o.Raw(",\"successChance\":"u8);
+        o.Float(r.successChance);
+        o.Raw(",\"staffIds\":"u8);
+        o.Ints(r.staffIds);
+        o.Raw(",\"itemId\":"u8);
+        o.Int(r.itemId);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, IdleMissionControllerSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"currentDay\":"u8);
+        o.String(r.currentDay);
+        o.Raw(",\"missions\":"u8);
+        Write(o, r.missions);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, IdleMissionSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"id\":"u8);
+        o.Int(r.id);
+        o.Raw(",\"state\":"u8);
+        o.Int(r.state);
+        o.Raw(",\"stateStartTime\":"u8);
+        o.Long(r.stateStartTime);
+        o.Raw(",\"stateDuration\":"u8);
+        o.Long(r.stateDuration);
+        o.Raw(",\"rewards\":"u8);
+        Write(o, r.rewards);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, IdleMissionRewardSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"type\":"u8);
+        o.Int(r.type);
+        o.Raw(",\"id\":"u8);
+        o.Int(r.id);
+        o.Raw(",\"amount\":"u8);
+        o.Int(r.amount);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, DailyMissionControllerSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"currentDay\":"u8);
+        o.String(r.currentDay);
+        o.Raw(",\"missions\":"u8);
+        Write(o, r.missions);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, DailyMissionSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"type\":"u8);
+        o.Int(r.type);
+        o.Raw(",\"targetType\":"u8);
+        o.Int(r.targetType);
+        o.Raw(",\"amountRequired\":"u8);
+        o.Int(r.amountRequired);
+        o.Raw(",\"amount\":"u8);
+        o.Int(r.amount);
+        o.Raw(",\"state\":"u8);
+        o.Int(r.state);
+        o.Raw(",\"stateStartTime\":"u8);
+        o.Long(r.stateStartTime);
+        o.Raw(",\"stateDuration\":"u8);
+        o.Long(r.stateDuration);
+        o.Raw(",\"rewards\":"u8);
+        Write(o, r.rewards);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, DailyMissionRewardSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"type\":"u8);
+        o.Int(r.type);
+        o.Raw(",\"id\":"u8);
+        o.Int(r.id);
+        o.Raw(",\"amount\":"u8);
+        o.Int(r.amount);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, TutorialControllerSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"currentId\":"u8);
+        o.Int(r.currentId);
+        o.Raw(",\"dialogs\":"u8);
+        Write(o, r.dialogs);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, TutorialDialogSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"id\":"u8);
+        o.Int(r.id);
+        o.Raw(",\"state\":"u8);
+        o.Int(r.state);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, PedestrianControllerSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"lastSpecialGuestAppearTime\":"u8);
+        o.Long(r.lastSpecialGuestAppearTime);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, FortuneWheelControllerSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"lastDefaultSpinUsedTime\":"u8);
+        o.Long(r.lastDefaultSpinUsedTime);
+        o.Raw(",\"lastVideoSpinUsedTime\":"u8);
+        o.Long(r.lastVideoSpinUsedTime);
+        o.Raw(",\"didWatchVideoForSpin\":"u8);
+        o.Bool(r.didWatchVideoForSpin);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, PromotionsControllerSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"levelUpPromotionExpireTime\":"u8);
+        o.Long(r.levelUpPromotionExpireTime);
+        o.Raw(",\"levelUpPromotionLevel\":"u8);
+        o.Int(r.levelUpPromotionLevel);
+        o.Raw(",\"fastForwardExpireTime\":"u8);
+        o.Long(r.fastForwardExpireTime);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, LiveEventsControllerSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"id\":"u8);
+        o.Int(r.id);
+        o.Raw(",\"progress\":"u8);
+        o.Int(r.progress);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, AdControllerSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"lastShopRewardedVideoAdShown\":"u8);
+        o.Long(r.lastShopRewardedVideoAdShown);
+        o.Raw(",\"lastEnergyShopRewardedVideoAdShown\":"u8);
+        o.Long(r.lastEnergyShopRewardedVideoAdShown);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, IAPControllerSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"processedTransactionIds\":"u8);
+        o.Strings(r.processedTransactionIds);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, List<AreaSaveData>? list)
+    {
+        if (list is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Byte((byte)'[');
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (i > 0)
             {
-                Write(w, e);
+                o.Byte((byte)',');
             }
 
-            w.WriteEndArray();
+            Write(o, list[i]);
         }
 
-        w.WriteEndObject();
+        o.Byte((byte)']');
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, AreaSaveData? r)
+    private static void Write(SaveJsonBuffer o, List<RoomSaveData>? list)
     {
-        if (r is null)
+        if (list is null)
         {
-            w.WriteNullValue();
+            o.Null();
             return;
         }
 
-        w.WriteStartObject();
-        w.WritePropertyName(NameSideViewRoomsControllerSaveData);
-        Write(w, r.sideViewRoomsControllerSaveData);
-        w.WriteEndObject();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, RoomsControllerSaveData? r)
-    {
-        if (r is null)
+        o.Byte((byte)'[');
+        for (int i = 0; i < list.Count; i++)
         {
-            w.WriteNullValue();
-            return;
-        }
-
-        w.WriteStartObject();
-        w.WritePropertyName(NameRooms);
-        if (r.rooms is null)
-        {
-            w.WriteNullValue();
-        }
-        else
-        {
-            w.WriteStartArray();
-            foreach (var e in r.rooms)
+            if (i > 0)
             {
-                Write(w, e);
+                o.Byte((byte)',');
             }
 
-            w.WriteEndArray();
+            Write(o, list[i]);
         }
 
-        w.WriteEndObject();
+        o.Byte((byte)']');
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, RoomSaveData? r)
+    private static void Write(SaveJsonBuffer o, List<CurrencySaveData>? list)
     {
-        if (r is null)
+        if (list is null)
         {
-            w.WriteNullValue();
+            o.Null();
             return;
         }
 
-        w.WriteStartObject();
-        w.WriteNumber(NameId, r.id);
-        w.WriteNumber(NameLevel, r.level);
-        w.WriteNumber(NameState, r.state);
-        w.WriteNumber(NameStateStartTime, r.stateStartTime);
-        w.WriteNumber(NameGridCoordX, r.gridCoordX);
-        w.WriteNumber(NameGridCoordY, r.gridCoordY);
-        w.WritePropertyName(NameStaff);
-        WriteInts(w, r.staff);
-        w.WriteBoolean(NameUnlocked, r.unlocked);
-        w.WriteNumber(NameMaxLevelUnlocked, r.maxLevelUnlocked);
-        w.WriteNumber(NameRegenStartTime, r.regenStartTime);
-        w.WriteEndObject();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, WalletControllerSaveData? r)
-    {
-        if (r is null)
+        o.Byte((byte)'[');
+        for (int i = 0; i < list.Count; i++)
         {
-            w.WriteNullValue();
-            return;
-        }
-
-        w.WriteStartObject();
-        w.WritePropertyName(NameCurrencies);
-        if (r.currencies is null)
-        {
-            w.WriteNullValue();
-        }
-        else
-        {
-            w.WriteStartArray();
-            foreach (var e in r.currencies)
+            if (i > 0)
             {
-                Write(w, e);
+                o.Byte((byte)',');
             }
 
-            w.WriteEndArray();
+            Write(o, list[i]);
         }
 
-        w.WriteEndObject();
+        o.Byte((byte)']');
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, CurrencySaveData? r)
+    private static void Write(SaveJsonBuffer o, List<ItemSaveData>? list)
     {
-        if (r is null)
+        if (list is null)
         {
-            w.WriteNullValue();
+            o.Null();
             return;
         }
 
-        w.WriteStartObject();
-        w.WriteNumber(NameId, r.id);
-        w.WriteNumber(NameBalance, r.balance);
-        w.WriteNumber(NameMaxBalance, r.maxBalance);
-        w.WriteNumber(NameRegenStartTime, r.regenStartTime);
-        w.WriteEndObject();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, InventoryControllerSaveData? r)
-    {
-        if (r is null)
+        o.Byte((byte)'[');
+        for (int i = 0; i < list.Count; i++)
         {
-            w.WriteNullValue();
-            return;
-        }
-
-        w.WriteStartObject();
-        w.WritePropertyName(NameItems);
-        if (r.items is null)
-        {
-            w.WriteNullValue();
-        }
-        else
-        {
-            w.WriteStartArray();
-            foreach (var e in r.items)
+            if (i > 0)
             {
-                Write(w, e);
+                o.Byte((byte)',');
             }
 
-            w.WriteEndArray();
+            Write(o, list[i]);
         }
 
-        w.WriteEndObject();
+        o.Byte((byte)']');
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, ItemSaveData? r)
+    private static void Write(SaveJsonBuffer o, List<StaffSaveData>? list)
     {
-        if (r is null)
+        if (list is null)
         {
-            w.WriteNullValue();
+            o.Null();
             return;
         }
 
-        w.WriteStartObject();
-        w.WriteNumber(NameId, r.id);
-        w.WriteNumber(NameAmount, r.amount);
-        w.WriteEndObject();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, StaffControllerSaveData? r)
-    {
-        if (r is null)
+        o.Byte((byte)'[');
+        for (int i = 0; i < list.Count; i++)
         {
-            w.WriteNullValue();
-            return;
-        }
-
-        w.WriteStartObject();
-        w.WritePropertyName(NameStaffs);
-        if (r.staffs is null)
-        {
-            w.WriteNullValue();
-        }
-        else
-        {
-            w.WriteStartArray();
-            foreach (var e in r.staffs)
+            if (i > 0)
             {
-                Write(w, e);
+                o.Byte((byte)',');
             }
 
-            w.WriteEndArray();
+            Write(o, list[i]);
         }
 
-        w.WriteEndObject();
+        o.Byte((byte)']');
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, StaffSaveData? r)
+    private static void Write(SaveJsonBuffer o, List<SkillSaveData>? list)
     {
-        if (r is null)
+        if (list is null)
         {
-            w.WriteNullValue();
+            o.Null();
             return;
         }
 
-        w.WriteStartObject();
-        w.WriteNumber(NameId, r.id);
-        w.WriteNumber(NameLevel, r.level);
-        w.WriteBoolean(NameUnlocked, r.unlocked);
-        w.WriteNumber(NameTrainStartTime, r.trainStartTime);
-        w.WriteNumber(NameRecoverStartTime, r.recoverStartTime);
-        w.WritePropertyName(NameSkills);
-        if (r.skills is null)
+        o.Byte((byte)'[');
+        for (int i = 0; i < list.Count; i++)
         {
-            w.WriteNullValue();
-        }
-        else
-        {
-            w.WriteStartArray();
-            foreach (var e in r.skills)
+            if (i > 0)
             {
-                Write(w, e);
+                o.Byte((byte)',');
             }
 
-            w.WriteEndArray();
+            Write(o, list[i]);
         }
 
-        w.WriteEndObject();
+        o.Byte((byte)']');
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, SkillSaveData? r)
+    private static void Write(SaveJsonBuffer o, List<MissionSaveData>? list)
     {
-        if (r is null)
+        if (list is null)
         {
-            w.WriteNullValue();
+            o.Null();
             return;
         }
 
-        w.WriteStartObject();
-        w.WriteNumber(NameId, r.id);
-        w.WriteNumber(NameLevel, r.level);
-        w.WriteEndObject();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, SettingsControllerSaveData? r)
-    {
-        if (r is null)
+        o.Byte((byte)'[');
+        for (int i = 0; i < list.Count; i++)
         {
-            w.WriteNullValue();
-            return;
-        }
-
-        w.WriteStartObject();
-        w.WriteBoolean(NameSfxEnabled, r.sfxEnabled);
-        w.WriteBoolean(NameMusicEnabled, r.musicEnabled);
-        w.WriteBoolean(NameNotEnabled, r.notEnabled);
-        w.WriteEndObject();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, ProgressControllerSaveData? r)
-    {
-        if (r is null)
-        {
-            w.WriteNullValue();
-            return;
-        }
-
-        w.WriteStartObject();
-        w.WriteNumber(NameLevel, r.level);
-        w.WriteNumber(NameExperience, r.experience);
-        w.WriteEndObject();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, MissionControllerSaveData? r)
-    {
-        if (r is null)
-        {
-            w.WriteNullValue();
-            return;
-        }
-
-        w.WriteStartObject();
-        w.WritePropertyName(NameMissions);
-        if (r.missions is null)
-        {
-            w.WriteNullValue();
-        }
-        else
-        {
-            w.WriteStartArray();
-            foreach (var e in r.missions)
+            if (i > 0)
             {
-                Write(w, e);
+                o.Byte((byte)',');
             }
 
-            w.WriteEndArray();
+            Write(o, list[i]);
         }
 
-        w.WriteEndObject();
+        o.Byte((byte)']');
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, MissionSaveData? r)
+    private static void Write(SaveJsonBuffer o, List<IdleMissionSaveData>? list)
     {
-        if (r is null)
+        if (list is null)
         {
-            w.WriteNullValue();
+            o.Null();
             return;
         }
 
-        w.WriteStartObject();
-        w.WriteNumber(NameType, r.type);
-        w.WriteNumber(NameStrength, r.strength);
-        w.WriteNumber(NameDuration, r.duration);
-        w.WriteNumber(NameLocationId, r.locationId);
-        w.WriteNumber(NameState, r.state);
-        w.WriteNumber(NameStateStartTime, r.stateStartTime);
-        w.WriteNumber(NameStateDuration, r.stateDuration);
-        w.WritePropertyName(NameSuccessChance);
-        WriteFloat(w, r.successChance);
-        w.WritePropertyName(NameStaffIds);
-        WriteInts(w, r.staffIds);
-        w.WriteNumber(NameItemId, r.itemId);
-        w.WriteEndObject();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, IdleMissionControllerSaveData? r)
-    {
-        if (r is null)
+        o.Byte((byte)'[');
+        for (int i = 0; i < list.Count; i++)
         {
-            w.WriteNullValue();
-            return;
-        }
-
-        w.WriteStartObject();
-        w.WritePropertyName(NameCurrentDay);
-        WriteString(w, r.currentDay);
-        w.WritePropertyName(NameMissions);
-        if (r.missions is null)
-        {
-            w.WriteNullValue();
-        }
-        else
-        {
-            w.WriteStartArray();
-            foreach (var e in r.missions)
+            if (i > 0)
             {
-                Write(w, e);
+                o.Byte((byte)',');
             }
 
-            w.WriteEndArray();
+            Write(o, list[i]);
         }
 
-        w.WriteEndObject();
+        o.Byte((byte)']');
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, IdleMissionSaveData? r)
+    private static void Write(SaveJsonBuffer o, List<IdleMissionRewardSaveData>? list)
     {
-        if (r is null)
+        if (list is null)
         {
-            w.WriteNullValue();
+            o.Null();
             return;
         }
 
-        w.WriteStartObject();
-        w.WriteNumber(NameId, r.id);
-        w.WriteNumber(NameState, r.state);
-        w.WriteNumber(NameStateStartTime, r.stateStartTime);
-        w.WriteNumber(NameStateDuration, r.stateDuration);
-        w.WritePropertyName(NameRewards);
-        if (r.rewards is null)
+        o.Byte((byte)'[');
+        for (int i = 0; i < list.Count; i++)
         {
-            w.WriteNullValue();
-        }
-        else
-        {
-            w.WriteStartArray();
-            foreach (var e in r.rewards)
+            if (i > 0)
             {
-                Write(w, e);
+                o.Byte((byte)',');
             }
 
-            w.WriteEndArray();
+            Write(o, list[i]);
         }
 
-        w.WriteEndObject();
+        o.Byte((byte)']');
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, IdleMissionRewardSaveData? r)
+    private static void Write(SaveJsonBuffer o, List<DailyMissionSaveData>? list)
     {
-        if (r is null)
+        if (list is null)
         {
-            w.WriteNullValue();
+            o.Null();
             return;
         }
 
-        w.WriteStartObject();
-        w.WriteNumber(NameType, r.type);
-        w.WriteNumber(NameId, r.id);
-        w.WriteNumber(NameAmount, r.amount);
-        w.WriteEndObject();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, DailyMissionControllerSaveData? r)
-    {
-        if (r is null)
+        o.Byte((byte)'[');
+        for (int i = 0; i < list.Count; i++)
         {
-            w.WriteNullValue();
-            return;
-        }
-
-        w.WriteStartObject();
-        w.WritePropertyName(NameCurrentDay);
-        WriteString(w, r.currentDay);
-        w.WritePropertyName(NameMissions);
-        if (r.missions is null)
-        {
-            w.WriteNullValue();
-        }
-        else
-        {
-            w.WriteStartArray();
-            foreach (var e in r.missions)
+            if (i > 0)
             {
-                Write(w, e);
+                o.Byte((byte)',');
             }
 
-            w.WriteEndArray();
+            Write(o, list[i]);
         }
 
-        w.WriteEndObject();
+        o.Byte((byte)']');
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, DailyMissionSaveData? r)
+    private static void Write(SaveJsonBuffer o, List<DailyMissionRewardSaveData>? list)
     {
-        if (r is null)
+        if (list is null)
         {
-            w.WriteNullValue();
+            o.Null();
             return;
         }
 
-        w.WriteStartObject();
-        w.WriteNumber(NameType, r.type);
-        w.WriteNumber(NameTargetType, r.targetType);
-        w.WriteNumber(NameAmountRequired, r.amountRequired);
-        w.WriteNumber(NameAmount, r.amount);
-        w.WriteNumber(NameState, r.state);
-        w.WriteNumber(NameStateStartTime, r.stateStartTime);
-        w.WriteNumber(NameStateDuration, r.stateDuration);
-        w.WritePropertyName(NameRewards);
-        if (r.rewards is null)
+        o.Byte((byte)'[');
+        for (int i = 0; i < list.Count; i++)
         {
-            w.WriteNullValue();
-        }
-        else
-        {
-            w.WriteStartArray();
-            foreach (var e in r.rewards)
+            if (i > 0)
             {
-                Write(w, e);
+                o.Byte((byte)',');
             }
 
-            w.WriteEndArray();
+            Write(o, list[i]);
         }
 
-        w.WriteEndObject();
+        o.Byte((byte)']');
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, DailyMissionRewardSaveData? r)
+    private static void Write(SaveJsonBuffer o, List<TutorialDialogSaveData>? list)
     {
-        if (r is null)
+        if (list is null)
         {
-            w.WriteNullValue();
+            o.Null();
             return;
         }
 
-        w.WriteStartObject();
-        w.WriteNumber(NameType, r.type);
-        w.WriteNumber(NameId, r.id);
-        w.WriteNumber(NameAmount, r.amount);
-        w.WriteEndObject();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, TutorialControllerSaveData? r)
-    {
-        if (r is null)
+        o.Byte((byte)'[');
+        for (int i = 0; i < list.Count; i++)
         {
-            w.WriteNullValue();
-            return;
-        }
-
-        w.WriteStartObject();
-        w.WriteNumber(NameCurrentId, r.currentId);
-        w.WritePropertyName(NameDialogs);
-        if (r.dialogs is null)
-        {
-            w.WriteNullValue();
-        }
-        else
-        {
-            w.WriteStartArray();
-            foreach (var e in r.dialogs)
+            if (i > 0)
             {
-                Write(w, e);
+                o.Byte((byte)',');
             }
 
-            w.WriteEndArray();
+            Write(o, list[i]);
         }
 
-        w.WriteEndObject();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, TutorialDialogSaveData? r)
-    {
-        if (r is null)
-        {
-            w.WriteNullValue();
-            return;
-        }
-
-        w.WriteStartObject();
-        w.WriteNumber(NameId, r.id);
-        w.WriteNumber(NameState, r.state);
-        w.WriteEndObject();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, PedestrianControllerSaveData? r)
-    {
-        if (r is null)
-        {
-            w.WriteNullValue();
-            return;
-        }
-
-        w.WriteStartObject();
-        w.WriteNumber(NameLastSpecialGuestAppearTime, r.lastSpecialGuestAppearTime);
-        w.WriteEndObject();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, FortuneWheelControllerSaveData? r)
-    {
-        if (r is null)
-        {
-            w.WriteNullValue();
-            return;
-        }
-
-        w.WriteStartObject();
-        w.WriteNumber(NameLastDefaultSpinUsedTime, r.lastDefaultSpinUsedTime);
-        w.WriteNumber(NameLastVideoSpinUsedTime, r.lastVideoSpinUsedTime);
-        w.WriteBoolean(NameDidWatchVideoForSpin, r.didWatchVideoForSpin);
-        w.WriteEndObject();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, PromotionsControllerSaveData? r)
-    {
-        if (r is null)
-        {
-            w.WriteNullValue();
-            return;
-        }
-
-        w.WriteStartObject();
-        w.WriteNumber(NameLevelUpPromotionExpireTime, r.levelUpPromotionExpireTime);
-        w.WriteNumber(NameLevelUpPromotionLevel, r.levelUpPromotionLevel);
-        w.WriteNumber(NameFastForwardExpireTime, r.fastForwardExpireTime);
-        w.WriteEndObject();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, LiveEventsControllerSaveData? r)
-    {
-        if (r is null)
-        {
-            w.WriteNullValue();
-            return;
-        }
-
-        w.WriteStartObject();
-        w.WriteNumber(NameId, r.id);
-        w.WriteNumber(NameProgress, r.progress);
-        w.WriteEndObject();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, AdControllerSaveData? r)
-    {
-        if (r is null)
-        {
-            w.WriteNullValue();
-            return;
-        }
-
-        w.WriteStartObject();
-        w.WriteNumber(NameLastShopRewardedVideoAdShown, r.lastShopRewardedVideoAdShown);
-        w.WriteNumber(NameLastEnergyShopRewardedVideoAdShown, r.lastEnergyShopRewardedVideoAdShown);
-        w.WriteEndObject();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write(Utf8JsonWriter w, IAPControllerSaveData? r)
-    {
-        if (r is null)
-        {
-            w.WriteNullValue();
-            return;
-        }
-
-        w.WriteStartObject();
-        w.WritePropertyName(NameProcessedTransactionIds);
-        if (r.processedTransactionIds is null)
-        {
-            w.WriteNullValue();
-        }
-        else
-        {
-            w.WriteStartArray();
-            foreach (var e in r.processedTransactionIds)
-            {
-                WriteString(w, e);
-            }
-
-            w.WriteEndArray();
-        }
-
-        w.WriteEndObject();
+        o.Byte((byte)']');
     }
 }
