@@ -264,9 +264,16 @@ public sealed class RoomScenery : SceneObject
         }
     }
 
-    /// <summary>The outline breathes between half and full strength while the arrow dips towards the slot's middle.</summary>
+    /// <summary>The outline breathes between half and full strength while the arrow dips towards the slot's middle; with motion reduced both stand still, the outline at full strength.</summary>
     private void AnimatePlaceMark()
     {
+        if (stage?.ReduceMotion == true)
+        {
+            placeOutline.color = Rgba.White;
+            placeArrow.localPosition = new Vector3(0f, ArrowRestY, 0f);
+            return;
+        }
+
         placeMarkTime = (placeMarkTime + (stage?.DeltaTime ?? 0f)) % PlaceMarkPeriod;
         float phase = placeMarkTime / PlaceMarkPeriod;
         float wave = 0.5f - 0.5f * MathF.Cos(phase * MathF.Tau);
