@@ -30,7 +30,7 @@ public sealed class RoomStatusOverlay : UIObject
     private const float FloaterRise = 50f;
     private static readonly Vector2 UpgradeArrowAt = new(44f, 22f);
 
-    /// <summary>The yellow mark's own picture once the art has one; until then the warning mark tinted gold stands in.</summary>
+    /// <summary>The not-urgent mark: round with an officer and a plus, where the urgent one is a triangle with "!".</summary>
     private const string YellowWarningSprite = "mark/warning_yellow";
 
     /// <summary>Where every room's payout floaters fly: above all the rooms' cells and marks, so a rising amount is never covered.</summary>
