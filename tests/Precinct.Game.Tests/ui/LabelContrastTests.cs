@@ -92,7 +92,7 @@ public partial class LabelContrastTests
     [MemberData(nameof(CaptionsOnButtons))]
     public void A_caption_reads_on_every_colour_of_its_button(string sprite)
     {
-        var button = Ui.TextButton(new Precinct.Engine.UI.UIObject("Parent"), "Button", sprite, "Start", Ui.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200f, 80f));
+        var button = Ui.TextButton(new Precinct.Engine.UI.UIObject("Parent"), "Button", sprite, "Start", Ui.Center, Vector2.Zero, new Vector2(200f, 80f));
         var label = (Precinct.Engine.UI.UILabel)button.GetChild(0);
         var (colours, _) = PanelColours(sprite)!.Value;
         foreach (var under in colours)
