@@ -217,6 +217,17 @@ public class ReduceMotionTests
         Assert.False(effect.IsPlaying);
     }
 
+    [Fact]
+    public void The_still_station_and_map_allocate_nothing_per_frame()
+    {
+        var game = Game(reduced: true, late: true);
+        game.Host.RunFor(2f);
+        Assert.Equal(0, AllocationMeter.Least(() => game.Host.Step(60)));
+        game.Game.SwitchToMap();
+        game.Host.RunFor(2f);
+        Assert.Equal(0, AllocationMeter.Least(() => game.Host.Step(60)));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
