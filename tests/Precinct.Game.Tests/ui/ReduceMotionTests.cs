@@ -5,6 +5,7 @@ using Precinct.Engine.UI;
 using Precinct.Game.Core;
 using Precinct.Game.Economy;
 using Precinct.Game.Missions;
+using Precinct.Game.Monetisation;
 using Precinct.Game.Station;
 using Precinct.Game.Tests.Support;
 using Precinct.Game.UI;
@@ -215,6 +216,36 @@ public class ReduceMotionTests
 
         game.Host.RunFor(1f);
         Assert.False(effect.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_wheels_prize_jumps_unless_motion_is_reduced_and_the_wheel_still_lands_on_it(bool reduced)
+    {
+        var game = Game(reduced);
+        var g = game.Game;
+        game.Host.Tap("FortuneWheelButton");
+        game.Host.RunFor(0.3f);
+        var vc = g.hudVC.fortuneWheelVC;
+        game.Host.Tap("SpinButton");
+        var spin = g.fortuneWheelController.pendingSpin!;
+        game.Host.RunFor(FortuneWheelVC.WindUpSeconds + spin.spinTime + FortuneWheelVC.SlowDownSeconds + 0.2f);
+
+        Assert.Equal(spin.slotIndex, FortuneWheelController.SlotIndexForAngle(vc.wheelInnerNode.localRotation));
+        var prize = vc.slots[spin.slotIndex];
+        float largest = 0f;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            game.Host.Step();
+            largest = MathF.Max(largest, prize.localScale.X);
+        }
+
+        Assert.Equal(!reduced, prize.isBouncing || largest > 1.01f);
+        if (reduced)
+        {
+            Assert.Equal(1f, largest);
+        }
     }
 
     [Fact]
