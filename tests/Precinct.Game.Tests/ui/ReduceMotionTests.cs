@@ -248,6 +248,41 @@ public class ReduceMotionTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_payout_rises_from_its_room_unless_motion_is_reduced_when_it_fades_where_it_appears(bool reduced)
+    {
+        var game = Game(reduced, late: true);
+        var shop = game.Game.roomsController.rooms.First(r => r.type == RoomType.GeneratesCoins && r.state == Room.StateBuildId);
+        var overlay = shop.statusOverlay!;
+        shop.lastRegenerateAmount = 250;
+        game.Host.Step();
+        Assert.True(overlay.generateFloaterRoot.activeInHierarchy);
+        Assert.Equal("+250", overlay.generateFloaterLabel.text);
+
+        var start = overlay.generateFloaterRoot.anchoredPosition;
+        float rise = 0f, smallest = float.MaxValue, faded = 1f;
+        while (overlay.generateFloaterRoot.activeInHierarchy)
+        {
+            rise = MathF.Max(rise, overlay.generateFloaterRoot.anchoredPosition.Y - start.Y);
+            smallest = MathF.Min(smallest, overlay.generateFloaterRoot.localScale.X);
+            faded = MathF.Min(faded, overlay.generateFloaterRoot.alpha);
+            game.Host.Step();
+        }
+
+        Assert.True(faded < 0.2f, "the payout should fade out");
+        if (reduced)
+        {
+            Assert.Equal(0f, rise);
+            Assert.Equal(1f, smallest);
+        }
+        else
+        {
+            Assert.True(rise > 20f && smallest < 1f, "rise " + rise + ", smallest " + smallest);
+        }
+    }
+
     [Fact]
     public void The_still_station_and_map_allocate_nothing_per_frame()
     {
