@@ -84,6 +84,13 @@ public sealed class Stage
     /// <summary>Answers of outside services, run at the start of each frame before the systems; closed when the scene is torn down.</summary>
     public MainThreadQueue MainThread { get; }
 
+    /// <summary>
+    /// The player asked for less motion: screens appear in place, the camera cuts to where it is
+    /// sent, bursts and bounces are left out and small loops stand still. Everything that moves
+    /// for show asks here, so the game sets it once from the player's choice.
+    /// </summary>
+    public bool ReduceMotion { get; set; }
+
     /// <summary>Whether the game's window has the player's attention (it starts focused).</summary>
     public bool HasFocus { get; private set; } = true;
 

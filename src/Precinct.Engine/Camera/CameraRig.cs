@@ -5,8 +5,9 @@ using Precinct.Engine.Scene;
 namespace Precinct.Engine.Camera;
 
 /// <summary>
-/// Moves a camera towards a target point plus an offset, at a zoom, easing each frame; the
-/// player's pans and zooms and the game's "look at this room" all go through it.
+/// Moves a camera towards a target point plus an offset, at a zoom, easing each frame (cutting
+/// there at once when the stage reduces motion); the player's pans and zooms and the game's
+/// "look at this room" all go through it.
 /// </summary>
 public sealed class CameraRig : SceneObject
 {
@@ -100,7 +101,8 @@ public sealed class CameraRig : SceneObject
         float wantedSize = baseOrthographicSize / zoom;
         var wanted = ClampCentre(Goal, wantedSize);
         float dt = stage?.DeltaTime ?? 0f;
-        float k = followSharpness <= 0f ? 1f : 1f - MathF.Exp(-followSharpness * dt);
+        // With motion reduced the camera cuts to its goal instead of gliding there.
+        float k = followSharpness <= 0f || stage?.ReduceMotion == true ? 1f : 1f - MathF.Exp(-followSharpness * dt);
         camera.orthographicSize += (wantedSize - camera.orthographicSize) * k;
         camera.position += (wanted - camera.position) * k;
     }

@@ -71,7 +71,8 @@ public sealed class ParticleEffect : WorldDrawable
 
     private void Emit()
     {
-        if (alive >= particles.Length || stage is null)
+        // With motion reduced nothing flies: the effect stays empty.
+        if (alive >= particles.Length || stage is null || stage.ReduceMotion)
         {
             return;
         }

@@ -7,7 +7,8 @@ public static class RequiredArt
     {
         "ui/white", "ui/panel", "ui/panel_body", "ui/button_green", "ui/button_blue", "ui/button_red", "ui/button_close",
         "ui/pill", "ui/hud_bar", "ui/ring", "ui/ring_back", "icon/level", "icon/experience", "icon/staff", "icon/build",
-        "icon/coins", "icon/diamonds", "icon/energy", "icon/lock", "mark/done", "mark/warning", "mark/warning_yellow", "mark/health", "mark/upgrade_arrow", "mark/place_outline", "mark/place_arrow", "ui/badge",
+        "icon/coins", "icon/diamonds", "icon/energy", "icon/lock", "mark/done", "mark/warning", "mark/warning_yellow", "mark/health", "mark/upgrade_arrow", "mark/place_outline", "mark/place_arrow", "mark/move_origin",
+        "mark/strength_strong", "mark/strength_close", "mark/strength_weak", "ui/badge",
         "building/back_wall", "building/wall_side", "building/divider_v", "building/divider_h", "building/roof",
         "building/slot_indoor", "building/slot_outdoor",
         "parallax/wall", "parallax/ceiling", "parallax/ceiling_corner", "parallax/floor", "parallax/floor_corner", "parallax/door", "parallax/window",

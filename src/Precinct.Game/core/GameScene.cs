@@ -95,6 +95,7 @@ public sealed class GameScene
             firstSceneOfRun = firstSceneOfRun,
         };
         g.settingsController = new SettingsController { gameController = g, preferences = Preferences.Load(stage.Context.Storage) };
+        FollowReduceMotion(stage, g.settingsController.preferences);
         g.sfxController = new SfxController { gameController = g };
         g.walletController = new WalletController(content.Currencies) { gameController = g };
         g.inventoryController = new InventoryController(content.Items) { gameController = g };
@@ -187,6 +188,13 @@ public sealed class GameScene
 
     public readonly PoliceGameController gameController;
     public readonly CameraRig cameraRig;
+
+    /// <summary>The stage is where every moving piece asks whether motion is reduced; it follows the player's choice from now on.</summary>
+    private static void FollowReduceMotion(Stage stage, Preferences preferences)
+    {
+        stage.ReduceMotion = preferences.reduceMotion;
+        preferences.Changed += () => stage.ReduceMotion = preferences.reduceMotion;
+    }
     public readonly WorldCameraControl cameraControl;
     public readonly CityBackdrop backdrop;
     public readonly StationView stationView;

@@ -209,7 +209,8 @@ public sealed class MapPin : UIButton
 
         if (state == MissionState.Appeared)
         {
-            pulse = (pulse + deltaTime / 1.2f) % 1f;
+            // With motion reduced the glow stays lit at its middle size rather than pulsing.
+            pulse = stage.ReduceMotion ? 0f : (pulse + deltaTime / 1.2f) % 1f;
             float wave = 0.5f + 0.5f * MathF.Sin(pulse * MathF.Tau);
             glow.color = new Rgba(1f, 1f, 1f, 0.45f + 0.55f * wave);
             float s = 0.9f + 0.2f * wave;

@@ -111,6 +111,12 @@ public sealed class MissionStartVC : ViewController
         missionStrengthLabel = Ui.Label(versusBox, "MissionStrengthLabel", "0", Ui.BottomRight, new Vector2(-14f, 10f), new Vector2(110f, 44f), 36f, Rgba.White, bold: true);
         missionStrengthLabel.outlineWidth = 1.5f;
         teamStrengthLabel.tooltip = "Team strength: the officers' skills and the item's power";
+
+        // The team's chance in a shape and a word beside the opponent, as well as in the number's colour.
+        strengthVerdictIcon = Ui.Decor(versusBox, "StrengthVerdictIcon", StrongSprite, Ui.TopLeft, new Vector2(24f, -22f), new Vector2(48f, 48f), preserveAspect: true);
+        strengthVerdictLabel = Ui.Label(versusBox, "StrengthVerdictLabel", StrongText, Ui.TopLeft, new Vector2(6f, -74f), new Vector2(84f, 30f), 20f, highWinChanceColor, bold: true);
+        strengthVerdictLabel.minFontSize = 14f;
+        strengthVerdictIcon.tooltip = strengthVerdictLabel.tooltip = "The team against the crime";
         missionStrengthLabel.tooltip = MapPin.StrengthTooltip;
 
         // The cost, the rush price while running, and the button.
@@ -175,6 +181,13 @@ public sealed class MissionStartVC : ViewController
 
     public readonly UILabel teamStrengthLabel, versusLabel, missionStrengthLabel;
     public readonly UIImage missionEnemyIcon;
+
+    public const string StrongText = "Strong", CloseText = "Close", WeakText = "Weak";
+    public const string StrongSprite = "mark/strength_strong", CloseSprite = "mark/strength_close", WeakSprite = "mark/strength_weak";
+
+    /// <summary>The team's chance beside the opponent: an arrow up, level bars or an arrow down, with its word.</summary>
+    public readonly UIImage strengthVerdictIcon;
+    public readonly UILabel strengthVerdictLabel;
 
     public Rgba highWinChanceColor = Palette.Green;
     public Rgba mediumWinChanceColor = Rgba.FromRgb(0xF2A93B);
@@ -257,7 +270,12 @@ public sealed class MissionStartVC : ViewController
         }
 
         float ratio = m.strength == 0 ? float.PositiveInfinity : team / (float)m.strength;
-        teamStrengthLabel.color = ratio >= 1f ? highWinChanceColor : ratio >= 0.5f ? mediumWinChanceColor : lowWinChanceColor;
+        int verdict = ratio >= 1f ? 2 : ratio >= 0.5f ? 1 : 0;
+        var chanceColor = verdict == 2 ? highWinChanceColor : verdict == 1 ? mediumWinChanceColor : lowWinChanceColor;
+        teamStrengthLabel.color = chanceColor;
+        strengthVerdictLabel.color = chanceColor;
+        strengthVerdictLabel.text = verdict == 2 ? StrongText : verdict == 1 ? CloseText : WeakText;
+        strengthVerdictIcon.Sprite = verdict == 2 ? StrongSprite : verdict == 1 ? CloseSprite : WeakSprite;
 
         long duration = waiting ? (long)(gameController.balanceController.GetMissionDurationMultiplier() * m.duration) : m.duration;
         durationLabel.text = NumUtil.FormatRemainingTime(duration);

@@ -455,7 +455,8 @@ public sealed class FortuneWheelSlotView : UIObject
 
     public bool isBouncing => bounceLeft > 0f;
 
-    public void Bounce() => bounceLeft = BounceSeconds;
+    /// <summary>The winning slot jumps; with motion reduced it stays still under the pointer.</summary>
+    public void Bounce() => bounceLeft = stage?.ReduceMotion == true ? 0f : BounceSeconds;
 
     public void StopBounce()
     {

@@ -10,8 +10,8 @@ namespace Precinct.Game.Station;
 /// <summary>
 /// What a room looks like: its interior with walls and front frame, the officers standing in it,
 /// the supply room's energy stacks, the dimming while builders work, the empty bay while its
-/// vehicle is out, and the highlight with its "place here" mark in build and move mode. It only
-/// reads the room; the room's rules never wait on it.
+/// vehicle is out, and the highlight with its "place here" mark (or, on the room being moved, its
+/// "moves" mark) in build and move mode. It only reads the room; the room's rules never wait on it.
 /// </summary>
 public sealed class RoomScenery : SceneObject
 {
@@ -27,6 +27,7 @@ public sealed class RoomScenery : SceneObject
     public const string RoomLightSprite = "parallax/room_light";
     public const string PlaceOutlineSprite = "mark/place_outline";
     public const string PlaceArrowSprite = "mark/place_arrow";
+    public const string MoveOriginSprite = "mark/move_origin";
 
     /// <summary>A vehicle room's interior with its vehicle gone: the same picture's name with this ending.</summary>
     public const string EmptyBaySuffix = "_empty";
@@ -89,6 +90,14 @@ public sealed class RoomScenery : SceneObject
             sortingOrder = 22,
         });
         placeMark.SetActive(false);
+
+        // The tints alone would tell the moving room from the places it may go only by colour.
+        moveOriginMark = AddChild(new WorldSprite("MoveOrigin", MoveOriginSprite)
+        {
+            sortingLayer = SortingLayers.Rooms,
+            sortingOrder = 22,
+        });
+        moveOriginMark.SetActive(false);
     }
 
     public readonly List<SceneObject> staffObjects = new();
@@ -108,6 +117,9 @@ public sealed class RoomScenery : SceneObject
 
     /// <summary>The "place here" mark over a slot the room being built or moved may go to: a pulsing outline and a hopping arrow.</summary>
     public readonly SceneObject placeMark;
+
+    /// <summary>Over the room being moved (highlighted, not a target): two turning arrows, "this room moves".</summary>
+    public readonly WorldSprite moveOriginMark;
 
     private readonly WorldSprite placeOutline;
     private readonly WorldSprite placeArrow;
@@ -262,11 +274,24 @@ public sealed class RoomScenery : SceneObject
         {
             AnimatePlaceMark();
         }
+
+        bool origin = room.highlighted && !room.placeTarget;
+        if (origin != moveOriginMark.activeSelf)
+        {
+            moveOriginMark.SetActive(origin);
+        }
     }
 
-    /// <summary>The outline breathes between half and full strength while the arrow dips towards the slot's middle.</summary>
+    /// <summary>The outline breathes between half and full strength while the arrow dips towards the slot's middle; with motion reduced both stand still, the outline at full strength.</summary>
     private void AnimatePlaceMark()
     {
+        if (stage?.ReduceMotion == true)
+        {
+            placeOutline.color = Rgba.White;
+            placeArrow.localPosition = new Vector3(0f, ArrowRestY, 0f);
+            return;
+        }
+
         placeMarkTime = (placeMarkTime + (stage?.DeltaTime ?? 0f)) % PlaceMarkPeriod;
         float phase = placeMarkTime / PlaceMarkPeriod;
         float wave = 0.5f - 0.5f * MathF.Cos(phase * MathF.Tau);

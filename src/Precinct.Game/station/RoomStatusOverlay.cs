@@ -30,7 +30,7 @@ public sealed class RoomStatusOverlay : UIObject
     private const float FloaterRise = 50f;
     private static readonly Vector2 UpgradeArrowAt = new(44f, 22f);
 
-    /// <summary>The yellow mark's own picture once the art has one; until then the warning mark tinted gold stands in.</summary>
+    /// <summary>The not-urgent mark: round with an officer and a plus, where the urgent one is a triangle with "!".</summary>
     private const string YellowWarningSprite = "mark/warning_yellow";
 
     /// <summary>Where every room's payout floaters fly: above all the rooms' cells and marks, so a rising amount is never covered.</summary>
@@ -534,18 +534,20 @@ public sealed class RoomStatusOverlay : UIObject
         }
     }
 
+    /// <summary>The hammer swings, the arrow bobs and a payout rises; with motion reduced the hammer and arrow rest and the payout fades where it appears.</summary>
     private void Animate(float deltaTime)
     {
+        bool still = stage?.ReduceMotion == true;
         if (hammerAnimation.isPlaying)
         {
             hammerAnimation.Advance(deltaTime);
-            hammerImages[0].localRotation = HammerAngle(hammerAnimation.progress);
+            hammerImages[0].localRotation = still ? 0f : HammerAngle(hammerAnimation.progress);
         }
 
         if (upgradeAnimation.isPlaying)
         {
             upgradeAnimation.Advance(deltaTime);
-            float bob = MathF.Sin(upgradeAnimation.progress * MathF.Tau);
+            float bob = still ? 0f : MathF.Sin(upgradeAnimation.progress * MathF.Tau);
             upgradeArrow.anchoredPosition = UpgradeArrowAt + new Vector2(0f, 4f * bob);
         }
 
@@ -559,10 +561,10 @@ public sealed class RoomStatusOverlay : UIObject
             }
 
             float t = generateFloaterAnimation.progress;
-            float eased = 1f - (1f - t) * (1f - t);
+            float eased = still ? 0f : 1f - (1f - t) * (1f - t);
             generateFloaterRoot.anchoredPosition = new Vector2(0f, FloaterStartY + FloaterRise * eased);
             generateFloaterRoot.alpha = t < 0.12f ? t / 0.12f : t > 0.6f ? 1f - (t - 0.6f) / 0.4f : 1f;
-            float pop = t < 0.12f ? 0.7f + 0.3f * (t / 0.12f) : 1f;
+            float pop = t < 0.12f && !still ? 0.7f + 0.3f * (t / 0.12f) : 1f;
             generateFloaterRoot.localScale = new Vector3(pop, pop, 1f);
         }
     }

@@ -7,7 +7,8 @@ namespace Precinct.Game.Station;
 
 /// <summary>
 /// Dust of a building site along the bottom of a room: little clouds that swell, rise and fade,
-/// one after another, for as long as it plays. The puffs are made once and only moved.
+/// one after another, for as long as it plays. The puffs are made once and only moved. With
+/// motion reduced no dust rises: the dimmed room, the hammer and the countdown tell the work.
 /// </summary>
 public sealed class SmokePuffs : UIObject
 {
@@ -78,12 +79,18 @@ public sealed class SmokePuffs : UIObject
 
     private void Animate()
     {
+        bool still = stage?.ReduceMotion == true;
         float width = RectSize.X;
         for (int i = 0; i < Count; i++)
         {
             var puff = puffs[i];
+            puff.SetActive(!still);
+            if (still)
+            {
+                continue;
+            }
+
             float t = (time / Cycle + i / (float)Count) % 1f;
-            puff.SetActive(true);
             float sway = MathF.Sin((t * 2f + i) * MathF.PI) * 6f;
             puff.anchoredPosition = new Vector2(Spots[i] * width + sway, Rise * t);
             float s = 0.55f + 0.6f * t;

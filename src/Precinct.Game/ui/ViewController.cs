@@ -6,7 +6,8 @@ namespace Precinct.Game.UI;
 
 /// <summary>
 /// A screen: built once, then only shown and hidden. Showing with animation grows it from
-/// nothing to full size over 0.15 s of frame time; hiding is immediate.
+/// nothing to full size over 0.15 s of frame time (or stands at full size at once when motion is
+/// reduced); hiding is immediate.
 /// </summary>
 public class ViewController : UIObject
 {
@@ -71,7 +72,7 @@ public class ViewController : UIObject
         SetActive(true);
         OnWillAppear(newlyPresented);
         StopAppear();
-        if (!animate)
+        if (!animate || stage?.ReduceMotion == true)
         {
             localScale = Vector3.One;
             Appeared(newlyPresented);

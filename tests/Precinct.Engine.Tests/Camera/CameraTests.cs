@@ -78,6 +78,23 @@ public class CameraTests
         TestHost.AssertNear(new Vector2(-2f, 5f), rig.Camera.position, 0.0001f);
     }
 
+    [Fact]
+    public void With_motion_reduced_a_gliding_rig_cuts_to_its_goal_in_one_frame_and_glides_again_once_allowed()
+    {
+        var (host, rig) = Rig();
+        host.Stage.ReduceMotion = true;
+        rig.target = new Vector2(20f, -6f);
+        rig.zoom = 2f;
+        host.Step();
+        TestHost.AssertNear(rig.target, rig.Camera.position, 0.0001f);
+        Assert.Equal(5f, rig.Camera.orthographicSize, 0.0001f);
+
+        host.Stage.ReduceMotion = false;
+        rig.target = new Vector2(0f, 0f);
+        host.Step();
+        Assert.True(Vector2.Distance(rig.Camera.position, rig.target) > 1f, "the rig should glide again");
+    }
+
     [Theory]
     [InlineData(1100f, 200f, 1.25f)]
     [InlineData(100f, 700f, 0.8f)]

@@ -25,6 +25,22 @@ public class WorldTests
         return drawn;
     }
 
+    [Theory]
+    [InlineData(false, 12)]
+    [InlineData(true, 0)]
+    public void Particles_fly_unless_motion_is_reduced(bool reduced, int drawn)
+    {
+        var host = TestHost.Create(TestHost.Pictures("fx/spark"));
+        host.Stage.ReduceMotion = reduced;
+        var sparks = host.Stage.WorldRoot.AddChild(new ParticleEffect("Sparks", "fx/spark") { rate = 20f, playing = true, lifetime = 5f });
+        host.Step();
+        sparks.Burst(8);
+        host.RunFor(0.2f);
+
+        Assert.Equal(drawn, sparks.AliveCount);
+        Assert.Equal(drawn, DrawnPictures(host).Count(id => id == "fx/spark"));
+    }
+
     [Fact]
     public void Sprites_draw_back_to_front_by_layer_then_order_then_scene_order()
     {

@@ -28,7 +28,80 @@ public partial class LabelContrastTests
     {
         "Build", "FirstBuild", "Details", "FirstDetails", "StaffForRoom", "StaffList", "Hire", "Missions", "MissionStart", "Inventory", "MissionRewards", "LevelUp",
         "LiveEvent", "LiveEventAnnouncement", "QuitDialog", "RushDialog",
+        "MissionUnderWay", "Wheel", "BuyGems", "BuyMoney", "BuyEnergy", "Settings", "Saves", "Terms", "RateApp",
+        "FastForward", "LevelUpPromotion", "NewStaffUnlocked", "Bundle",
     };
+
+    /// <summary>What lies over the station and the map without a screen: the HUD's pills, buttons and badges, the room overlays, the toast.</summary>
+    public static TheoryData<string> Surfaces() => new() { "Station", "FirstStation", "Map", "Toast", "BuildMode" };
+
+    [Theory]
+    [MemberData(nameof(Surfaces))]
+    public void Every_label_over_the_station_reads_against_the_panel_beneath_it(string surface)
+    {
+        var game = new TestGame();
+        game.Host.Step();
+        var g = game.Game;
+        if (surface == "FirstStation")
+        {
+            Player.Build(game, Precinct.Game.Station.Room.ReceptionId);
+            game.Wait(TimeSpan.FromSeconds(2));
+        }
+        else
+        {
+            LateGameState.Apply(g);
+            game.Host.Step(5);
+        }
+
+        switch (surface)
+        {
+            case "Map": g.SwitchToMap(); break;
+            case "Toast": ((NotificationToast)game.Stage.Canvas.FindChild("NotificationToast")!).Show("Training finished", "Sam is back from the shooting range."); break;
+            case "BuildMode": g.SwitchToMoveMode(g.roomsController.GetRoom(2)!); break;
+        }
+
+        game.Host.RunFor(1f);
+        Assert.Null(g.navigationController.Top);
+        var pieces = Scan(game, screen: null);
+        Assert.NotEmpty(pieces);
+        if (surface == "Toast")
+        {
+            Assert.Contains(pieces, p => p.label == "NotificationTitle");
+        }
+
+        var unreadable = pieces.Where(p => p.ratio < Readable).Select(p => p.ToString()).Distinct().ToList();
+        Assert.True(unreadable.Count == 0, surface + ":\n" + string.Join("\n", unreadable));
+    }
+
+    /// <summary>
+    /// Every button picture with the caption every text button writes on it, outline and all, and
+    /// the badge with its white count: whichever screen puts them together next.
+    /// </summary>
+    public static TheoryData<string> CaptionsOnButtons()
+    {
+        var data = new TheoryData<string>();
+        foreach (var sprite in new[] { "ui/button_green", "ui/button_blue", "ui/button_red", "ui/button_grey", "ui/badge", "ui/pill" })
+        {
+            data.Add(sprite);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(CaptionsOnButtons))]
+    public void A_caption_reads_on_every_colour_of_its_button(string sprite)
+    {
+        var button = Ui.TextButton(new Precinct.Engine.UI.UIObject("Parent"), "Button", sprite, "Start", Ui.Center, Vector2.Zero, new Vector2(200f, 80f));
+        var label = (Precinct.Engine.UI.UILabel)button.GetChild(0);
+        var (colours, _) = PanelColours(sprite)!.Value;
+        foreach (var under in colours)
+        {
+            var beneath = Rgba.Lerp(under, label.outlineColor.WithAlpha(1f), label.outlineColor.a);
+            double ratio = Contrast(label.color, beneath);
+            Assert.True(ratio >= Readable, sprite + " " + Hex(under) + ": " + ratio.ToString("F2", CultureInfo.InvariantCulture));
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -63,9 +136,23 @@ public partial class LabelContrastTests
             }
         }
 
-        foreach (var dark in PanelColours("ui/panel")!.Value.colours.Concat(PanelColours("ui/pill")!.Value.colours).Distinct())
+        // The team's chance is written in one of three colours (with its word beside), and a running pin's countdown in its own.
+        var vc = new MissionStartVC();
+        var onDark = new (string name, Rgba colour, string panel)[]
         {
-            data.Add("Highlight " + Hex(Colour(Palette.Highlight)), "dark " + Hex(dark));
+            ("Highlight", Colour(Palette.Highlight), "ui/panel"),
+            ("Highlight", Colour(Palette.Highlight), "ui/pill"),
+            ("high chance", vc.highWinChanceColor, "ui/panel"),
+            ("medium chance", vc.mediumWinChanceColor, "ui/panel"),
+            ("low chance", vc.lowWinChanceColor, "ui/panel"),
+            ("running pin", MapPin.RunningTextColor, "ui/pill"),
+        };
+        foreach (var (name, colour, panel) in onDark)
+        {
+            foreach (var dark in PanelColours(panel)!.Value.colours.Distinct())
+            {
+                data.Add(name + " " + Hex(colour), panel + " " + Hex(dark));
+            }
         }
 
         return data;
@@ -153,6 +240,28 @@ public partial class LabelContrastTests
             case "LiveEvent":
             case "LiveEventAnnouncement": game.Host.Tap("LiveEventButton"); break;
             case "QuitDialog": game.Host.PressBack(); break;
+            case "MissionUnderWay":
+                hud.missionStartVC.Setup(g.missionController.activeMissions.First(m => m.state == MissionState.Started));
+                g.navigationController.PresentViewController(hud.missionStartVC);
+                break;
+            case "Wheel": hud.fortuneWheelVC.Open(); break;
+            case "BuyGems": hud.OpenShop("Gems"); break;
+            case "BuyMoney": hud.OpenShop("Coins"); break;
+            case "BuyEnergy": hud.OpenShop("Energy"); break;
+            case "Settings": hud.settingsVC.Open(); break;
+            case "Saves": hud.savesVC.Open(); break;
+            case "Terms": g.navigationController.PresentViewController(hud.termsVC); break;
+            case "RateApp": g.navigationController.PresentViewController(hud.rateAppVC); break;
+            case "FastForward": hud.fastForwardVC.Open(); break;
+            case "LevelUpPromotion": hud.levelUpPromotionVC.Open(); break;
+            case "NewStaffUnlocked":
+                hud.newStaffUnlockedVc.Setup(g.staffController.staffs[0]);
+                g.navigationController.PresentViewController(hud.newStaffUnlockedVc);
+                break;
+            case "Bundle":
+                hud.rewardsVC.SetupForBundle(new[] { new Precinct.Game.Monetisation.RewardLine(Precinct.Game.Monetisation.RewardLine.CurrencyType, Currency.DiamondsId, 25), new Precinct.Game.Monetisation.RewardLine(Precinct.Game.Monetisation.RewardLine.ItemType, g.inventoryController.itemTemplates[0].id, 2) }, "The wheel stopped on diamonds.");
+                g.navigationController.PresentViewController(hud.rewardsVC);
+                break;
             case "RushDialog":
                 hud.rushDialogVC.Setup(g, "RUSH", "Do you want to finish the medical treatment of Sam now?", 5, "Yes", "No", null);
                 g.navigationController.PresentViewController(hud.rushDialogVC);
@@ -174,10 +283,16 @@ public partial class LabelContrastTests
     /// <summary>Each run of the last frame with the colour it is drawn in and the colour beneath its middle.</summary>
     private static List<Piece> Scan(TestGame game)
     {
-        var pieces = new List<Piece>();
-        var items = game.Host.LastFrame.Items;
         var screen = game.Game.navigationController.Top;
         Assert.NotNull(screen);
+        return Scan(game, screen);
+    }
+
+    /// <summary>The runs of the labels on a screen, or with none, of every label outside the screens.</summary>
+    private static List<Piece> Scan(TestGame game, ViewController? screen)
+    {
+        var pieces = new List<Piece>();
+        var items = game.Host.LastFrame.Items;
         var metrics = game.Stage.FontMetrics;
         for (int i = 0; i < items.Length; i++)
         {
@@ -188,6 +303,12 @@ public partial class LabelContrastTests
 
             var label = items[i].label!;
             if (!ReferenceEquals(label.GetComponentInParent<ViewController>(), screen))
+            {
+                continue;
+            }
+
+            // Without a screen the overlay sheets (the ad, the payment sheet) are not looked at.
+            if (screen is null && label.GetComponentInParent<OverlayLayer>() is not null)
             {
                 continue;
             }
