@@ -133,6 +133,9 @@ public sealed partial class Hud : UIObject
         fastForwardClockIcon = Ui.Image(fastForwardButton, "FastForwardClockIcon", "icon/clock", Ui.TopRight, new Vector2(10f, 10f), new Vector2(42f, 42f));
         fastForwardClockIcon.raycastTarget = false;
         fastForwardClockIcon.SetActive(false);
+        statisticsButton = AddBarButton(leftBar, "StatisticsButton", "icon/stats", "Stats", -504f);
+        statisticsButton.tooltip = "Station statistics";
+        statisticsButton.onClick += OnStatisticsButtonPressed;
         mapMissionsBadge = Ui.Image(mapButton, "MapMissionsBadge", "ui/badge", Ui.TopRight, new Vector2(10f, 10f), new Vector2(40f, 40f));
         mapMissionsBadge.raycastTarget = false;
         mapMissionsLabel = Ui.Label(mapMissionsBadge, "MapMissionsLabel", "0", Ui.Center, new Vector2(0f, 1f), new Vector2(36f, 30f), 22f, Rgba.White, bold: true);
@@ -260,6 +263,8 @@ public sealed partial class Hud : UIObject
     public readonly UIButton levelUpPromotionButton;
     public readonly UILabel levelUpPromotionTimeLabel;
     public readonly UIButton fastForwardButton;
+    public readonly UIButton statisticsButton;
+    public StatisticsVC statisticsVC = null!;
     public readonly UIImage fastForwardClockIcon;
 
     /// <summary>Where the rooms' status overlays live: over the building, under the HUD.</summary>
@@ -371,6 +376,8 @@ public sealed partial class Hud : UIObject
     private void OnInventoryButtonPressed() => OpenInventory(Missions.InventoryVC.BrowseMode);
 
     private void OnSavesButtonPressed() => savesVC.Open();
+
+    private void OnStatisticsButtonPressed() => statisticsVC.Open();
 
     private void OnSettingsButtonPressed() => settingsVC.Open();
 

@@ -46,6 +46,8 @@ internal static partial class SaveJsonWriter
 
     private static readonly JsonEncodedText NameIapController = JsonEncodedText.Encode("iapController");
 
+    private static readonly JsonEncodedText NameStatisticsController = JsonEncodedText.Encode("statisticsController");
+
     private static readonly JsonEncodedText NameLastSaveDate = JsonEncodedText.Encode("lastSaveDate");
 
     private static readonly JsonEncodedText NameGameStateVersion = JsonEncodedText.Encode("gameStateVersion");
@@ -160,6 +162,30 @@ internal static partial class SaveJsonWriter
 
     private static readonly JsonEncodedText NameLastEnergyShopRewardedVideoAdShown = JsonEncodedText.Encode("lastEnergyShopRewardedVideoAdShown");
 
+    private static readonly JsonEncodedText NameDays = JsonEncodedText.Encode("days");
+
+    private static readonly JsonEncodedText NameTotals = JsonEncodedText.Encode("totals");
+
+    private static readonly JsonEncodedText NameMissionStreak = JsonEncodedText.Encode("missionStreak");
+
+    private static readonly JsonEncodedText NameBestMissionStreak = JsonEncodedText.Encode("bestMissionStreak");
+
+    private static readonly JsonEncodedText NameDate = JsonEncodedText.Encode("date");
+
+    private static readonly JsonEncodedText NameCoinsEarned = JsonEncodedText.Encode("coinsEarned");
+
+    private static readonly JsonEncodedText NameCoinsSpent = JsonEncodedText.Encode("coinsSpent");
+
+    private static readonly JsonEncodedText NameMissionsWon = JsonEncodedText.Encode("missionsWon");
+
+    private static readonly JsonEncodedText NameMissionsLost = JsonEncodedText.Encode("missionsLost");
+
+    private static readonly JsonEncodedText NameOfficersHired = JsonEncodedText.Encode("officersHired");
+
+    private static readonly JsonEncodedText NameTrainingsDone = JsonEncodedText.Encode("trainingsDone");
+
+    private static readonly JsonEncodedText NameRoomsBuilt = JsonEncodedText.Encode("roomsBuilt");
+
     private static readonly JsonEncodedText NameProcessedTransactionIds = JsonEncodedText.Encode("processedTransactionIds");
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -206,6 +232,8 @@ internal static partial class SaveJsonWriter
         Write(w, r.adController);
         w.WritePropertyName(NameIapController);
         Write(w, r.iapController);
+        w.WritePropertyName(NameStatisticsController);
+        Write(w, r.statisticsController);
         w.WriteEndObject();
     }
 
@@ -860,6 +888,63 @@ internal static partial class SaveJsonWriter
         w.WriteStartObject();
         w.WriteNumber(NameLastShopRewardedVideoAdShown, r.lastShopRewardedVideoAdShown);
         w.WriteNumber(NameLastEnergyShopRewardedVideoAdShown, r.lastEnergyShopRewardedVideoAdShown);
+        w.WriteEndObject();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(Utf8JsonWriter w, StatisticsControllerSaveData? r)
+    {
+        if (r is null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+
+        w.WriteStartObject();
+        w.WritePropertyName(NameDays);
+        if (r.days is null)
+        {
+            w.WriteNullValue();
+        }
+        else
+        {
+            w.WriteStartArray();
+            foreach (var e in r.days)
+            {
+                Write(w, e);
+            }
+
+            w.WriteEndArray();
+        }
+
+        w.WritePropertyName(NameTotals);
+        Write(w, r.totals);
+        w.WriteNumber(NameMissionStreak, r.missionStreak);
+        w.WriteNumber(NameBestMissionStreak, r.bestMissionStreak);
+        w.WriteEndObject();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(Utf8JsonWriter w, StatisticsDaySaveData? r)
+    {
+        if (r is null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+
+        w.WriteStartObject();
+        w.WriteNumber(NameDate, r.date);
+        w.WriteNumber(NameLevel, r.level);
+        w.WriteNumber(NameCoinsEarned, r.coinsEarned);
+        w.WriteNumber(NameCoinsSpent, r.coinsSpent);
+        w.WritePropertyName(NameMissionsWon);
+        WriteInts(w, r.missionsWon);
+        w.WritePropertyName(NameMissionsLost);
+        WriteInts(w, r.missionsLost);
+        w.WriteNumber(NameOfficersHired, r.officersHired);
+        w.WriteNumber(NameTrainingsDone, r.trainingsDone);
+        w.WriteNumber(NameRoomsBuilt, r.roomsBuilt);
         w.WriteEndObject();
     }
 
