@@ -134,15 +134,20 @@ public sealed class StatisticsController : SceneObject
     private void Changed() => Version++;
 
     /// <summary>
-    /// The day the clock shows, added when first counted in. A clock set back counts into the
-    /// latest day kept rather than writing a day before it; the oldest day gives way to a new one.
+    /// The day the clock shows, added when first counted in, with the level the station stands at.
+    /// A clock set back counts into the latest day kept rather than writing a day before it; the
+    /// oldest day gives way to a new one.
     /// </summary>
     private StatisticsDay Today()
     {
         int date = StatisticsDay.DateOf(TimeUtil.GetLocalNow());
+        int level = gameController.progressController.level;
+        totals.level = Math.Max(totals.level, level);
         if (days.Count > 0 && days[^1].date >= date)
         {
-            return days[^1];
+            var latest = days[^1];
+            latest.level = Math.Max(latest.level, level);
+            return latest;
         }
 
         StatisticsDay day;
@@ -157,9 +162,8 @@ public sealed class StatisticsController : SceneObject
             day = new StatisticsDay(date);
         }
 
-        day.level = gameController.progressController.level;
+        day.level = level;
         days.Add(day);
-        totals.level = Math.Max(totals.level, day.level);
         return day;
     }
 

@@ -83,6 +83,10 @@ public sealed class StatisticsChart : UIObject
         valueLabels[2].text = Core.NumUtil.Format(Top, CultureInfo.InvariantCulture);
         message.text = emptyMessage ?? "";
         message.SetActive(emptyMessage is not null);
+        foreach (var label in valueLabels)
+        {
+            label.SetActive(emptyMessage is null);
+        }
     }
 
     /// <summary>Puts away the pieces this drawing did not use.</summary>
