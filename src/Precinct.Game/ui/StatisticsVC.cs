@@ -17,7 +17,7 @@ namespace Precinct.Game.UI;
 public sealed class StatisticsVC : ViewController
 {
     public const float PanelWidth = 1200f;
-    public const float PanelHeight = 660f;
+    public const float PanelHeight = 640f;
 
     /// <summary>How many of the latest days the coins chart shows.</summary>
     public const int CoinDays = 14;
@@ -143,7 +143,9 @@ public sealed class StatisticsVC : ViewController
             {
                 var day = days[i];
                 float x = span == 0 ? chart.PlotWidth * 0.5f : (day.Date.DayNumber - first) * chart.PlotWidth / span;
-                chart.Point("LevelPoint" + Index(i), new Vector2(x, chart.HeightOf(day.level)), Palette.Navy, days.Count > 45 ? 7f : 11f,
+                // Over a month of days the marks turn the line's colour, or they would hide it.
+                bool many = days.Count > 30;
+                chart.Point("LevelPoint" + Index(i), new Vector2(x, chart.HeightOf(day.level)), many ? LevelColor : Palette.Navy, many ? 7f : 11f,
                     DateText(day) + ": level " + Index(day.level));
             }
 
@@ -242,7 +244,7 @@ public sealed class StatisticsVC : ViewController
     /// <summary>A cream card in the panel's grid of two by two, with its title.</summary>
     private static UIImage Card(UIObject panel, string name, string title, int column, int row)
     {
-        var card = Ui.Image(panel, name, "ui/panel_body", Ui.TopLeft, new Vector2(24f + column * (CardWidth + 12f), -84f - row * (CardHeight + 14f)), new Vector2(CardWidth, CardHeight), ImageType.Sliced);
+        var card = Ui.Image(panel, name, "ui/panel_body", Ui.TopLeft, new Vector2(24f + column * (CardWidth + 12f), -80f - row * (CardHeight + 12f)), new Vector2(CardWidth, CardHeight), ImageType.Sliced);
         card.raycastTarget = false;
         Ui.Label(card, name + "Title", title, Ui.TopLeft, new Vector2(20f, -10f), new Vector2(300f, 36f), 25f, Palette.Ink, TextAlignment.Left, bold: true);
         return card;
