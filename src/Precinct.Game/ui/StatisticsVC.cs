@@ -63,13 +63,13 @@ public sealed class StatisticsVC : ViewController
         var countsCard = Card(panel, "CountsCard", "Since the first day", 1, 1);
         string[] icons = { "icon/staff", "skill/strength", "icon/build", "icon/trophy", "icon/missions", "icon/coins" };
         string[] captions = { "Officers hired", "Trainings done", "Rooms built", "Best mission streak", "Map missions won", "Coins earned" };
-        string[] names = { "HiredValue", "TrainedValue", "RoomsBuiltValue", "BestStreakValue", "MissionsWonValue", "CoinsEarnedValue" };
+        string[] names = { "Hired", "Trained", "RoomsBuilt", "BestStreak", "MissionsWon", "CoinsEarned" };
         for (int i = 0; i < headlineValues.Length; i++)
         {
-            var tile = Ui.Box(countsCard, names[i][..^5] + "Tile", Ui.TopLeft, new Vector2(20f + i % 3 * 178f, -54f - i / 3 * 102f), new Vector2(170f, 96f));
-            Ui.Decor(tile, names[i][..^5] + "Icon", icons[i], Ui.TopLeft, new Vector2(0f, -4f), new Vector2(48f, 48f), preserveAspect: true);
-            headlineValues[i] = Ui.Label(tile, names[i], "0", Ui.TopLeft, new Vector2(54f, 0f), new Vector2(116f, 54f), 38f, Palette.Ink, TextAlignment.Left, bold: true);
-            var caption = Ui.Label(tile, names[i][..^5] + "Caption", captions[i], Ui.BottomLeft, new Vector2(0f, 4f), new Vector2(170f, 36f), 19f, Palette.Ink, TextAlignment.Left);
+            var tile = Ui.Box(countsCard, names[i] + "Tile", Ui.TopLeft, new Vector2(20f + i % 3 * 178f, -54f - i / 3 * 102f), new Vector2(170f, 96f));
+            Ui.Decor(tile, names[i] + "Icon", icons[i], Ui.TopLeft, new Vector2(0f, -4f), new Vector2(48f, 48f), preserveAspect: true);
+            headlineValues[i] = Ui.Label(tile, names[i] + "Value", "0", Ui.TopLeft, new Vector2(54f, 0f), new Vector2(116f, 54f), 38f, Palette.Ink, TextAlignment.Left, bold: true);
+            var caption = Ui.Label(tile, names[i] + "Caption", captions[i], Ui.BottomLeft, new Vector2(0f, 4f), new Vector2(170f, 36f), 19f, Palette.Ink, TextAlignment.Left);
             caption.wrap = true;
         }
     }
@@ -145,8 +145,8 @@ public sealed class StatisticsVC : ViewController
                 float x = span == 0 ? chart.PlotWidth * 0.5f : (day.Date.DayNumber - first) * chart.PlotWidth / span;
                 // Over a month of days the marks turn the line's colour, or they would hide it.
                 bool many = days.Count > 30;
-                chart.Point("LevelPoint" + Index(i), new Vector2(x, chart.HeightOf(day.level)), many ? LevelColor : Palette.Navy, many ? 7f : 11f,
-                    DateText(day) + ": level " + Index(day.level));
+                chart.Point("LevelPoint" + Whole(i), new Vector2(x, chart.HeightOf(day.level)), many ? LevelColor : Palette.Navy, many ? 7f : 11f,
+                    DateText(day) + ": level " + Whole(day.level));
             }
 
             chart.Mark(0f, -6f, 120f, DateText(days[0]), span == 0 ? TextAlignment.Center : TextAlignment.Left);
@@ -179,8 +179,8 @@ public sealed class StatisticsVC : ViewController
             var day = days[i];
             float x = (i - from + 0.5f) * pitch;
             string date = DateText(day);
-            chart.Bar("EarnedBar" + Index(i - from), x - bar * 0.5f - 1f, bar, day.coinsEarned, EarnedColor, date + ": " + Amount(day.coinsEarned) + " coins earned");
-            chart.Bar("SpentBar" + Index(i - from), x + bar * 0.5f + 1f, bar, day.coinsSpent, SpentColor, date + ": " + Amount(day.coinsSpent) + " coins spent");
+            chart.Bar("EarnedBar" + Whole(i - from), x - bar * 0.5f - 1f, bar, day.coinsEarned, EarnedColor, date + ": " + Amount(day.coinsEarned) + " coins earned");
+            chart.Bar("SpentBar" + Whole(i - from), x + bar * 0.5f + 1f, bar, day.coinsSpent, SpentColor, date + ": " + Amount(day.coinsSpent) + " coins spent");
             chart.Mark(x, -6f, pitch, day.Date.Day.ToString(CultureInfo.InvariantCulture));
         }
 
@@ -207,12 +207,12 @@ public sealed class StatisticsVC : ViewController
             float x = (kind + 0.5f) * pitch;
             int won = totals.missionsWon[kind], lost = totals.missionsLost[kind];
             string name = KindNames[kind];
-            chart.Bar("WonBar" + Index(kind), x - bar * 0.5f - 1f, bar, won, EarnedColor, name + ": " + Index(won) + " won");
-            chart.Bar("LostBar" + Index(kind), x + bar * 0.5f + 1f, bar, lost, SpentColor, name + ": " + Index(lost) + " lost");
+            chart.Bar("WonBar" + Whole(kind), x - bar * 0.5f - 1f, bar, won, EarnedColor, name + ": " + Whole(won) + " won");
+            chart.Bar("LostBar" + Whole(kind), x + bar * 0.5f + 1f, bar, lost, SpentColor, name + ": " + Whole(lost) + " lost");
             if (!none)
             {
                 string icon = templates.GetMissionTemplateForType(kind)?.icon is { Length: > 0 } i ? i : "icon/missions";
-                chart.Icon("KindIcon" + Index(kind), x, MathF.Min(34f, pitch - 4f), icon, name + ": " + Index(won) + " won, " + Index(lost) + " lost");
+                chart.Icon("KindIcon" + Whole(kind), x, MathF.Min(34f, pitch - 4f), icon, name + ": " + Whole(won) + " won, " + Whole(lost) + " lost");
             }
         }
 
@@ -234,7 +234,7 @@ public sealed class StatisticsVC : ViewController
 
     private static string Amount(long value) => NumUtil.Format(value, CultureInfo.InvariantCulture);
 
-    private static string Index(int i) => i.ToString(CultureInfo.InvariantCulture);
+    private static string Whole(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static string DateText(StatisticsDay day) => day.Date.ToString("d MMM", CultureInfo.InvariantCulture);
 
