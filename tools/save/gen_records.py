@@ -9,7 +9,7 @@ R = [
   ('progressController','ProgressControllerSaveData'),('missionController','MissionControllerSaveData'),('idleMissionController','IdleMissionControllerSaveData'),
   ('dailyMissionController','DailyMissionControllerSaveData'),('tutorialController','TutorialControllerSaveData'),('pedestrianController','PedestrianControllerSaveData'),
   ('fortuneWheelController','FortuneWheelControllerSaveData'),('promotionsController','PromotionsControllerSaveData'),('liveEventsController','LiveEventsControllerSaveData'),
-  ('adController','AdControllerSaveData'),('iapController','IAPControllerSaveData')]),
+  ('adController','AdControllerSaveData'),('iapController','IAPControllerSaveData'),('statisticsController','StatisticsControllerSaveData')]),
  ('GameControllerSaveData','The game controller\'s own record: account links, the time of the save and the latest time the clock showed (Unix seconds; 0 in a save from before it was kept).',[('lastSaveDate','string'),('gameStateVersion','int'),('facebookLinked','bool'),('gameCenterLinked','bool'),('googlePlayGamesLinked','bool'),('latestTimeSeen','long')]),
  ('AreasControllerSaveData','The station areas; the game has one.',[('areas','list:AreaSaveData')]),
  ('AreaSaveData','One area of the station and its rooms.',[('sideViewRoomsControllerSaveData','RoomsControllerSaveData')]),
@@ -39,6 +39,8 @@ R = [
  ('PromotionsControllerSaveData','The running offers.',[('levelUpPromotionExpireTime','long'),('levelUpPromotionLevel','int'),('fastForwardExpireTime','long')]),
  ('LiveEventsControllerSaveData','Written for the live events; nothing reads it back.',[('id','int'),('progress','int')]),
  ('AdControllerSaveData','When the shops last showed a video.',[('lastShopRewardedVideoAdShown','long'),('lastEnergyShopRewardedVideoAdShown','long')]),
+ ('StatisticsControllerSaveData','The station\'s statistics: the last 90 local days with something to count, oldest first, the totals since the first day, and the map mission streaks (the one running and the best).',[('days','list:StatisticsDaySaveData'),('totals','StatisticsDaySaveData'),('missionStreak','int'),('bestMissionStreak','int')]),
+ ('StatisticsDaySaveData','One local day\'s figures (the date as yyyyMMdd; 0 for the totals); map missions won and lost are counted by kind.',[('date','int'),('level','int'),('coinsEarned','long'),('coinsSpent','long'),('missionsWon','list:int'),('missionsLost','list:int'),('officersHired','int'),('trainingsDone','int'),('roomsBuilt','int')]),
  ('IAPControllerSaveData','The store purchases already granted: their transaction ids, the latest last (at most 200), so a purchase the store delivers again is not granted twice.',[('processedTransactionIds','list:string')]),
 ]
 names = {r[0] for r in R}

@@ -71,6 +71,7 @@ public class GameController : SceneObject
     public FortuneWheelController fortuneWheelController = null!;
     public PromotionsController promotionsController = null!;
     public IAPController iapController = null!;
+    public StatisticsController statisticsController = null!;
     public LiveEventsController liveEventsController = null!;
     public Notifications.LocalPushNotificationsController localPushNotificationsController = null!;
     public SfxController sfxController = null!;
@@ -133,6 +134,7 @@ public class GameController : SceneObject
         ControllerEntry.Wake(localPushNotificationsController),
         ControllerEntry.Saved(liveEventsController, d => liveEventsController.LoadSaveGame(d.liveEventsController), d => d.liveEventsController = liveEventsController.GetSaveData()),
         ControllerEntry.Saved(iapController, d => iapController.LoadSaveGame(d.iapController), d => d.iapController = iapController.GetSaveData()),
+        ControllerEntry.Saved(statisticsController, d => statisticsController.LoadSaveGame(d.statisticsController), d => d.statisticsController = statisticsController.GetSaveData()),
     };
 
     // ----- the grid, supplied by the station's own subclass -----

@@ -61,6 +61,7 @@ public sealed class GameScene
         hud.missionStartVC = stage.Canvas.AddChild(new MissionStartVC());
         hud.inventoryVC = stage.Canvas.AddChild(new InventoryVC());
         hud.savesVC = stage.Canvas.AddChild(new SavesVC(services.SaveExport));
+        hud.statisticsVC = stage.Canvas.AddChild(new StatisticsVC());
         hud.rewardsVC = stage.Canvas.AddChild(new RewardsVC());
         hud.buyGemsVC = stage.Canvas.AddChild(new BuyGemsVC { itemList = content.Shops.gems });
         hud.buyEnergyVC = stage.Canvas.AddChild(new BuyEnergyVC { itemList = content.Shops.energy });
@@ -109,6 +110,7 @@ public sealed class GameScene
         g.mapController = new MapController(content.MissionTables) { gameController = g };
         g.idleMissionController = new IdleMissionsController(content.DailyTables) { gameController = g };
         g.dailyMissionsController = new DailyMissionsController(content.DailyTables) { gameController = g };
+        g.statisticsController = new StatisticsController { gameController = g };
         AddTraffic(g);
         g.tutorialController = new TutorialController { gameController = g };
         g.pedestrianController = new PedestrianController { gameController = g };
@@ -143,6 +145,7 @@ public sealed class GameScene
         hud.dailyMissionsVc.gameController = g;
         hud.inventoryVC.gameController = g;
         hud.savesVC.gameController = g;
+        hud.statisticsVC.gameController = g;
         hud.settingsVC.gameController = hud.termsVC.gameController = hud.rateAppVC.gameController = g;
         hud.rewardsVC.gameController = g;
         hud.buyGemsVC.gameController = hud.buyEnergyVC.gameController = hud.buyMoneyVC.gameController = g;
@@ -165,7 +168,7 @@ public sealed class GameScene
             g.walletController, g.roomsController, g.staffController, g.mapController, g.missionController, g.idleMissionController,
             g.dailyMissionsController, g.tutorialController, g.inventoryController, g.settingsController, g.skillController,
             g.progressController, g.pedestrianController, g.fortuneWheelController, g.promotionsController, g.localPushNotificationsController, g.liveEventsController,
-            g.adController, g.iapController, g.analyticsController, g.balanceController, g.sfxController, g.playfabController, navigation,
+            g.adController, g.iapController, g.analyticsController, g.balanceController, g.sfxController, g.playfabController, g.statisticsController, navigation,
         })
         {
             systems.AddChild(controller);
@@ -177,6 +180,7 @@ public sealed class GameScene
 
         g.staffDialogs = new StaffDialogs(g);
         GameEvents.Connect(g);
+        g.statisticsController.Listen();
         stage.ButtonClicked += _ => g.sfxController.PlayClick();
         g.onBuildingResized = FrameBuilding;
         FrameBuilding();

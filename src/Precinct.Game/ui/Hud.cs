@@ -133,6 +133,17 @@ public sealed partial class Hud : UIObject
         fastForwardClockIcon = Ui.Image(fastForwardButton, "FastForwardClockIcon", "icon/clock", Ui.TopRight, new Vector2(10f, 10f), new Vector2(42f, 42f));
         fastForwardClockIcon.raycastTarget = false;
         fastForwardClockIcon.SetActive(false);
+        // The statistics stand in the row of the live event and the offer, after whichever of them
+        // shows: a fifth button in the left bar would open a third column in a wide window, over
+        // the rooms the details screen frames beside its panel.
+        statisticsButton = Ui.IconButton(buildingNode, "StatisticsButton", "ui/button_blue", Ui.TopLeft, new Vector2(StatisticsLeft, -110f), new Vector2(92f, 92f));
+        statisticsButton.preserveAspect = false;
+        statisticsButton.type = ImageType.Sliced;
+        statisticsButton.tooltip = "Station statistics";
+        Ui.Image(statisticsButton, "StatisticsButtonIcon", "icon/stats", Ui.Center, new Vector2(0f, 10f), new Vector2(50f, 50f)).raycastTarget = false;
+        var statisticsCaption = Ui.Label(statisticsButton, "StatisticsButtonCaption", "Stats", Ui.Bottom, new Vector2(0f, 7f), new Vector2(84f, 26f), 20f, Rgba.White, bold: true);
+        statisticsCaption.outlineWidth = 1.5f;
+        statisticsButton.onClick += OnStatisticsButtonPressed;
         mapMissionsBadge = Ui.Image(mapButton, "MapMissionsBadge", "ui/badge", Ui.TopRight, new Vector2(10f, 10f), new Vector2(40f, 40f));
         mapMissionsBadge.raycastTarget = false;
         mapMissionsLabel = Ui.Label(mapMissionsBadge, "MapMissionsLabel", "0", Ui.Center, new Vector2(0f, 1f), new Vector2(36f, 30f), 22f, Rgba.White, bold: true);
@@ -260,6 +271,8 @@ public sealed partial class Hud : UIObject
     public readonly UIButton levelUpPromotionButton;
     public readonly UILabel levelUpPromotionTimeLabel;
     public readonly UIButton fastForwardButton;
+    public readonly UIButton statisticsButton;
+    public StatisticsVC statisticsVC = null!;
     public readonly UIImage fastForwardClockIcon;
 
     /// <summary>Where the rooms' status overlays live: over the building, under the HUD.</summary>
@@ -372,6 +385,8 @@ public sealed partial class Hud : UIObject
 
     private void OnSavesButtonPressed() => savesVC.Open();
 
+    private void OnStatisticsButtonPressed() => statisticsVC.Open();
+
     private void OnSettingsButtonPressed() => settingsVC.Open();
 
     private void OnFortuneWheelButtonPressed() => fortuneWheelVC.Open();
@@ -422,6 +437,17 @@ public sealed partial class Hud : UIObject
     private const float BarButtonSize = 112f;
     private const float BarRowPitch = 126f;
     private const float BarColumnPitch = 116f;
+
+    private const float StatisticsLeft = 16f;
+    private const float TopRowPitch = 108f;
+
+    /// <summary>The statistics button follows the live event and the offer in their row, after the last of them that shows.</summary>
+    private void ArrangeStatisticsButton()
+    {
+        // The offer keeps its place beside the live event's even while no event shows.
+        int before = levelUpPromotionBox.activeSelf ? 2 : liveEventButton.activeSelf ? 1 : 0;
+        statisticsButton.anchoredPosition = new Vector2(StatisticsLeft + before * TopRowPitch, -110f);
+    }
 
     private void ArrangeLeftBar()
     {
@@ -476,6 +502,7 @@ public sealed partial class Hud : UIObject
         bool shown = config is not null;
         liveEventButton.SetActive(shown);
         liveEventTimePill.SetActive(shown);
+        ArrangeStatisticsButton();
         if (!shown)
         {
             return;

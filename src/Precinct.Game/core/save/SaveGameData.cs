@@ -36,4 +36,6 @@ public sealed class SaveGameData
     public AdControllerSaveData? adController;
 
     public IAPControllerSaveData? iapController;
+
+    public StatisticsControllerSaveData? statisticsController;
 }

@@ -75,6 +75,9 @@ internal static partial class SaveJsonReader
                 case "iapController":
                     r.iapController = ReadIAPControllerSaveData(p.Value, path + ".iapController");
                     break;
+                case "statisticsController":
+                    r.statisticsController = ReadStatisticsControllerSaveData(p.Value, path + ".statisticsController");
+                    break;
             }
         }
 
@@ -895,6 +898,83 @@ internal static partial class SaveJsonReader
                     break;
                 case "lastEnergyShopRewardedVideoAdShown":
                     r.lastEnergyShopRewardedVideoAdShown = ReadLong(p.Value, path + ".lastEnergyShopRewardedVideoAdShown");
+                    break;
+            }
+        }
+
+        return r;
+    }
+
+    private static StatisticsControllerSaveData? ReadStatisticsControllerSaveData(JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        RequireObject(e, path);
+        var r = new StatisticsControllerSaveData();
+        foreach (var p in e.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "days":
+                    r.days = ReadList(p.Value, path + ".days", ReadStatisticsDaySaveData);
+                    break;
+                case "totals":
+                    r.totals = ReadStatisticsDaySaveData(p.Value, path + ".totals");
+                    break;
+                case "missionStreak":
+                    r.missionStreak = ReadInt(p.Value, path + ".missionStreak");
+                    break;
+                case "bestMissionStreak":
+                    r.bestMissionStreak = ReadInt(p.Value, path + ".bestMissionStreak");
+                    break;
+            }
+        }
+
+        return r;
+    }
+
+    private static StatisticsDaySaveData? ReadStatisticsDaySaveData(JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        RequireObject(e, path);
+        var r = new StatisticsDaySaveData();
+        foreach (var p in e.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "date":
+                    r.date = ReadInt(p.Value, path + ".date");
+                    break;
+                case "level":
+                    r.level = ReadInt(p.Value, path + ".level");
+                    break;
+                case "coinsEarned":
+                    r.coinsEarned = ReadLong(p.Value, path + ".coinsEarned");
+                    break;
+                case "coinsSpent":
+                    r.coinsSpent = ReadLong(p.Value, path + ".coinsSpent");
+                    break;
+                case "missionsWon":
+                    r.missionsWon = ReadInts(p.Value, path + ".missionsWon");
+                    break;
+                case "missionsLost":
+                    r.missionsLost = ReadInts(p.Value, path + ".missionsLost");
+                    break;
+                case "officersHired":
+                    r.officersHired = ReadInt(p.Value, path + ".officersHired");
+                    break;
+                case "trainingsDone":
+                    r.trainingsDone = ReadInt(p.Value, path + ".trainingsDone");
+                    break;
+                case "roomsBuilt":
+                    r.roomsBuilt = ReadInt(p.Value, path + ".roomsBuilt");
                     break;
             }
         }

@@ -54,6 +54,8 @@ internal static partial class SaveJsonWriter
         Write(o, r.adController);
         o.Raw(",\"iapController\":"u8);
         Write(o, r.iapController);
+        o.Raw(",\"statisticsController\":"u8);
+        Write(o, r.statisticsController);
         o.Byte((byte)'}');
     }
 
@@ -586,6 +588,56 @@ internal static partial class SaveJsonWriter
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, StatisticsControllerSaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"days\":"u8);
+        Write(o, r.days);
+        o.Raw(",\"totals\":"u8);
+        Write(o, r.totals);
+        o.Raw(",\"missionStreak\":"u8);
+        o.Int(r.missionStreak);
+        o.Raw(",\"bestMissionStreak\":"u8);
+        o.Int(r.bestMissionStreak);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, StatisticsDaySaveData? r)
+    {
+        if (r is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Raw("{\"date\":"u8);
+        o.Int(r.date);
+        o.Raw(",\"level\":"u8);
+        o.Int(r.level);
+        o.Raw(",\"coinsEarned\":"u8);
+        o.Long(r.coinsEarned);
+        o.Raw(",\"coinsSpent\":"u8);
+        o.Long(r.coinsSpent);
+        o.Raw(",\"missionsWon\":"u8);
+        o.Ints(r.missionsWon);
+        o.Raw(",\"missionsLost\":"u8);
+        o.Ints(r.missionsLost);
+        o.Raw(",\"officersHired\":"u8);
+        o.Int(r.officersHired);
+        o.Raw(",\"trainingsDone\":"u8);
+        o.Int(r.trainingsDone);
+        o.Raw(",\"roomsBuilt\":"u8);
+        o.Int(r.roomsBuilt);
+        o.Byte((byte)'}');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(SaveJsonBuffer o, IAPControllerSaveData? r)
     {
         if (r is null)
@@ -854,6 +906,29 @@ internal static partial class SaveJsonWriter
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write(SaveJsonBuffer o, List<TutorialDialogSaveData>? list)
+    {
+        if (list is null)
+        {
+            o.Null();
+            return;
+        }
+
+        o.Byte((byte)'[');
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (i > 0)
+            {
+                o.Byte((byte)',');
+            }
+
+            Write(o, list[i]);
+        }
+
+        o.Byte((byte)']');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Write(SaveJsonBuffer o, List<StatisticsDaySaveData>? list)
     {
         if (list is null)
         {

@@ -13,7 +13,7 @@ public class SaveGameTests
         "gameController", "areasController", "walletController", "inventoryController", "staffController", "settingsController",
         "progressController", "missionController", "idleMissionController", "dailyMissionController", "tutorialController",
         "pedestrianController", "fortuneWheelController", "promotionsController", "liveEventsController", "adController",
-        "iapController",
+        "iapController", "statisticsController",
     };
 
     private static List<string> Names(JsonElement e)

@@ -17,7 +17,8 @@ public class SaveStabilityTests
     private static string FixturePath => Path.Combine(AppContext.BaseDirectory, "core", "save", "fixtures", "late-game.json");
 
     /// <summary>The members the save gained after the fixture was written, as a new station writes them.</summary>
-    private const string AddedSince = ",\"iapController\":{\"processedTransactionIds\":[]}";
+    private const string AddedSince = ",\"iapController\":{\"processedTransactionIds\":[]}"
+        + ",\"statisticsController\":{\"days\":[],\"totals\":{\"date\":0,\"level\":0,\"coinsEarned\":0,\"coinsSpent\":0,\"missionsWon\":[0,0,0,0,0,0,0,0,0,0,0],\"missionsLost\":[0,0,0,0,0,0,0,0,0,0,0],\"officersHired\":0,\"trainingsDone\":0,\"roomsBuilt\":0},\"missionStreak\":0,\"bestMissionStreak\":0}";
 
     private static string WithoutDate(string json) => Regex.Replace(json, "\"lastSaveDate\":\"[^\"]*\"", "\"lastSaveDate\":\"\"");
 
@@ -32,7 +33,7 @@ public class SaveStabilityTests
 
         game.Game.Save();
 
-        // A member added since (the store's ledger, empty in a save that never bought) is written after the others.
+        // Members added since (the store's ledger, empty in a save that never bought; the statistics, none yet) are written after the others.
         string expected = written[..^1] + AddedSince + "}";
         Assert.Equal(WithoutDate(expected), WithoutDate(storage.GetString(GameController.SaveKey)));
     }
