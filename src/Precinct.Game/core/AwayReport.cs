@@ -223,12 +223,12 @@ public sealed class AwayReport
         if (won)
         {
             missionsWon++;
-            Add(new AwayReportLine(AwayReportKind.MissionWon, "icon/trophy", at, m.title + ": success", "The reward waits on the city map.", AwayReportAction.OpenMap));
+            Add(new AwayReportLine(AwayReportKind.MissionWon, "icon/trophy", at, MissionTitle(m) + ": success", "The reward waits on the city map.", AwayReportAction.OpenMap));
         }
         else
         {
             missionsLost++;
-            Add(new AwayReportLine(AwayReportKind.MissionLost, "mark/warning", at, m.title + ": failed", "Collect what is left of the reward on the city map.", AwayReportAction.OpenMap));
+            Add(new AwayReportLine(AwayReportKind.MissionLost, "mark/warning", at, MissionTitle(m) + ": failed", "Collect what is left of the reward on the city map.", AwayReportAction.OpenMap));
         }
 
         buildTicks += Stopwatch.GetTimestamp() - start;
@@ -238,7 +238,7 @@ public sealed class AwayReport
     {
         long start = Stopwatch.GetTimestamp();
         missionsExpired++;
-        Add(new AwayReportLine(AwayReportKind.MissionExpired, "icon/clock", m.stateStartTime + m.stateDuration, m.title + ": nobody went", "It left the map before a team was sent.", AwayReportAction.None));
+        Add(new AwayReportLine(AwayReportKind.MissionExpired, "icon/clock", m.stateStartTime + m.stateDuration, MissionTitle(m) + ": nobody went", "It left the map before a team was sent.", AwayReportAction.None));
         buildTicks += Stopwatch.GetTimestamp() - start;
     }
 
@@ -277,6 +277,9 @@ public sealed class AwayReport
     }
 
     // ----- texts -----
+
+    /// <summary>A mission on the map keeps its kind; the kind's template has the title.</summary>
+    private string MissionTitle(Mission m) => m.title.Length > 0 ? m.title : g.missionController.GetMissionTemplateForType(m.type)?.title ?? "A mission";
 
     private static string Icon(Room room) => room.previewImage.Length > 0 ? room.previewImage : "icon/build";
 

@@ -61,6 +61,7 @@ public sealed class GameScene
         hud.missionStartVC = stage.Canvas.AddChild(new MissionStartVC());
         hud.inventoryVC = stage.Canvas.AddChild(new InventoryVC());
         hud.savesVC = stage.Canvas.AddChild(new SavesVC(services.SaveExport));
+        hud.awayReportVC = stage.Canvas.AddChild(new AwayReportVC());
         hud.rewardsVC = stage.Canvas.AddChild(new RewardsVC());
         hud.buyGemsVC = stage.Canvas.AddChild(new BuyGemsVC { itemList = content.Shops.gems });
         hud.buyEnergyVC = stage.Canvas.AddChild(new BuyEnergyVC { itemList = content.Shops.energy });
@@ -142,6 +143,7 @@ public sealed class GameScene
         hud.dailyMissionsVc.gameController = g;
         hud.inventoryVC.gameController = g;
         hud.savesVC.gameController = g;
+        hud.awayReportVC.gameController = g;
         hud.settingsVC.gameController = hud.termsVC.gameController = hud.rateAppVC.gameController = g;
         hud.rewardsVC.gameController = g;
         hud.buyGemsVC.gameController = hud.buyEnergyVC.gameController = hud.buyMoneyVC.gameController = g;
@@ -176,6 +178,7 @@ public sealed class GameScene
 
         g.staffDialogs = new StaffDialogs(g);
         GameEvents.Connect(g);
+        g.awayReport.Ready += hud.awayReportVC.Offer;
         stage.ButtonClicked += _ => g.sfxController.PlayClick();
         g.onBuildingResized = FrameBuilding;
         FrameBuilding();
