@@ -120,7 +120,6 @@ public sealed class AwayFixture
         }
     }
 
-    /// <summary>A built room past its first level that no one works in for the missions, its upgrade not needed by the fixture's other work.</summary>
-    public static Room UpgradableRoom(GameController g) => g.roomsController.rooms.First(r =>
-        r.state == Room.StateBuildId && r.level > 0 && r.type is RoomType.GeneratesCoins);
+    /// <summary>A second training room, which nobody works in on the late-game station: its upgrade leaves the rest of the work alone.</summary>
+    public static Room UpgradableRoom(GameController g) => g.roomsController.rooms.Where(r => r.type == RoomType.TrainStaff && r.state == Room.StateBuildId && r.level > 0).Skip(1).First();
 }
