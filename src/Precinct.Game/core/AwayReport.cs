@@ -177,7 +177,7 @@ public sealed class AwayReport
                 coinsNotMade += p.made - p.amount;
                 coinRoomsFull++;
                 firstStorageFullAt = firstStorageFullAt == 0 ? at : Math.Min(firstStorageFullAt, at);
-                detail = "Its storage of " + Amount(p.amount) + " was full; waiting longer made nothing: " + Amount(p.made - p.amount) + " more coins were not made.";
+                detail = "Its storage (" + Amount(p.amount) + ") was full, so " + Amount(p.made - p.amount) + " more coins were not made.";
             }
 
             Add(new AwayReportLine(AwayReportKind.CoinsProduced, "icon/coins", at, room.name + " made " + Amount(p.amount) + " coins", detail, AwayReportAction.None, p.amount), room);

@@ -19,7 +19,7 @@ public sealed class AwayReportVC : ViewController
     public const float PanelHeight = 660f;
     public const string Title = "WHILE YOU WERE AWAY";
 
-    private const float ChipWidth = 116f;
+    private const float ChipWidth = 132f;
     private const float ChipGap = 4f;
     private const float SummaryHeight = 158f;
 
