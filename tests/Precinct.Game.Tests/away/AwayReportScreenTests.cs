@@ -137,6 +137,20 @@ public class AwayReportScreenTests
         Assert.All(rows, r => Assert.Contains(r.line!.when, r.detailLabel.text, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_report_costs_nothing_per_frame_while_it_shows_or_waits()
+    {
+        var shown = MonthWithWorkRunning();
+        shown.After.Host.RunFor(1f);
+        Assert.Same(shown.Game.hudVC.awayReportVC, shown.Game.navigationController.Top);
+        Assert.Equal(0, AllocationMeter.Least(() => shown.After.Host.Step(120)));
+
+        var waiting = BehindDamagedNotice();
+        waiting.Host.RunFor(1f);
+        Assert.True(waiting.Game.hudVC.awayReportVC.IsWaiting);
+        Assert.Equal(0, AllocationMeter.Least(() => waiting.Host.Step(120)));
+    }
+
     /// <summary>A storage that says a damaged copy of the save was moved aside, as the desktop's does after trouble.</summary>
     private sealed class DamagedCopyAside : IKeyValueStorage
     {
@@ -166,14 +180,21 @@ public class AwayReportScreenTests
         }
     }
 
-    [Fact]
-    public void The_report_waits_behind_a_save_notice_and_shows_when_it_closes()
+    /// <summary>The late-game station opened a day later, its storage reporting a damaged copy moved aside.</summary>
+    private static TestGame BehindDamagedNotice()
     {
         var before = new TestGame();
         LateGameState.Apply(before.Game);
         before.Game.Save();
         var game = new TestGame(storage: new DamagedCopyAside(before.Headless.Storage), utcStart: TestGame.DefaultStart.AddDays(1));
         game.Host.RunFor(0.5f);
+        return game;
+    }
+
+    [Fact]
+    public void The_report_waits_behind_a_save_notice_and_shows_when_it_closes()
+    {
+        var game = BehindDamagedNotice();
         var g = game.Game;
 
         Assert.True(g.awayReport.WorthShowing);
