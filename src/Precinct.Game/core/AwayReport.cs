@@ -299,6 +299,23 @@ public sealed class AwayReport
         return after < 60 ? "Just after you left" : Span(after) + " after you left";
     }
 
+    /// <summary>A length of time in words, in its two largest units: "45 minutes", "2 hours 14 minutes", "1 day 4 hours".</summary>
+    public static string SpanInWords(long seconds)
+    {
+        long s = Math.Max(0, seconds);
+        if (s < 60)
+        {
+            return "less than a minute";
+        }
+
+        long days = s / 86400, hours = s % 86400 / 3600, minutes = s % 3600 / 60;
+        return days > 0 ? Words(days, "day") + (hours > 0 ? " " + Words(hours, "hour") : "")
+            : hours > 0 ? Words(hours, "hour") + (minutes > 0 ? " " + Words(minutes, "minute") : "")
+            : Words(minutes, "minute");
+    }
+
+    private static string Words(long n, string unit) => n.ToString(CultureInfo.InvariantCulture) + " " + unit + (n == 1 ? "" : "s");
+
     /// <summary>A length of time in its two largest units: "45m", "2h 14m", "3d 4h".</summary>
     public static string Span(long seconds)
     {

@@ -157,7 +157,7 @@ public sealed class AwayReportVC : ViewController
             return;
         }
 
-        awayLabel.text = "You were away for " + AwayReport.Span(r.AwaySeconds) + ". Here is what your station did:";
+        awayLabel.text = "You were away for " + AwayReport.SpanInWords(r.AwaySeconds) + ". Here is what your station did:";
         int shown = 0;
         shown = ShowChip(coinsChip, r.coins, "+" + NumUtil.Format(r.coins), shown);
         shown = ShowChip(energyChip, r.energy, "+" + NumUtil.Format(r.energy), shown);

@@ -105,4 +105,17 @@ public class AwayReportTests
         Assert.Equal(0, game.Game.awayReport.leftAt);
         Assert.False(game.Game.hudVC.awayReportVC.isVisible);
     }
+
+    [Theory]
+    [InlineData(59, "under a minute", "less than a minute")]
+    [InlineData(60, "1m", "1 minute")]
+    [InlineData((2 * 3600) + (14 * 60) + 59, "2h 14m", "2 hours 14 minutes")]
+    [InlineData(3 * 3600, "3h", "3 hours")]
+    [InlineData(86400 + 3599, "1d", "1 day")]
+    [InlineData((30 * 86400) + (5 * 3600), "30d 5h", "30 days 5 hours")]
+    public void Times_away_read_in_their_two_largest_units(long seconds, string shortText, string words)
+    {
+        Assert.Equal(shortText, AwayReport.Span(seconds));
+        Assert.Equal(words, AwayReport.SpanInWords(seconds));
+    }
 }
