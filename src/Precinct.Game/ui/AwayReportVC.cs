@@ -174,7 +174,7 @@ public sealed class AwayReportVC : ViewController
         {
             string rooms = r.coinRoomsFull == 1 ? "A coin room's storage was full " : Count(r.coinRoomsFull) + " coin rooms were full, the first ";
             storageLabel.text = rooms + AwayReport.Span(r.firstStorageFullAt - r.leftAt) + " after you left: " + NumUtil.Format(r.coinsNotMade)
-                + " more coins were not made. Come back sooner, or upgrade them, to keep what they make.";
+                + " more coins were not made. Come back sooner to keep what they make.";
         }
 
         var lines = r.Lines;
