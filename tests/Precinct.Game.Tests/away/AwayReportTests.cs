@@ -35,9 +35,22 @@ public class AwayReportTests
         Assert.All(report.Lines, l => Assert.InRange(l.at, l.at < 0 ? -1 : report.leftAt, report.returnedAt));
         Assert.Equal((long)TimeSpan.FromDays(days).TotalSeconds, report.AwaySeconds);
 
-        // The report shows, and its build stays far inside a frame even on the busiest station.
         Assert.Same(f.Game.hudVC.awayReportVC, f.Game.navigationController.Top);
-        Assert.True(report.BuildTime < TimeSpan.FromMilliseconds(10), "the report took " + report.BuildTime.TotalMilliseconds + " ms");
+    }
+
+    [Fact]
+    public void A_month_away_on_the_busiest_station_builds_its_report_far_inside_a_frame()
+    {
+        // The least of a few starts: the first pays for compiling the report's code, and other tests share the machine.
+        var least = TimeSpan.MaxValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var f = AwayFixture.LateGame(TimeSpan.FromDays(30), AwayFixture.LeaveWorkRunning);
+            Assert.NotEmpty(f.Report.Lines);
+            least = f.Report.BuildTime < least ? f.Report.BuildTime : least;
+        }
+
+        Assert.True(least < TimeSpan.FromMilliseconds(10), "the report took " + least.TotalMilliseconds + " ms");
     }
 
     /// <summary>What the listener heard, in the order it happened: same-second events keep the order they came in; the untimed ones end it.</summary>
