@@ -45,6 +45,7 @@ public sealed class StaffController : SceneObject
     /// released, one elsewhere is fit again at once.
     /// </summary>
     public event Action<Staff, long>? RecoveryFinished;
+
     public readonly List<Staff> staffs;
 
     private static long Now => TimeUtil.GetUnixTime();

@@ -31,6 +31,9 @@ public class AwayReportTests
         Assert.Equal(f.Heard.Count(h => h.kind == AwayReportKind.MissionLost), report.missionsLost);
         Assert.Equal(f.Heard.Count(h => h.kind == AwayReportKind.MissionExpired), report.missionsExpired);
 
+        // The map agrees: every mission decided now and not before the player left is in the report.
+        Assert.Equal(Decided(f.After.Game) - Decided(f.Before.Game), report.missionsWon + report.missionsLost);
+
         // Every line took place while the player was away.
         Assert.All(report.Lines, l => Assert.InRange(l.at, l.at < 0 ? -1 : report.leftAt, report.returnedAt));
         Assert.Equal((long)TimeSpan.FromDays(days).TotalSeconds, report.AwaySeconds);
@@ -52,6 +55,8 @@ public class AwayReportTests
 
         Assert.True(least < TimeSpan.FromMilliseconds(10), "the report took " + least.TotalMilliseconds + " ms");
     }
+
+    private static int Decided(GameController g) => g.missionController.activeMissions.Count(m => m.state is Precinct.Game.Missions.MissionState.CompletedSuccess or Precinct.Game.Missions.MissionState.CompletedFailure);
 
     /// <summary>What the listener heard, in the order it happened: same-second events keep the order they came in; the untimed ones end it.</summary>
     private static List<(AwayReportKind, long)> Expected(AwayFixture f)
