@@ -35,7 +35,11 @@ public class GameController : SceneObject
     {
         saveGame = new SaveGameStore(() => stage!.Context.Storage, () => stage!.Context.Log, () => Controllers);
         taps = new StationTaps(this);
+        awayReport = new AwayReport(this);
     }
+
+    /// <summary>What the station did while the game was closed, heard during this start's catch-up.</summary>
+    public readonly AwayReport awayReport;
 
     /// <summary>Reads and writes the save game.</summary>
     public readonly SaveGameStore saveGame;
@@ -285,6 +289,7 @@ public class GameController : SceneObject
     {
         loading = true;
         saveAskedWhileLoading = false;
+        awayReport.Begin();
         try
         {
             saveGame.Load();
@@ -376,6 +381,7 @@ public class GameController : SceneObject
             googlePlayGamesLinked = data.googlePlayGamesLinked;
         }
 
+        awayReport.SetLeftAt(data?.latestTimeSeen ?? 0);
         latestTimeSeen.Load(data?.latestTimeSeen ?? 0, TimeUtil.GetUnixTime());
     }
 

@@ -62,6 +62,7 @@ public sealed class GameScene
         hud.inventoryVC = stage.Canvas.AddChild(new InventoryVC());
         hud.savesVC = stage.Canvas.AddChild(new SavesVC(services.SaveExport));
         hud.statisticsVC = stage.Canvas.AddChild(new StatisticsVC());
+        hud.awayReportVC = stage.Canvas.AddChild(new AwayReportVC());
         hud.rewardsVC = stage.Canvas.AddChild(new RewardsVC());
         hud.buyGemsVC = stage.Canvas.AddChild(new BuyGemsVC { itemList = content.Shops.gems });
         hud.buyEnergyVC = stage.Canvas.AddChild(new BuyEnergyVC { itemList = content.Shops.energy });
@@ -146,6 +147,7 @@ public sealed class GameScene
         hud.inventoryVC.gameController = g;
         hud.savesVC.gameController = g;
         hud.statisticsVC.gameController = g;
+        hud.awayReportVC.gameController = g;
         hud.settingsVC.gameController = hud.termsVC.gameController = hud.rateAppVC.gameController = g;
         hud.rewardsVC.gameController = g;
         hud.buyGemsVC.gameController = hud.buyEnergyVC.gameController = hud.buyMoneyVC.gameController = g;
@@ -181,6 +183,7 @@ public sealed class GameScene
         g.staffDialogs = new StaffDialogs(g);
         GameEvents.Connect(g);
         g.statisticsController.Listen();
+        g.awayReport.Ready += hud.awayReportVC.Offer;
         stage.ButtonClicked += _ => g.sfxController.PlayClick();
         g.onBuildingResized = FrameBuilding;
         FrameBuilding();

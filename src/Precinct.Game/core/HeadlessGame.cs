@@ -66,7 +66,7 @@ public sealed class HeadlessGame
     public RecordingUrlOpener? Links => services.UrlOpener as RecordingUrlOpener;
 
     /// <summary>Builds the game and runs its first frame: start-up, load, and the controllers' first update.</summary>
-    public static HeadlessGame Start(GameContent content, IKeyValueStorage storage, DateTime utcStart, TimeSpan utcOffset, ulong seed, int width = 1334, int height = 750)
+    public static HeadlessGame Start(GameContent content, IKeyValueStorage storage, DateTime utcStart, TimeSpan utcOffset, ulong seed, int width = 1334, int height = 750, Action<GameScene>? beforeFirstFrame = null)
     {
         var host = HeadlessHost.Create(content.Art, utcStart, utcOffset, seed, storage);
         host.SetScreenSize(width, height);
@@ -78,15 +78,17 @@ public sealed class HeadlessGame
         var store = new SimulatedPurchaseStore(host.Clock, storage, content.StoreProducts, key, StoreCulture, seed ^ 0x5704E);
         var services = GameServices.CreateLocal(host.Clock, appEvents, mobileEvents, lifecycle, purchaseStore: store, receiptKey: key);
         var scene = GameScene.Build(host.Stage, content, services);
+        beforeFirstFrame?.Invoke(scene);
         host.Step();
         return new HeadlessGame(host, scene, content, services, seed, appEvents, mobileEvents, lifecycle);
     }
 
     /// <summary>The same storage, a new scene: what a player finds when they open the game again after <paramref name="away"/>.</summary>
-    public HeadlessGame Reopen(GameContent content, TimeSpan away, ulong seed = 99)
+    /// <remarks><paramref name="beforeFirstFrame"/> sees the scene built and not yet started: a listener added there hears the whole catch-up.</remarks>
+    public HeadlessGame Reopen(GameContent content, TimeSpan away, ulong seed = 99, Action<GameScene>? beforeFirstFrame = null)
     {
         var utc = new DateTime(Clock.UtcTicks, DateTimeKind.Utc) + away;
-        return Start(content, Storage, utc, Clock.UtcOffset, seed, (int)Host.Stage.ScreenSize.X, (int)Host.Stage.ScreenSize.Y);
+        return Start(content, Storage, utc, Clock.UtcOffset, seed, (int)Host.Stage.ScreenSize.X, (int)Host.Stage.ScreenSize.Y, beforeFirstFrame);
     }
 
     /// <summary>

@@ -28,6 +28,9 @@ public sealed class WalletController : SceneObject
     /// <summary>A currency's maximum moved (the energy storage grew or shrank).</summary>
     public event Action<Currency>? MaxBalanceChanged;
 
+    /// <summary>A regenerating currency (energy) came back by itself, by the amount; raised after <see cref="BalanceChanged"/>.</summary>
+    public event Action<Currency, int>? Regenerated;
+
     /// <summary>Sets how high a currency can regenerate; says so only when the maximum moves.</summary>
     public void SetMaxBalance(int currencyId, int max)
     {
@@ -169,6 +172,7 @@ public sealed class WalletController : SceneObject
         {
             currency.balance += gained;
             BalanceChanged?.Invoke(currency, gained);
+            Regenerated?.Invoke(currency, gained);
         }
 
         gameController.SaveAtFrameEnd();

@@ -62,6 +62,9 @@ public class DailyMissionsController : SceneObject
     /// <summary>A reached goal is being claimed; its rewards are about to be paid.</summary>
     public event Action<DailyMission>? Claiming;
 
+    /// <summary>The station reached a local day it had not had: the day's new goals are drawn.</summary>
+    public event Action? NewDay;
+
     /// <summary>How many actions of each kind were reported since the game started (not saved).</summary>
     public int roomsBuilt, roomsUpgraded, staffHired, trainingsFinished, itemsCollected;
 
@@ -83,6 +86,7 @@ public class DailyMissionsController : SceneObject
         Log("new day");
         activeMissions = CreateMissions(TimeUtil.GetUnixTime());
         gameController.SaveAtFrameEnd();
+        NewDay?.Invoke();
         MissionsChanged?.Invoke();
     }
 

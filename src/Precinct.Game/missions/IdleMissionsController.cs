@@ -52,6 +52,9 @@ public class IdleMissionsController : SceneObject
     /// <summary>A solved case was claimed and paid.</summary>
     public event Action<IdleMission>? Claimed;
 
+    /// <summary>A running case's time ran out: it is solved and waits to be claimed.</summary>
+    public event Action<IdleMission>? Solved;
+
     protected override void Update() => UpdateMissions();
 
     /// <summary>Times the running case and renews the list when the station reaches a local day it has not had.</summary>
@@ -68,6 +71,7 @@ public class IdleMissionsController : SceneObject
             {
                 mission.state = (int)IdleMissionState.Completed;
                 Log("mark done");
+                Solved?.Invoke(mission);
                 changed = true;
             }
         }

@@ -48,6 +48,12 @@ public class MissionController : SceneObject
     /// <summary>A mission was collected and is leaving the map.</summary>
     public event Action<Mission>? Collected;
 
+    /// <summary>A running mission's time ran out and its outcome was drawn; it waits on the map to be collected.</summary>
+    public event Action<Mission>? Decided;
+
+    /// <summary>A waiting mission nobody took left the map when its time ran out.</summary>
+    public event Action<Mission>? Expired;
+
     /// <summary>The mission kinds (content), in file order.</summary>
     public readonly List<Mission> missionTemplates;
 
@@ -98,6 +104,7 @@ public class MissionController : SceneObject
             if (m.state == MissionState.Started && m.stateStartTime + m.stateDuration < now)
             {
                 DrawOutcome(m);
+                Decided?.Invoke(m);
                 changed = true;
             }
         }
@@ -109,6 +116,11 @@ public class MissionController : SceneObject
             if (expired || m.state == MissionState.ToRemove)
             {
                 activeMissions.RemoveAt(i);
+                if (expired)
+                {
+                    Expired?.Invoke(m);
+                }
+
                 changed = true;
             }
         }

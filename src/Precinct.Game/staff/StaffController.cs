@@ -36,6 +36,16 @@ public sealed class StaffController : SceneObject
 
     /// <summary>A treatment was finished for diamonds and the patient left the medical room.</summary>
     public event Action<Staff>? HealingRushed;
+
+    /// <summary>A training's time ran out (at the second given): the officer waits in the room for it to be collected.</summary>
+    public event Action<Staff, long>? TrainingFinished;
+
+    /// <summary>
+    /// An injured officer's recovery ran out (at the second given): one in the infirmary waits to be
+    /// released, one elsewhere is fit again at once.
+    /// </summary>
+    public event Action<Staff, long>? RecoveryFinished;
+
     public readonly List<Staff> staffs;
 
     private static long Now => TimeUtil.GetUnixTime();
@@ -420,6 +430,7 @@ public sealed class StaffController : SceneObject
 
             if (s.recoverStartTime >= 0 && s.recoverStartTime + GetTotalRecoveryTime(s) - now < 0)
             {
+                long healedAt = s.recoverStartTime + GetTotalRecoveryTime(s);
                 if (gameController.roomsController.GetRoomWithAssignedStaff(s) is { type: RoomType.RecoveryStaff })
                 {
                     s.recoverStartTime = 1;
@@ -429,12 +440,16 @@ public sealed class StaffController : SceneObject
                     s.recoverStartTime = -1;
                     healedOutside = true;
                 }
+
+                RecoveryFinished?.Invoke(s, healedAt);
             }
 
             if (s.trainStartTime >= 0 && s.trainStartTime != 1 && gameController.roomsController.GetRoomWithAssignedStaff(s) is { } room
                 && room.importantStatIds.Count > 0 && s.trainStartTime + room.GetTrainingDuration(s, room.importantStatIds[0]) - now < 0)
             {
+                long trainedAt = s.trainStartTime + room.GetTrainingDuration(s, room.importantStatIds[0]);
                 s.trainStartTime = 1;
+                TrainingFinished?.Invoke(s, trainedAt);
             }
         }
 

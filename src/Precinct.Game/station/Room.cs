@@ -287,6 +287,7 @@ public class Room : SceneObject
         }
 
         long periods = d > 0 ? (now - regenStartTime) / d : 0;
+        long periodStart = regenStartTime;
         long amount;
         if (currencyId == Currency.EnergyId)
         {
@@ -295,7 +296,7 @@ public class Room : SceneObject
         }
         else
         {
-            amount = Math.Min(generateAmount * periods, generateAmount * 10L);
+            amount = Math.Min(generateAmount * periods, CoinStorage);
         }
 
         regenStartTime = now;
@@ -303,9 +304,13 @@ public class Room : SceneObject
         {
             lastRegenerateAmount = (int)Math.Min(amount, int.MaxValue);
             wallet.Add(currencyId, lastRegenerateAmount);
+            gameController.roomsController.AnnounceProduced(new RoomProduction(this, currencyId, lastRegenerateAmount, generateAmount * periods, periodStart, d));
             gameController.SaveAtFrameEnd();
         }
     }
+
+    /// <summary>A coin room holds ten periods' coins; what it makes beyond them while nobody looks is lost.</summary>
+    public long CoinStorage => generateAmount * 10L;
 
     /// <summary>Construction and upgrade finish one second after their time is up.</summary>
     private void UpdateState()

@@ -34,6 +34,11 @@ public sealed class RoomsController : SceneObject
 
     public void AnnounceWorkFinished(Room room) => WorkFinished?.Invoke(room);
 
+    /// <summary>A producing room paid what it made since its period began into the wallet.</summary>
+    public event Action<RoomProduction>? Produced;
+
+    public void AnnounceProduced(in RoomProduction production) => Produced?.Invoke(production);
+
     /// <summary>A bought floor was added on top of the building.</summary>
     public event Action<Room>? FloorAdded;
 

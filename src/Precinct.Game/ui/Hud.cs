@@ -254,6 +254,7 @@ public sealed partial class Hud : UIObject
     public Missions.DailyMissionsVC dailyMissionsVc = null!;
     public Missions.InventoryVC inventoryVC = null!;
     public SavesVC savesVC = null!;
+    public AwayReportVC awayReportVC = null!;
     public SettingsVC settingsVC = null!;
     public TermsVC termsVC = null!;
     public RateAppVC rateAppVC = null!;

@@ -39,6 +39,9 @@ public sealed class TestGame
     /// <summary>Opens the same save again after some time away.</summary>
     public TestGame Reopen(TimeSpan away) => new(Headless.Reopen(Content, away));
 
+    /// <summary>Opens the same save again after some time away, with <paramref name="beforeFirstFrame"/> run on the new scene before it starts.</summary>
+    public TestGame Reopen(TimeSpan away, Action<GameScene> beforeFirstFrame) => new(Headless.Reopen(Content, away, beforeFirstFrame: beforeFirstFrame));
+
     /// <summary>Moves the wall clock on (as if the player waited) and runs one frame.</summary>
     public void Wait(TimeSpan span)
     {
