@@ -45,6 +45,9 @@ public sealed class LaunchOptions
 
     public int WindowHeight { get; private set; } = 750;
 
+    /// <summary>Whether --window named the size: it wins over the size the window had last time.</summary>
+    public bool WindowGiven { get; private set; }
+
     public string? DataDir { get; private set; }
 
     public string? FontPath { get; private set; }
@@ -293,6 +296,7 @@ public sealed class LaunchOptions
 
                     o.WindowWidth = w;
                     o.WindowHeight = h;
+                    o.WindowGiven = true;
                     break;
                 case "--data-dir":
                     o.DataDir = Value() ?? Fail(ref error, "--data-dir needs a folder");

@@ -51,12 +51,20 @@ public sealed class UICanvas : UIObject
         width = MathF.Max(1f, width);
         height = MathF.Max(1f, height);
         ScreenSize = new Vector2(width, height);
-        float fit = MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
-        // A larger scale stops where the canvas would become smaller than its minimum; it never shrinks the fit.
-        float largest = MathF.Max(fit, MathF.Min(width / MinimumWidth, height / MinimumHeight));
-        Scale = MathF.Min(fit * UiScale, largest);
+        Scale = ScaleFor(width, height, UiScale);
         sizeDelta = new Vector2(width / Scale, height / Scale);
         CanvasToScreen = new Affine2(Scale, 0f, 0f, -Scale, 0f, height);
+    }
+
+    /// <summary>
+    /// Screen pixels per unit for a window and an interface scale: the fit times the scale, where a
+    /// larger scale stops at the canvas's minimum size and never shrinks the fit.
+    /// </summary>
+    public static float ScaleFor(float width, float height, float uiScale)
+    {
+        float fit = MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
+        float largest = MathF.Max(fit, MathF.Min(width / MinimumWidth, height / MinimumHeight));
+        return MathF.Min(fit * uiScale, largest);
     }
 
     public Vector2 ScreenToCanvas(Vector2 screen) => new(screen.X / Scale, (ScreenSize.Y - screen.Y) / Scale);
