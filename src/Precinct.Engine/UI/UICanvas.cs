@@ -27,12 +27,11 @@ public sealed class UICanvas : UIObject
 
     /// <summary>
     /// The smallest canvas, in reference units, a larger interface scale may leave: the screens and
-    /// the HUD are laid out for this much room at least.
+    /// the HUD are laid out for this much room at least (the HUD's top bar and side bars need the
+    /// whole reference canvas), so a scale above 1 grows the interface only as far as this allows.
     /// </summary>
-    public static readonly Vector2 MinimumSize = new(MinimumWidth, MinimumHeight);
-
-    public const float MinimumWidth = 1140f;
-    public const float MinimumHeight = 660f;
+    public const float MinimumWidth = ReferenceWidth;
+    public const float MinimumHeight = ReferenceHeight;
 
     /// <summary>The interface scale the player chose (1 = the fit to the window).</summary>
     public float UiScale { get; private set; } = 1f;

@@ -40,6 +40,9 @@ public sealed class DisplaySettingsVC : ViewController
         scaleDownButton = Ui.TextButton(body, "UiScaleDownButton", "ui/button_blue", "−", Ui.TopLeft, new Vector2(ControlX, Row(0) + 2f), new Vector2(76f, 64f), 36f);
         scaleLabel = Ui.Label(body, "UiScaleLabel", "", Ui.TopLeft, new Vector2(ControlX + 88f, Row(0) - 8f), new Vector2(150f, 48f), 30f, Palette.Ink, bold: true);
         scaleUpButton = Ui.TextButton(body, "UiScaleUpButton", "ui/button_blue", "+", Ui.TopLeft, new Vector2(ControlX + 250f, Row(0) + 2f), new Vector2(76f, 64f), 36f);
+        roomNote = Ui.Label(body, "UiScaleRoomNote", "Larger sizes need more room than the screens have here.", Ui.TopLeft, new Vector2(ControlX + 340f, Row(0) - 2f), new Vector2(180f, 60f), 17f, Palette.Ink, TextAlignment.Left);
+        roomNote.wrap = true;
+        roomNote.minFontSize = 13f;
         scaleDownButton.onClick += () => StepScale(-ScaleStep);
         scaleUpButton.onClick += () => StepScale(ScaleStep);
 
@@ -65,6 +68,9 @@ public sealed class DisplaySettingsVC : ViewController
     public readonly UIButton scaleDownButton;
     public readonly UIButton scaleUpButton;
     public readonly UILabel scaleLabel;
+
+    /// <summary>Shown while a larger interface would not leave the screens the room they need in this window.</summary>
+    public readonly UILabel roomNote;
     public readonly UISlider musicSlider;
     public readonly UILabel musicLabel;
     public readonly UISlider effectsSlider;
@@ -93,10 +99,22 @@ public sealed class DisplaySettingsVC : ViewController
         muteToggle.SetIsOnWithoutNotify(p.muted);
         reduceMotionToggle.SetIsOnWithoutNotify(p.reduceMotion);
         scaleDownButton.interactable = p.uiScalePercent > Preferences.MinUiScalePercent;
-        scaleUpButton.interactable = p.uiScalePercent < Preferences.MaxUiScalePercent;
+        bool roomToGrow = RoomToGrow(p.uiScalePercent);
+        scaleUpButton.interactable = p.uiScalePercent < Preferences.MaxUiScalePercent && roomToGrow;
+        if (roomNote.activeSelf == roomToGrow)
+        {
+            roomNote.SetActive(!roomToGrow);
+        }
         Show(scaleLabel, ref shownScale, p.uiScalePercent);
         Show(musicLabel, ref shownMusic, p.musicVolumePercent);
         Show(effectsLabel, ref shownEffects, p.effectsVolumePercent);
+    }
+
+    /// <summary>Whether the next step up would make the interface larger in this window (the canvas keeps its minimum size).</summary>
+    private bool RoomToGrow(int percent)
+    {
+        var screen = stage!.ScreenSize;
+        return UICanvas.ScaleFor(screen.X, screen.Y, (percent + ScaleStep) / 100f) > UICanvas.ScaleFor(screen.X, screen.Y, percent / 100f) + 1e-4f;
     }
 
     private static void Show(UILabel label, ref int shown, int percent)
