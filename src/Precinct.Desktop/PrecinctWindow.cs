@@ -720,6 +720,22 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     private void ReadInput(Stage stage)
     {
         keyPresses.DeliverTo(stage.Input);
+        foreach (var (pressFrame, key) in options.Presses)
+        {
+            if (pressFrame == frame)
+            {
+                // F11 is the window's own; every other key goes to the game as a key event would.
+                if (key == Precinct.Engine.Input.Key.F11)
+                {
+                    ToggleFullScreen();
+                }
+                else
+                {
+                    stage.Input.PressKey(key);
+                }
+            }
+        }
+
         if (ScriptedInput(stage))
         {
             return;

@@ -40,9 +40,8 @@ public sealed class DisplaySettingsVC : ViewController
         scaleDownButton = Ui.TextButton(body, "UiScaleDownButton", "ui/button_blue", "−", Ui.TopLeft, new Vector2(ControlX, Row(0) + 2f), new Vector2(76f, 64f), 36f);
         scaleLabel = Ui.Label(body, "UiScaleLabel", "", Ui.TopLeft, new Vector2(ControlX + 88f, Row(0) - 8f), new Vector2(150f, 48f), 30f, Palette.Ink, bold: true);
         scaleUpButton = Ui.TextButton(body, "UiScaleUpButton", "ui/button_blue", "+", Ui.TopLeft, new Vector2(ControlX + 250f, Row(0) + 2f), new Vector2(76f, 64f), 36f);
-        roomNote = Ui.Label(body, "UiScaleRoomNote", "Larger sizes need more room than the screens have here.", Ui.TopLeft, new Vector2(ControlX + 340f, Row(0) - 2f), new Vector2(180f, 60f), 17f, Palette.Ink, TextAlignment.Left);
-        roomNote.wrap = true;
-        roomNote.minFontSize = 13f;
+        roomNote = Ui.Label(body, "UiScaleRoomNote", "A larger size needs more room than this window has.", Ui.TopLeft, new Vector2(ControlX, Row(0) - 64f), new Vector2(440f, 26f), 18f, Palette.Ink, TextAlignment.Left);
+        roomNote.minFontSize = 14f;
         scaleDownButton.onClick += () => StepScale(-ScaleStep);
         scaleUpButton.onClick += () => StepScale(ScaleStep);
 
