@@ -345,20 +345,33 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
             return;
         }
 
-        // Some desktops (a bare X server) ignore the minimum size asked of them: the window is kept to it here.
-        bool windowed = !graphics.IsFullScreen;
-        ApplySize(windowed ? Math.Max(bounds.Width, WindowState.MinimumWidth) : bounds.Width, windowed ? Math.Max(bounds.Height, WindowState.MinimumHeight) : bounds.Height);
-        if (windowed)
+        if (applyingSize || graphics.IsFullScreen)
         {
-            windowedBounds = new PixelRect(Window.Position.X, Window.Position.Y, graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
+            // Our own size change reporting back, or full screen, whose size is the display's (the game set it).
+            return;
         }
+
+        // Some desktops (a bare X server) ignore the minimum size asked of them: the window is kept to it here.
+        ApplySize(Math.Max(bounds.Width, WindowState.MinimumWidth), Math.Max(bounds.Height, WindowState.MinimumHeight));
+        windowedBounds = new PixelRect(Window.Position.X, Window.Position.Y, graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
     }
+
+    private bool applyingSize;
 
     private void ApplySize(int width, int height)
     {
         graphics.PreferredBackBufferWidth = width;
         graphics.PreferredBackBufferHeight = height;
-        graphics.ApplyChanges();
+        applyingSize = true;
+        try
+        {
+            graphics.ApplyChanges();
+        }
+        finally
+        {
+            applyingSize = false;
+        }
+
         stage!.SetScreenSize(width, height);
         sizeChangedAtFrame = frame;
         // Pictures are redrawn for the new size once the player stops dragging the window's edge.
@@ -386,21 +399,15 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
             windowedBounds = new PixelRect(Window.Position.X, Window.Position.Y, Window.ClientBounds.Width, Window.ClientBounds.Height);
             var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
             graphics.IsFullScreen = true;
-            graphics.PreferredBackBufferWidth = mode.Width;
-            graphics.PreferredBackBufferHeight = mode.Height;
-            graphics.ApplyChanges();
+            ApplySize(mode.Width, mode.Height);
         }
         else
         {
             graphics.IsFullScreen = false;
-            graphics.PreferredBackBufferWidth = windowedBounds.width;
-            graphics.PreferredBackBufferHeight = windowedBounds.height;
-            graphics.ApplyChanges();
+            ApplySize(windowedBounds.width, windowedBounds.height);
             Window.Position = new Point(windowedBounds.x, windowedBounds.y);
         }
 
-        // The back buffer catches up one event later; a desktop that sends no size change still gets the new size.
-        ApplySize(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
     }
 
     /// <summary>At quit: the window's place, its size out of full screen, and whether it was full screen, for the next run.</summary>
