@@ -413,7 +413,8 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     /// <summary>At quit: the window's place, its size out of full screen, and whether it was full screen, for the next run.</summary>
     private void KeepWindowState()
     {
-        if (!keepsWindow)
+        // A second copy on the same folder plays without saving, and leaves the window's file to the first.
+        if (!keepsWindow || storage.ReadOnlyReason is not null)
         {
             return;
         }
