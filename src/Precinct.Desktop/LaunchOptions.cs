@@ -18,6 +18,7 @@ public sealed class LaunchOptions
         "  --tap NAME@FRAME      in a smoke or benchmark run, tap the widget NAME at frame FRAME (repeatable);\n" +
         "                        NAME* taps the first shown widget whose name starts with NAME, NAME*#K the K-th after it\n" +
         "  --tap-room ID@FRAME   in a smoke or benchmark run, tap the room with id ID at frame FRAME (repeatable)\n" +
+        "  --press KEY@FRAME     in a smoke or benchmark run, press the key KEY (B, F1, Enter, Slash, F11, ...) at frame FRAME (repeatable)\n" +
         "  --hover X,Y@FRAME     in a smoke or benchmark run, rest the pointer (no button down) at window pixel X,Y from frame FRAME;\n" +
         "                        a widget NAME in place of X,Y rests on its centre\n" +
         "  --seed N              start the game's random draws from N (the same run twice plays the same)\n" +
@@ -44,6 +45,9 @@ public sealed class LaunchOptions
     public int WindowWidth { get; private set; } = 1334;
 
     public int WindowHeight { get; private set; } = 750;
+
+    /// <summary>Whether --window named the size: it wins over the size the window had last time.</summary>
+    public bool WindowGiven { get; private set; }
 
     public string? DataDir { get; private set; }
 
@@ -77,6 +81,9 @@ public sealed class LaunchOptions
 
     /// <summary>Scripted taps of a smoke run: at a frame, a widget name or "room:ID".</summary>
     public List<(int frame, string target)> Taps { get; } = new();
+
+    /// <summary>Keys a smoke or benchmark run presses, each at its frame, as the player's keyboard would.</summary>
+    public List<(int frame, Precinct.Engine.Input.Key key)> Presses { get; } = new();
 
     /// <summary>Where a smoke run rests the pointer from a frame on: a window point "X,Y" or a widget name; null for the real mouse.</summary>
     public (int frame, string target)? Hover { get; private set; }
@@ -252,6 +259,18 @@ public sealed class LaunchOptions
 
                     o.Taps.Add((tapFrame, (arg == "--tap-room" ? "room:" : "") + tap[..at]));
                     break;
+                case "--press":
+                    string? press = Value();
+                    int pressAt = press?.LastIndexOf('@') ?? -1;
+                    if (press is null || pressAt <= 0 || !int.TryParse(press.AsSpan(pressAt + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int pressFrame)
+                        || !Enum.TryParse(press[..pressAt], ignoreCase: true, out Precinct.Engine.Input.Key pressKey) || pressKey == Precinct.Engine.Input.Key.None || int.TryParse(press[..pressAt], out _))
+                    {
+                        error = "--press needs KEY@FRAME (a key such as B, F1, Enter, Slash, F11), got '" + press + "'";
+                        return null;
+                    }
+
+                    o.Presses.Add((pressFrame, pressKey));
+                    break;
                 case "--hover":
                     string? hover = Value();
                     int hoverAt = hover?.LastIndexOf('@') ?? -1;
@@ -293,6 +312,7 @@ public sealed class LaunchOptions
 
                     o.WindowWidth = w;
                     o.WindowHeight = h;
+                    o.WindowGiven = true;
                     break;
                 case "--data-dir":
                     o.DataDir = Value() ?? Fail(ref error, "--data-dir needs a folder");
@@ -381,9 +401,9 @@ public sealed class LaunchOptions
             return null;
         }
 
-        if ((o.Taps.Count > 0 || o.Hover is not null) && o.SmokeFrames is null && o.BenchmarkFrames is null)
+        if ((o.Taps.Count > 0 || o.Hover is not null || o.Presses.Count > 0) && o.SmokeFrames is null && o.BenchmarkFrames is null)
         {
-            error = (o.Taps.Count > 0 ? "--tap" : "--hover") + " goes with --smoke FRAMES or --benchmark FRAMES";
+            error = (o.Taps.Count > 0 ? "--tap" : o.Presses.Count > 0 ? "--press" : "--hover") + " goes with --smoke FRAMES or --benchmark FRAMES";
             return null;
         }
 

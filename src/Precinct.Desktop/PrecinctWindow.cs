@@ -87,10 +87,17 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         this.fonts = fonts;
         this.storage = storage;
         this.log = log;
+        windowStatePath = Path.Combine(dataDir, WindowState.FileName);
+        // A measured run opens as its options say and leaves the kept window alone; --window wins over the kept size.
+        keepsWindow = options.SmokeFrames is null && options.BenchmarkFrames is null;
+        openWith = keepsWindow && !options.WindowGiven ? WindowState.Read(windowStatePath)?.FitTo(SdlWindow.Displays()) : null;
+        int startWidth = openWith?.width ?? options.WindowWidth;
+        int startHeight = openWith?.height ?? options.WindowHeight;
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.WindowWidth,
-            PreferredBackBufferHeight = options.WindowHeight,
+            PreferredBackBufferWidth = startWidth,
+            PreferredBackBufferHeight = startHeight,
+            HardwareModeSwitch = false,
             PreferMultiSampling = false,
             // Everything is drawn in order, without depth or stencil: no such buffer for Mesa to
             // clear each frame and to make anew at every resize (5-8 ms of the frame after one).
@@ -100,6 +107,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         Window.Title = "Precinct";
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
+        SdlWindow.SetMinimumSize(Window.Handle, WindowState.MinimumWidth, WindowState.MinimumHeight);
 
         bool measuring = options.SmokeFrames is not null || options.BenchmarkFrames is not null;
         IsFixedTimeStep = !measuring;
@@ -113,8 +121,20 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
 
         // The pictures are read or drawn while the window and its graphics device come up.
         atlasCache = new AtlasCache(AtlasCache.FolderFor(options.CacheDir), log.Warning);
-        StartAtlas(options.WindowWidth, options.WindowHeight, inProcess: true);
+        uiScale = Preferences.Load(storage).UiScale;
+        StartAtlas(startWidth, startHeight, Precinct.Engine.UI.UICanvas.ScaleFor(startWidth, startHeight, uiScale), inProcess: true);
     }
+
+    private readonly string windowStatePath;
+    private readonly bool keepsWindow;
+    private readonly WindowState? openWith;
+    private readonly float uiScale;
+
+    /// <summary>The window's place and size before it went full screen, to come back to (and to keep).</summary>
+    private PixelRect windowedBounds;
+
+    /// <summary>The canvas scale the pictures and glyphs were last asked for: a change of the interface scale shows here.</summary>
+    private float askedCanvasScale;
 
     /// <summary>The process exit code once the window closes.</summary>
     public int ExitCode { get; private set; }
@@ -146,6 +166,8 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         metrics = new FontStashMetrics(regularFont, boldFont);
         stage = new Stage(context, content.Art, metrics, audio);
         stage.SetScreenSize(width, height);
+        stage.Canvas.SetUiScale(uiScale);
+        askedCanvasScale = stage.Canvas.Scale;
         metrics.PixelsPerUnit = stage.Canvas.Scale;
 
         atlas = new SvgAtlas();
@@ -175,12 +197,37 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         }
 
         Window.ClientSizeChanged += OnResize;
-        Window.KeyDown += (_, e) => keyPresses.OnKeyDown(e.Key);
-        Window.KeyUp += (_, e) => keyPresses.OnKeyUp(e.Key);
+        Window.KeyDown += (_, e) =>
+        {
+            if (e.Key == Keys.F11 && !f11Held)
+            {
+                ToggleFullScreen();
+            }
+
+            f11Held |= e.Key == Keys.F11;
+            keyPresses.OnKeyDown(e.Key);
+        };
+        Window.KeyUp += (_, e) =>
+        {
+            f11Held &= e.Key != Keys.F11;
+            keyPresses.OnKeyUp(e.Key);
+        };
+        windowedBounds = new PixelRect(Window.Position.X, Window.Position.Y, width, height);
+        if (openWith is WindowState kept)
+        {
+            Window.Position = new Point(kept.x, kept.y);
+            windowedBounds = kept.Bounds with { width = width, height = height };
+            if (kept.fullScreen)
+            {
+                ToggleFullScreen();
+            }
+        }
+
         Activated += (_, _) => stage?.SetFocused(true);
         Deactivated += (_, _) =>
         {
             keyPresses.LetGoAll();
+            f11Held = false;
             stage?.SetFocused(false);
         };
         if (!SdlPointerEvents.TryStart())
@@ -194,10 +241,10 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     /// <summary>The first pages: those started with the window if they are for this size, else made now.</summary>
     private void BuildAtlas(int width, int height)
     {
-        var scale = AtlasScale.For(width, height);
+        var scale = AtlasScale.For(height, stage!.Canvas.Scale);
         if (atlasJob is null || atlasJobScale != scale)
         {
-            StartAtlas(width, height, inProcess: true);
+            StartAtlas(width, height, stage.Canvas.Scale, inProcess: true);
         }
 
         var pixels = atlasJob!.GetAwaiter().GetResult();
@@ -210,16 +257,18 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     /// Reads the pages for a window size from the cache on a worker thread, or draws them: before
     /// the first frame here, on every core; while the game is running, in a process of its own.
     /// </summary>
-    private void StartAtlas(int width, int height, bool inProcess)
+    private void StartAtlas(int width, int height, float canvasScale, bool inProcess)
     {
-        var scale = AtlasScale.For(width, height);
+        var scale = AtlasScale.For(height, canvasScale);
+        // The other process draws for a window size alone; pictures for another interface scale are drawn here, on half the cores.
+        bool elsewhereCan = scale == AtlasScale.For(width, height);
         atlasJobScale = atlasWanted = scale;
         atlasWantedSize = (width, height);
         var art = content.Art;
         var cache = atlasCache;
         var warn = log.Warning;
         string root = source.Root;
-        Func<bool>? elsewhere = inProcess ? null : () => AtlasProcess.Draw(root, cache.Folder, width, height, warn);
+        Func<bool>? elsewhere = inProcess || !elsewhereCan ? null : () => AtlasProcess.Draw(root, cache.Folder, width, height, warn);
         // Should the other process fail, half the cores are left to the frames: without a GPU, Mesa draws them on as many threads as there are cores.
         int threads = inProcess ? -1 : Math.Max(1, Environment.ProcessorCount / 2);
         atlasJob = Task.Run(() => SvgAtlas.Load(art, source, scale.Of, cache, out _, threads, elsewhere));
@@ -262,7 +311,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
 
         if (atlasJob is null && atlasWanted != atlasScale)
         {
-            StartAtlas(atlasWantedSize.width, atlasWantedSize.height, inProcess: false);
+            StartAtlas(atlasWantedSize.width, atlasWantedSize.height, stage!.Canvas.Scale, inProcess: false);
         }
     }
 
@@ -313,20 +362,90 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
             return;
         }
 
-        ApplySize(bounds.Width, bounds.Height);
+        if (applyingSize || graphics.IsFullScreen)
+        {
+            // Our own size change reporting back, or full screen, whose size is the display's (the game set it).
+            return;
+        }
+
+        // Some desktops (a bare X server) ignore the minimum size asked of them: the window is kept to it here.
+        ApplySize(Math.Max(bounds.Width, WindowState.MinimumWidth), Math.Max(bounds.Height, WindowState.MinimumHeight));
+        windowedBounds = new PixelRect(Window.Position.X, Window.Position.Y, graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
     }
+
+    private bool applyingSize;
 
     private void ApplySize(int width, int height)
     {
         graphics.PreferredBackBufferWidth = width;
         graphics.PreferredBackBufferHeight = height;
-        graphics.ApplyChanges();
+        applyingSize = true;
+        try
+        {
+            graphics.ApplyChanges();
+        }
+        finally
+        {
+            applyingSize = false;
+        }
+
         stage!.SetScreenSize(width, height);
-        // Text keeps its glyphs, scaled, until those of the new size are made (see AdvanceGlyphs).
-        glyphWarmer!.Begin(stage.Canvas.Scale == renderer!.CanvasScale ? 0f : stage.Canvas.Scale);
         sizeChangedAtFrame = frame;
         // Pictures are redrawn for the new size once the player stops dragging the window's edge.
-        atlasRebuildAt = clock.TimeSinceStart + 0.4;
+        FollowCanvasScale(0.4);
+    }
+
+    /// <summary>
+    /// The canvas scale changed (a resize, the interface scale): text keeps its glyphs, scaled, until
+    /// those of the new scale are made (see AdvanceGlyphs), and the pictures are redrawn after the delay.
+    /// </summary>
+    private void FollowCanvasScale(double delay)
+    {
+        askedCanvasScale = stage!.Canvas.Scale;
+        glyphWarmer!.Begin(askedCanvasScale == renderer!.CanvasScale ? 0f : askedCanvasScale);
+        atlasRebuildAt = clock.TimeSinceStart + delay;
+    }
+
+    private bool f11Held;
+
+    /// <summary>F11: borderless full screen on the window's display, and back to the window as it was.</summary>
+    private void ToggleFullScreen()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            windowedBounds = new PixelRect(Window.Position.X, Window.Position.Y, Window.ClientBounds.Width, Window.ClientBounds.Height);
+            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            graphics.IsFullScreen = true;
+            ApplySize(mode.Width, mode.Height);
+        }
+        else
+        {
+            graphics.IsFullScreen = false;
+            ApplySize(windowedBounds.width, windowedBounds.height);
+            Window.Position = new Point(windowedBounds.x, windowedBounds.y);
+        }
+
+    }
+
+    /// <summary>At quit: the window's place, its size out of full screen, and whether it was full screen, for the next run.</summary>
+    private void KeepWindowState()
+    {
+        // A second copy on the same folder plays without saving, and leaves the window's file to the first.
+        if (!keepsWindow || storage.ReadOnlyReason is not null)
+        {
+            return;
+        }
+
+        bool full = graphics.IsFullScreen;
+        var b = full ? windowedBounds : new PixelRect(Window.Position.X, Window.Position.Y, Window.ClientBounds.Width, Window.ClientBounds.Height);
+        try
+        {
+            new WindowState(b.x, b.y, b.width, b.height, full).Write(windowStatePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("The window's size and place could not be kept: " + e.Message);
+        }
     }
 
     private GameServices? services;
@@ -405,7 +524,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         {
             atlasRebuildAt = double.MaxValue;
             atlasWantedSize = (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-            atlasWanted = AtlasScale.For(atlasWantedSize.width, atlasWantedSize.height);
+            atlasWanted = AtlasScale.For(atlasWantedSize.height, stage.Canvas.Scale);
         }
 
         AdvanceAtlas();
@@ -422,6 +541,12 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         }
 
         stage.Input.EndFrame();
+        if (stage.Canvas.Scale != askedCanvasScale)
+        {
+            // The player changed the interface scale: the same path as a resize, without waiting.
+            FollowCanvasScale(0.0);
+        }
+
         watch.Stop();
         if (measured)
         {
@@ -620,6 +745,22 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     private void ReadInput(Stage stage)
     {
         keyPresses.DeliverTo(stage.Input);
+        foreach (var (pressFrame, key) in options.Presses)
+        {
+            if (pressFrame == frame)
+            {
+                // F11 is the window's own; every other key goes to the game as a key event would.
+                if (key == Precinct.Engine.Input.Key.F11)
+                {
+                    ToggleFullScreen();
+                }
+                else
+                {
+                    stage.Input.PressKey(key);
+                }
+            }
+        }
+
         if (ScriptedInput(stage))
         {
             return;
@@ -844,6 +985,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         // Every change is saved as it happens; what is still being written reaches the disk before the process ends.
+        KeepWindowState();
         storage.Flush();
         storage.WaitForWrites();
         appEventSink?.Flush();

@@ -27,6 +27,7 @@ public sealed class Stage
 
     private UIButton? pressedButton;
     private UIScrollList? pressedList;
+    private UISlider? pressedSlider;
     private bool dragging;
 
     public Stage(EngineContext context, AssetCatalog assets, IFontMetrics? fontMetrics = null, IAudioPlayer? audio = null)
@@ -223,13 +224,25 @@ public sealed class Stage
                 pressedButton = null;
             }
 
-            pressedList = FindUnder<UIScrollList>(hit);
+            pressedSlider = FindUnder<UISlider>(hit);
+            if (pressedSlider is not null && !pressedSlider.interactable)
+            {
+                pressedSlider = null;
+            }
+
+            pressedSlider?.DragTo(input.pointerPosition);
+            pressedList = pressedSlider is null ? FindUnder<UIScrollList>(hit) : null;
             pressedList?.StopMovement();
             dragging = false;
             if (pressedButton is not null)
             {
                 pressedButton.isPressed = true;
             }
+        }
+        else if (input.pointerDown && pressedSlider is not null)
+        {
+            // A slider keeps the pointer from its press to its release, wherever the pointer goes.
+            pressedSlider.DragTo(input.pointerPosition);
         }
         else if (input.pointerDown)
         {
@@ -256,6 +269,9 @@ public sealed class Stage
         if (input.pointerReleased)
         {
             ReleaseCaughtByUI = IsPointerOverUI(input.pointerPosition);
+            var slider = pressedSlider;
+            pressedSlider = null;
+            slider?.Release();
             var button = pressedButton;
             CancelPress();
             if (pressedList is not null)

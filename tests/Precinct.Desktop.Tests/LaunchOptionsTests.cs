@@ -16,6 +16,16 @@ public class LaunchOptionsTests
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(42UL, o.Seed);
         Assert.Null(o.Hover);
+        Assert.True(o.WindowGiven);
+        Assert.False(LaunchOptions.Parse(new[] { "--smoke", "5" }, out _)!.WindowGiven);
+    }
+
+    [Fact]
+    public void A_smoke_run_can_press_keys_at_frames()
+    {
+        var o = LaunchOptions.Parse(new[] { "--smoke", "120", "--press", "F1@60", "--press", "enter@90" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(new[] { (60, Precinct.Engine.Input.Key.F1), (90, Precinct.Engine.Input.Key.Enter) }, o!.Presses);
     }
 
     [Fact]
@@ -87,6 +97,10 @@ public class LaunchOptionsTests
     [InlineData("--clock-offset 90000", "--clock-offset needs")]
     [InlineData("--smoke 5 --hover 10,20", "--hover needs")]
     [InlineData("--hover 10,20@5", "--hover goes with --smoke")]
+    [InlineData("--smoke 5 --press Q", "--press needs KEY@FRAME")]
+    [InlineData("--smoke 5 --press Hyper@3", "--press needs KEY@FRAME")]
+    [InlineData("--smoke 5 --press 12@3", "--press needs KEY@FRAME")]
+    [InlineData("--press B@5", "--press goes with --smoke")]
     [InlineData("--export-save", "--export-save needs a file name")]
     [InlineData("--import-save --data-dir d", "--import-save needs a file")]
     [InlineData("--export-save a.json --import-save b.json", "separate runs; pick one")]

@@ -14,6 +14,7 @@ public sealed class KeyPresses
 
     private readonly Key[] queue = new Key[Capacity];
     private readonly bool[] held = new bool[256];
+    private readonly bool[] heldKeys = new bool[(int)Key.Slash + 1];
     private int head;
     private int count;
 
@@ -34,6 +35,7 @@ public sealed class KeyPresses
         }
 
         var mapped = Map(key);
+        heldKeys[(int)mapped] = mapped != Key.None;
         if (mapped == Key.None || count == Capacity)
         {
             return;
@@ -50,10 +52,16 @@ public sealed class KeyPresses
         {
             held[code] = false;
         }
+
+        heldKeys[(int)Map(key)] = false;
     }
 
     /// <summary>The window lost the keyboard: the keys let go elsewhere never report it.</summary>
-    public void LetGoAll() => Array.Clear(held);
+    public void LetGoAll()
+    {
+        Array.Clear(held);
+        Array.Clear(heldKeys);
+    }
 
     /// <summary>
     /// Hands the waiting presses to this frame in order. A second press of a key this frame already
@@ -61,6 +69,12 @@ public sealed class KeyPresses
     /// </summary>
     public void DeliverTo(InputState input)
     {
+        // Which keys are held goes over whole (the arrows pan while held).
+        for (int k = 1; k < heldKeys.Length; k++)
+        {
+            input.SetHeld((Key)k, heldKeys[k]);
+        }
+
         while (count > 0 && !input.WasPressed(queue[head]))
         {
             input.PressKey(queue[head]);
@@ -87,6 +101,7 @@ public sealed class KeyPresses
         >= Keys.D0 and <= Keys.D9 => Key.D0 + (key - Keys.D0),
         >= Keys.NumPad0 and <= Keys.NumPad9 => Key.D0 + (key - Keys.NumPad0),
         >= Keys.F1 and <= Keys.F12 => Key.F1 + (key - Keys.F1),
+        Keys.OemQuestion or Keys.Divide => Key.Slash,
         _ => Key.None,
     };
 }

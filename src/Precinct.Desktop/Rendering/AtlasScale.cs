@@ -10,13 +10,12 @@ namespace Precinct.Desktop.Rendering;
 /// </summary>
 public readonly record struct AtlasScale(float world, float ui)
 {
-    public static AtlasScale For(int width, int height)
-    {
-        float canvasScale = MathF.Min(width / UICanvas.ReferenceWidth, height / UICanvas.ReferenceHeight);
-        return new AtlasScale(
-            Math.Clamp(height / 750f * 0.45f, 0.3f, 1f),
-            Math.Clamp(canvasScale / UIImage.DefaultPixelsPerUnit, 0.25f, 2f));
-    }
+    public static AtlasScale For(int width, int height) => For(height, MathF.Min(width / UICanvas.ReferenceWidth, height / UICanvas.ReferenceHeight));
+
+    /// <summary>The pictures for a window this high whose canvas has this scale (the player's interface scale in it).</summary>
+    public static AtlasScale For(int height, float canvasScale) => new(
+        Math.Clamp(height / 750f * 0.45f, 0.3f, 1f),
+        Math.Clamp(canvasScale / UIImage.DefaultPixelsPerUnit, 0.25f, 2f));
 
     public float Of(SpriteInfo info) => IsUiArt(info) ? ui : world;
 

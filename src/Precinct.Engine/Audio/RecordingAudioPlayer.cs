@@ -21,7 +21,11 @@ public sealed class RecordingAudioPlayer : IAudioPlayer
         }
 
         played.Add(soundId);
+        LastEffectVolume = volume;
     }
+
+    /// <summary>The level the last effect was played at.</summary>
+    public float LastEffectVolume { get; private set; }
 
     /// <summary>The level the music plays at now, 0 while none plays.</summary>
     public float MusicVolume { get; private set; }

@@ -139,6 +139,17 @@ public sealed class HeadlessHost
         Frame();
     }
 
+    /// <summary>Holds a key down (its press comes with the next frame) or lets it go; no frame runs.</summary>
+    public void HoldKey(Key key, bool held)
+    {
+        if (held && !Stage.Input.IsHeld(key))
+        {
+            Stage.Input.PressKey(key);
+        }
+
+        Stage.Input.SetHeld(key, held);
+    }
+
     /// <summary>The back key: Escape.</summary>
     public void PressBack() => PressKey(Key.Escape);
 

@@ -11,6 +11,7 @@ public sealed class InputState
     private readonly List<TouchPoint> touches = new();
     private Key[] keysPressed = new Key[8];
     private int keysPressedCount;
+    private readonly bool[] keysHeld = new bool[(int)Key.Slash + 1];
 
     public bool pointerDown { get; private set; }
 
@@ -79,6 +80,21 @@ public sealed class InputState
             backPressed = true;
         }
     }
+
+    /// <summary>Whether a key is held down now (for what goes on while it is held, as panning with the arrows).</summary>
+    public bool IsHeld(Key key) => (uint)key < (uint)keysHeld.Length && keysHeld[(int)key];
+
+    /// <summary>The host reports a key held down or let go; it stays so until reported otherwise.</summary>
+    public void SetHeld(Key key, bool held)
+    {
+        if (key != Key.None && (uint)key < (uint)keysHeld.Length)
+        {
+            keysHeld[(int)key] = held;
+        }
+    }
+
+    /// <summary>The window lost the keyboard: no key counts as held any more.</summary>
+    public void LetGoAllKeys() => Array.Clear(keysHeld);
 
     public bool WasPressed(Key key)
     {

@@ -68,4 +68,7 @@ public enum Key
     F10,
     F11,
     F12,
+
+    /// <summary>The slash key, which also types the question mark.</summary>
+    Slash,
 }

@@ -5,7 +5,8 @@ namespace Precinct.Engine.UI;
 
 /// <summary>
 /// The root of the UI: 1334 x 750 reference units scaled to fit the window; the side that has
-/// room to spare grows, so anchored widgets reach the window's edges at any aspect.
+/// room to spare grows, so anchored widgets reach the window's edges at any aspect. The player's
+/// interface scale multiplies that fit, as far as the canvas keeps room for the widest screen.
 /// </summary>
 public sealed class UICanvas : UIObject
 {
@@ -24,6 +25,24 @@ public sealed class UICanvas : UIObject
 
     public Vector2 ScreenSize { get; private set; } = new(ReferenceWidth, ReferenceHeight);
 
+    /// <summary>
+    /// The smallest canvas, in reference units, a larger interface scale may leave: the screens and
+    /// the HUD are laid out for this much room at least (the HUD's top bar and side bars need the
+    /// whole reference canvas), so a scale above 1 grows the interface only as far as this allows.
+    /// </summary>
+    public const float MinimumWidth = ReferenceWidth;
+    public const float MinimumHeight = ReferenceHeight;
+
+    /// <summary>The interface scale the player chose (1 = the fit to the window).</summary>
+    public float UiScale { get; private set; } = 1f;
+
+    /// <summary>Sets the interface scale; the canvas takes it at once, in the same frame.</summary>
+    public void SetUiScale(float uiScale)
+    {
+        UiScale = MathF.Max(0.1f, uiScale);
+        SetScreenSize(ScreenSize.X, ScreenSize.Y);
+    }
+
     public Affine2 CanvasToScreen { get; private set; } = new(1f, 0f, 0f, -1f, 0f, ReferenceHeight);
 
     public void SetScreenSize(float width, float height)
@@ -31,9 +50,20 @@ public sealed class UICanvas : UIObject
         width = MathF.Max(1f, width);
         height = MathF.Max(1f, height);
         ScreenSize = new Vector2(width, height);
-        Scale = MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
+        Scale = ScaleFor(width, height, UiScale);
         sizeDelta = new Vector2(width / Scale, height / Scale);
         CanvasToScreen = new Affine2(Scale, 0f, 0f, -Scale, 0f, height);
+    }
+
+    /// <summary>
+    /// Screen pixels per unit for a window and an interface scale: the fit times the scale, where a
+    /// larger scale stops at the canvas's minimum size and never shrinks the fit.
+    /// </summary>
+    public static float ScaleFor(float width, float height, float uiScale)
+    {
+        float fit = MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
+        float largest = MathF.Max(fit, MathF.Min(width / MinimumWidth, height / MinimumHeight));
+        return MathF.Min(fit * uiScale, largest);
     }
 
     public Vector2 ScreenToCanvas(Vector2 screen) => new(screen.X / Scale, (ScreenSize.Y - screen.Y) / Scale);

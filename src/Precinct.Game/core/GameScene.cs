@@ -75,6 +75,7 @@ public sealed class GameScene
         var links = new AppLinks();
         hud.settingsVC = stage.Canvas.AddChild(new SettingsVC(links, services.UrlOpener) { accountLinks = new LocalAccountLinks(stage.MainThread) });
         hud.termsVC = stage.Canvas.AddChild(new TermsVC());
+        hud.AddKeyboard(stage);
         hud.rateAppVC = stage.Canvas.AddChild(new RateAppVC(links, services.UrlOpener));
         hud.generalDialogVC = stage.Canvas.AddChild(new GeneralDialogVC());
         hud.rushDialogVC = stage.Canvas.AddChild(new RushDialogVC());

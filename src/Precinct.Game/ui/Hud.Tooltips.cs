@@ -5,7 +5,7 @@ using Precinct.Game.Missions;
 
 namespace Precinct.Game.UI;
 
-/// <summary>The HUD's tooltips: what each icon shows, what each button opens, what each badge counts.</summary>
+/// <summary>The HUD's tooltips: what each icon shows, what each button opens (and its key), what each badge counts.</summary>
 public sealed partial class Hud
 {
     private int namedDailyGoals = int.MinValue, namedColdCases = int.MinValue, namedMapResults = int.MinValue;
@@ -20,14 +20,15 @@ public sealed partial class Hud
         Name("ExperiencePill", "ExperienceIcon", "Experience");
         Name("StaffPill", "StaffIcon", "Staff hired / staff limit");
         ((UIObject)defaultHudNode.Find("LevelBox")!).tooltip = "Station level";
-        buildButton.tooltip = "Build a room";
-        staffButton.tooltip = "Staff";
-        dailyMissionsButton.tooltip = "Daily goals and cold cases";
-        mapButton.tooltip = "City map";
-        inventoryButton.tooltip = "Inventory";
+        buildButton.tooltip = "Build a room (B)";
+        staffButton.tooltip = "Staff (S)";
+        dailyMissionsButton.tooltip = "Daily goals and cold cases (M)";
+        mapButton.tooltip = "City map (C)";
+        inventoryButton.tooltip = "Inventory (I)";
         savesButton.tooltip = "Saves";
         fortuneWheelButton.tooltip = "Fortune wheel";
-        backToStationButton.tooltip = "Back to the station";
+        backToStationButton.tooltip = "Back to the station (C)";
+        FollowPreferences();
         liveEventButton.tooltip = "Live event";
     }
 

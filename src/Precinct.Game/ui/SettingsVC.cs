@@ -77,7 +77,9 @@ public sealed class SettingsVC : ViewController
         termsButton = Ui.TextButton(body, "TermsButton", "ui/button_grey", "Terms", Ui.BottomLeft, new Vector2(24f, 14f), new Vector2(140f, 46f), 22f);
         termsButton.playsClickSound = false;
         termsButton.onClick += OnTermsButtonPressed;
-        uidLabel = Ui.Label(body, "UidLabel", "", Ui.BottomLeft, new Vector2(180f, 20f), new Vector2(320f, 34f), 19f, Palette.Ink.WithAlpha(0.8f), TextAlignment.Left);
+        displayButton = Ui.TextButton(body, "DisplaySettingsButton", "ui/button_blue", "Display & sound", Ui.BottomLeft, new Vector2(180f, 14f), new Vector2(230f, 46f), 22f);
+        displayButton.onClick += () => gameController.hudVC.displaySettingsVC.Open();
+        uidLabel = Ui.Label(body, "UidLabel", "", Ui.BottomLeft, new Vector2(426f, 20f), new Vector2(320f, 34f), 19f, Palette.Ink.WithAlpha(0.8f), TextAlignment.Left);
 
         closeButton = AddCloseButton(panel, "SettingsCloseButton", OnCloseButtonPressed, playsClickSound: false);
     }
@@ -98,6 +100,7 @@ public sealed class SettingsVC : ViewController
     public readonly UIButton gameCenterButton;
     public readonly UIButton googlePlayGamesButton;
     public readonly UIButton termsButton;
+    public readonly UIButton displayButton;
     public readonly UIToggle notToggle;
     public readonly UIToggle musicToggle;
     public readonly UIToggle sfxToggle;
@@ -192,6 +195,7 @@ public sealed class SettingsVC : ViewController
         rateButton.interactable = free;
         privacyButton.interactable = free;
         termsButton.interactable = free;
+        displayButton.interactable = free;
         Lock(notToggle, free);
         Lock(sfxToggle, free);
         Lock(musicToggle, free);

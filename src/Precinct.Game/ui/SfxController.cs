@@ -4,7 +4,11 @@ using Precinct.Game.Core;
 
 namespace Precinct.Game.UI;
 
-/// <summary>The game's sounds and its music loop; effects play only while the player has them on.</summary>
+/// <summary>
+/// The game's sounds and its music loop; effects play only while the player has them on. Both
+/// sound at this computer's volumes (the preferences), and not at all while muted; the music
+/// keeps running, silent, so unmuting brings it back where it is.
+/// </summary>
 public sealed class SfxController : SceneObject
 {
     public const string Click = "sfx/click";
@@ -24,6 +28,8 @@ public sealed class SfxController : SceneObject
 
     private bool EffectsOn => gameController.settingsController.sfxEnabled;
 
+    private Preferences Preferences => gameController.settingsController.preferences;
+
     public void PlayClick() => Play(Click);
 
     public void PlayCollect() => Play(Collect);
@@ -34,9 +40,10 @@ public sealed class SfxController : SceneObject
 
     private void Play(string id)
     {
-        if (EffectsOn)
+        float volume = Preferences.EffectsVolume;
+        if (EffectsOn && volume > 0f)
         {
-            Audio?.PlayEffect(id);
+            Audio?.PlayEffect(id, volume);
         }
     }
 
@@ -49,7 +56,18 @@ public sealed class SfxController : SceneObject
 
     public bool IsMusicDucked => musicDucked;
 
-    private float MusicLevel => musicDucked ? DuckedMusicVolume : MusicVolume;
+    private float MusicLevel => (musicDucked ? DuckedMusicVolume : MusicVolume) * Preferences.MusicVolume;
+
+    /// <summary>The volumes follow the preferences as they change (a slider dragged, the mute key).</summary>
+    protected override void OnStart() => Preferences.Changed += OnPreferencesChanged;
+
+    private void OnPreferencesChanged()
+    {
+        if (Audio is { IsMusicPlaying: true } audio)
+        {
+            audio.PlayMusic(Music, MusicLevel);
+        }
+    }
 
     public void SetBgLoop(bool enabled)
     {

@@ -91,4 +91,31 @@ public class KeyPressesTests
     [Theory]
     [MemberData(nameof(Mapping))]
     public void Window_keys_map_to_the_engines_keys(Keys key, EngineKey expected) => Assert.Equal(expected, KeyPresses.Map(key));
+
+    [Fact]
+    public void Held_arrows_reach_the_frames_until_let_go_and_the_question_mark_key_is_the_slash()
+    {
+        var presses = new KeyPresses();
+        var input = new InputState();
+        presses.OnKeyDown(Keys.Right);
+        presses.OnKeyDown(Keys.Right); // the desktop's key repeat
+        presses.DeliverTo(input);
+        Assert.True(input.IsHeld(EngineKey.Right));
+        Assert.True(input.WasPressed(EngineKey.Right));
+        input.EndFrame();
+        presses.DeliverTo(input);
+        Assert.True(input.IsHeld(EngineKey.Right));
+        Assert.False(input.WasPressed(EngineKey.Right));
+
+        presses.OnKeyUp(Keys.Right);
+        presses.DeliverTo(input);
+        Assert.False(input.IsHeld(EngineKey.Right));
+
+        presses.OnKeyDown(Keys.Left);
+        presses.LetGoAll();
+        presses.DeliverTo(input);
+        Assert.False(input.IsHeld(EngineKey.Left));
+
+        Assert.Equal(EngineKey.Slash, KeyPresses.Map(Keys.OemQuestion));
+    }
 }

@@ -317,10 +317,11 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Keys_other_than_escape_mean_nothing_yet()
+    public void Keys_the_game_gives_no_meaning_open_nothing()
     {
+        // The letters, arrows, zoom and Enter have their meanings now (KeyboardTests); F11 is the window's own.
         var game = new TestGame();
-        foreach (var key in new[] { Key.F11, Key.B, Key.S, Key.C, Key.M, Key.I, Key.Left, Key.Plus, Key.Minus, Key.Enter })
+        foreach (var key in new[] { Key.F11, Key.Q, Key.Z, Key.Tab, Key.Space, Key.D1, Key.F5, Key.Enter })
         {
             game.Host.PressKey(key);
         }

@@ -37,11 +37,11 @@ public class TooltipTests
         { "ExperienceIcon", "Experience" },
         { "LevelLabel", "Station level" },
         { "StaffIcon", "Staff hired / staff limit" },
-        { "BuildButton", "Build a room" },
-        { "StaffButton", "Staff" },
-        { "DailyMissionsButton", "Daily goals and cold cases" },
-        { "MapButton", "City map" },
-        { "InventoryButton", "Inventory" },
+        { "BuildButton", "Build a room (B)" },
+        { "StaffButton", "Staff (S)" },
+        { "DailyMissionsButton", "Daily goals and cold cases (M)" },
+        { "MapButton", "City map (C)" },
+        { "InventoryButton", "Inventory (I)" },
     };
 
     [Theory]

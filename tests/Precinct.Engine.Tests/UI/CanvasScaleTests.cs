@@ -1,0 +1,30 @@
+using System.Numerics;
+using Precinct.Engine.UI;
+
+namespace Precinct.Engine.Tests.UI;
+
+/// <summary>The interface scale on the canvas: a smaller one everywhere, a larger one only while the canvas keeps its minimum room.</summary>
+public class CanvasScaleTests
+{
+    [Theory]
+    [InlineData(1334, 750, 1f, 1f)]
+    [InlineData(1334, 750, 0.8f, 0.8f)]
+    [InlineData(1920, 1080, 0.8f, 0.8f)]
+    [InlineData(1334, 750, 1.5f, 1f)] // no room to spare: the canvas keeps the reference size
+    [InlineData(1920, 1080, 1.5f, 1f)]
+    [InlineData(800, 600, 0.8f, 0.8f)]
+    public void The_scale_is_the_fit_times_the_interface_scale_as_far_as_the_minimum_canvas_allows(int width, int height, float uiScale, float ofFit)
+    {
+        float expected = MathF.Min(width / UICanvas.ReferenceWidth, height / UICanvas.ReferenceHeight) * ofFit;
+        var canvas = new UICanvas();
+        canvas.SetScreenSize(width, height);
+        canvas.SetUiScale(uiScale);
+        Assert.Equal(expected, canvas.Scale, 3);
+        Assert.Equal(new Vector2(width / expected, height / expected).X, canvas.RectSize.X, 1);
+        Assert.True(canvas.RectSize.X >= UICanvas.MinimumWidth - 0.5f && canvas.RectSize.Y >= UICanvas.MinimumHeight - 0.5f);
+
+        // A resize keeps the interface scale.
+        canvas.SetScreenSize(width * 2, height * 2);
+        Assert.Equal(expected * 2f, canvas.Scale, 3);
+    }
+}
