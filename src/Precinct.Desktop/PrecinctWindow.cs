@@ -75,6 +75,30 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     private double[] updateMs = Array.Empty<double>();
     private double[] drawMs = Array.Empty<double>();
     private long allocatedBytes;
+
+    // The first measured frames that allocated, kept in arrays made before the measuring starts,
+    // so a benchmark that finds bytes also says where (which frame, update or draw).
+    private readonly long[] allocFrames = new long[8];
+    private readonly long[] allocAmounts = new long[8];
+    private readonly bool[] allocInDraw = new bool[8];
+    private int allocNoted;
+
+    private void NoteAllocation(long bytes, bool drawing)
+    {
+        if (bytes <= 0)
+        {
+            return;
+        }
+
+        allocatedBytes += bytes;
+        if (allocNoted < allocFrames.Length)
+        {
+            allocFrames[allocNoted] = frame;
+            allocAmounts[allocNoted] = bytes;
+            allocInDraw[allocNoted] = drawing;
+            allocNoted++;
+        }
+    }
     private int maxDrawCalls;
 
     public PrecinctWindow(LaunchOptions options, GameContent content, FolderContentSource source, (string regular, string bold) fonts, IKeyValueStorage storage, ConsoleLog log, string dataDir)
@@ -551,7 +575,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         if (measured)
         {
             updateMs[frame - BenchmarkWarmupFrames] = watch.Elapsed.TotalMilliseconds;
-            allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+            NoteAllocation(GC.GetAllocatedBytesForCurrentThread() - allocBefore, drawing: false);
         }
 
         if (quitRequested)
@@ -808,7 +832,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         if (measured)
         {
             drawMs[frame - BenchmarkWarmupFrames] = watch.Elapsed.TotalMilliseconds;
-            allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+            NoteAllocation(GC.GetAllocatedBytesForCurrentThread() - allocBefore, drawing: true);
             maxDrawCalls = Math.Max(maxDrawCalls, renderer.LastDrawCalls);
         }
 
@@ -896,6 +920,16 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         Console.Out.WriteLine("draw_ms_p99 " + Percentile(drawMs, 0.99).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
         Console.Out.WriteLine("draw_calls " + maxDrawCalls.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Console.Out.WriteLine("alloc_bytes_per_frame " + (allocatedBytes / (double)n).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture));
+        if (allocNoted > 0)
+        {
+            var where = new System.Text.StringBuilder("alloc_frames");
+            for (int i = 0; i < allocNoted; i++)
+            {
+                where.Append(' ').Append(allocInDraw[i] ? "draw@" : "update@").Append(allocFrames[i]).Append(':').Append(allocAmounts[i]);
+            }
+
+            Console.Out.WriteLine(where.ToString());
+        }
         var g = scene!.gameController;
         Console.Out.WriteLine("view " + (g.mapNode.activeSelf ? "map" : "station") + ", missions " + g.missionController.activeMissions.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)
             + ", screens open " + g.navigationController.Stack.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
