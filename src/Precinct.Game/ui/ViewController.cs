@@ -67,9 +67,47 @@ public class ViewController : UIObject
     {
     }
 
+    /// <summary>The room a panel keeps free on every side of the canvas (its close button stands out of its corner).</summary>
+    public const float FitMargin = 24f;
+
+    private List<UIObject>? fitted;
+
+    /// <summary>
+    /// A panel larger than the canvas leaves room for (a large interface size in a small window)
+    /// is drawn smaller, whole and centred where it was; one that fits again takes its own size back.
+    /// </summary>
+    public void FitToCanvas()
+    {
+        var room = RectSize - new Vector2(2f * FitMargin, 2f * FitMargin);
+        for (int i = 0; i < ChildCount; i++)
+        {
+            if (GetChild(i) is not UIObject panel || panel.anchorMin != panel.anchorMax)
+            {
+                continue;
+            }
+
+            var size = panel.RectSize;
+            float f = MathF.Min(1f, MathF.Min(room.X / MathF.Max(1f, size.X), room.Y / MathF.Max(1f, size.Y)));
+            if (f < 1f)
+            {
+                panel.localScale = new Vector3(f, f, 1f);
+                fitted ??= new List<UIObject>();
+                if (!fitted.Contains(panel))
+                {
+                    fitted.Add(panel);
+                }
+            }
+            else if (fitted is not null && fitted.Remove(panel))
+            {
+                panel.localScale = Vector3.One;
+            }
+        }
+    }
+
     public void Show(bool animate, bool newlyPresented)
     {
         SetActive(true);
+        FitToCanvas();
         OnWillAppear(newlyPresented);
         StopAppear();
         if (!animate || stage?.ReduceMotion == true)
