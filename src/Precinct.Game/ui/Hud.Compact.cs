@@ -23,12 +23,16 @@ public sealed partial class Hud
     private const float CompactColumnPitch = 104f;
     private const float RightBarTop = 104f;
 
+    private float TopRowLeft => compact ? 12f : 16f;
+
+    private float TopRowStep => compact ? 104f : TopRowPitch;
+
     private readonly UIImage xpPill;
     private readonly UIImage staffPill;
     private bool compact;
 
     /// <summary>The pills' top edge: a compact HUD, drawn larger, keeps them higher so the bar grows no lower into the map.</summary>
-    private float PillTop => compact ? -8f : -15f;
+    private float PillTop => compact ? -10f : -15f;
     private Vector2 arrangedFor = new(-1f, -1f);
 
     /// <summary>Whether the HUD shows its compact layout (narrower pills, smaller bar buttons).</summary>
@@ -45,7 +49,7 @@ public sealed partial class Hud
     /// outside lots and the city's pins are framed in the window, not in the canvas, so a HUD
     /// grown further would reach over them. Beyond this a larger interface size grows the screens only.
     /// </summary>
-    public const float MaxGrowth = 1f;
+    public const float MaxGrowth = 1.1f;
 
     /// <summary>
     /// The scale the HUD takes in a canvas of this size when the interface stands at
@@ -73,7 +77,9 @@ public sealed partial class Hud
 
         arrangedFor = size;
         float k = HudScaleFor(size, stage.Canvas.Growth);
-        compact = size.X / k < FullWidth || size.Y / k < FullHeight;
+        // Grown beyond its 100 % size, the HUD takes the compact layout too: its pills and buttons
+        // then stand where the full-size ones did, clear of the street and the city's pins.
+        compact = k * stage.Canvas.Growth > 1.001f || size.X / k < FullWidth || size.Y / k < FullHeight;
         HudScale = k;
         FitNode(defaultHudNode, size, k);
         FitNode(buildHudNode, size, k);
@@ -87,6 +93,10 @@ public sealed partial class Hud
         SetBalance(coinsLabel, -140f - 2f * balancePitch, balanceWidth);
         SetBalance(diamondsLabel, -140f - balancePitch, balanceWidth);
         SetBalance(energyLabel, -140f, balanceWidth);
+
+        // The live event and the offer, side by side under the level ring.
+        liveEventBox.anchoredPosition = new Vector2(TopRowLeft, liveEventBox.anchoredPosition.Y);
+        levelUpPromotionBox.anchoredPosition = new Vector2(TopRowLeft + TopRowStep, levelUpPromotionBox.anchoredPosition.Y);
 
         // The right bar and the map's way back, a column of buttons under the top bar.
         float button = compact ? CompactButtonSize : BarButtonSize;

@@ -136,7 +136,7 @@ public sealed partial class Hud : UIObject
         // The statistics stand in the row of the live event and the offer, after whichever of them
         // shows: a fifth button in the left bar would open a third column in a wide window, over
         // the rooms the details screen frames beside its panel.
-        statisticsButton = Ui.IconButton(buildingNode, "StatisticsButton", "ui/button_blue", Ui.TopLeft, new Vector2(StatisticsLeft, -110f), new Vector2(92f, 92f));
+        statisticsButton = Ui.IconButton(buildingNode, "StatisticsButton", "ui/button_blue", Ui.TopLeft, new Vector2(16f, -110f), new Vector2(92f, 92f));
         statisticsButton.preserveAspect = false;
         statisticsButton.type = ImageType.Sliced;
         statisticsButton.tooltip = "Station statistics";
@@ -439,7 +439,6 @@ public sealed partial class Hud : UIObject
     private const float BarRowPitch = 126f;
     private const float BarColumnPitch = 116f;
 
-    private const float StatisticsLeft = 16f;
     private const float TopRowPitch = 108f;
 
     /// <summary>The statistics button follows the live event and the offer in their row, after the last of them that shows.</summary>
@@ -447,7 +446,7 @@ public sealed partial class Hud : UIObject
     {
         // The offer keeps its place beside the live event's even while no event shows.
         int before = levelUpPromotionBox.activeSelf ? 2 : liveEventButton.activeSelf ? 1 : 0;
-        statisticsButton.anchoredPosition = new Vector2(StatisticsLeft + before * TopRowPitch, -110f);
+        statisticsButton.anchoredPosition = new Vector2(TopRowLeft + before * TopRowStep, -110f);
     }
 
     private void ArrangeLeftBar()
