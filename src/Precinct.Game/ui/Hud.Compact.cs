@@ -66,6 +66,13 @@ public sealed partial class Hud
         return k;
     }
 
+    /// <summary>Lays the HUD out for the canvas as it stands now, as the next frame would: for a screen that places itself beside the bars.</summary>
+    public void Arrange()
+    {
+        ArrangeForCanvas();
+        ArrangeLeftBar();
+    }
+
     /// <summary>Lays the HUD out for the canvas when its size changed (a resize or a new interface size); nothing otherwise.</summary>
     private void ArrangeForCanvas()
     {
