@@ -121,6 +121,11 @@ public sealed partial class Hud : UIObject
         inventoryButton.onClick += OnInventoryButtonPressed;
         savesButton = AddBarButton(leftBar, "SavesButton", "icon/saves", "Saves", -126f);
         savesButton.onClick += OnSavesButtonPressed;
+        // The statistics stand before the wheel: the bar fills its columns top down, and the wheel's
+        // and fast forward's badges, which stand out of their buttons' corners, keep to the last columns.
+        statisticsButton = AddBarButton(leftBar, "StatisticsButton", "icon/stats", "Stats", -252f);
+        statisticsButton.tooltip = "Station statistics";
+        statisticsButton.onClick += OnStatisticsButtonPressed;
         fortuneWheelButton = AddBarButton(leftBar, "FortuneWheelButton", "wheel/wheel_icon", "Wheel", -252f);
         fortuneWheelButton.onClick += OnFortuneWheelButtonPressed;
         spinWheelUpdateIcon = Ui.Image(fortuneWheelButton, "SpinWheelUpdateIcon", "ui/badge", Ui.TopRight, new Vector2(10f, 10f), new Vector2(40f, 40f));
@@ -133,17 +138,6 @@ public sealed partial class Hud : UIObject
         fastForwardClockIcon = Ui.Image(fastForwardButton, "FastForwardClockIcon", "icon/clock", Ui.TopRight, new Vector2(10f, 10f), new Vector2(42f, 42f));
         fastForwardClockIcon.raycastTarget = false;
         fastForwardClockIcon.SetActive(false);
-        // The statistics stand in the row of the live event and the offer, after whichever of them
-        // shows: a fifth button in the left bar would open a third column in a wide window, over
-        // the rooms the details screen frames beside its panel.
-        statisticsButton = Ui.IconButton(buildingNode, "StatisticsButton", "ui/button_blue", Ui.TopLeft, new Vector2(16f, -110f), new Vector2(92f, 92f));
-        statisticsButton.preserveAspect = false;
-        statisticsButton.type = ImageType.Sliced;
-        statisticsButton.tooltip = "Station statistics";
-        Ui.Image(statisticsButton, "StatisticsButtonIcon", "icon/stats", Ui.Center, new Vector2(0f, 10f), new Vector2(50f, 50f)).raycastTarget = false;
-        var statisticsCaption = Ui.Label(statisticsButton, "StatisticsButtonCaption", "Stats", Ui.Bottom, new Vector2(0f, 7f), new Vector2(84f, 26f), 20f, Rgba.White, bold: true);
-        statisticsCaption.outlineWidth = 1.5f;
-        statisticsButton.onClick += OnStatisticsButtonPressed;
         mapMissionsBadge = Ui.Image(mapButton, "MapMissionsBadge", "ui/badge", Ui.TopRight, new Vector2(10f, 10f), new Vector2(40f, 40f));
         mapMissionsBadge.raycastTarget = false;
         mapMissionsLabel = Ui.Label(mapMissionsBadge, "MapMissionsLabel", "0", Ui.Center, new Vector2(0f, 1f), new Vector2(36f, 30f), 22f, Rgba.White, bold: true);
@@ -441,14 +435,6 @@ public sealed partial class Hud : UIObject
 
     private const float TopRowPitch = 108f;
 
-    /// <summary>The statistics button follows the live event and the offer in their row, after the last of them that shows.</summary>
-    private void ArrangeStatisticsButton()
-    {
-        // The offer keeps its place beside the live event's even while no event shows.
-        int before = levelUpPromotionBox.activeSelf ? 2 : liveEventButton.activeSelf ? 1 : 0;
-        statisticsButton.anchoredPosition = new Vector2(TopRowLeft + before * TopRowStep, -110f);
-    }
-
     private void ArrangeLeftBar()
     {
         float pitch = compact ? CompactRowPitch : BarRowPitch;
@@ -507,7 +493,6 @@ public sealed partial class Hud : UIObject
         bool shown = config is not null;
         liveEventButton.SetActive(shown);
         liveEventTimePill.SetActive(shown);
-        ArrangeStatisticsButton();
         if (!shown)
         {
             return;
