@@ -96,6 +96,41 @@ public class DisplaySettingsTests
         Assert.Equal(UICanvas.ScaleFor(width, height, 1.5f), again.Stage.Canvas.Scale, 4);
     }
 
+    [Theory]
+    [InlineData("DisplaySettingsButton", "DisplaySettingsVC/Panel")]
+    [InlineData(null, "SettingsVC/Panel")]
+    public void A_screen_open_through_a_resize_keeps_its_panel_whole_in_the_window_and_takes_its_size_back(string? then, string panelPath)
+    {
+        // 150 % in a wide window, then the window narrows to the smallest the game allows, with the screen up.
+        var game = new TestGame(1920, 1080);
+        game.Host.Step();
+        var preferences = game.Game.settingsController.preferences;
+        preferences.uiScalePercent = 150;
+        preferences.Save(game.Stage.Context.Storage);
+        game.Host.Tap("SettingsButton");
+        game.Host.RunFor(0.3f);
+        if (then is not null)
+        {
+            game.Host.Tap(then);
+            game.Host.RunFor(0.3f);
+        }
+
+        var panel = game.Host.Find<UIImage>(panelPath);
+        game.Host.SetScreenSize(800, 600);
+        game.Host.Step();
+        AssertInWindow(game, panel);
+        Assert.True(panel.localScale.X < 1f, "a panel larger than the canvas is drawn smaller");
+
+        // Back at 100 % in the wide window, the panel takes its own size and place again.
+        preferences.uiScalePercent = 100;
+        preferences.Save(game.Stage.Context.Storage);
+        game.Host.SetScreenSize(1920, 1080);
+        game.Host.Step();
+        Assert.Equal(1f, panel.localScale.X);
+        Assert.Equal(Vector2.Zero, panel.anchoredPosition);
+        AssertInWindow(game, panel);
+    }
+
     private static void AssertInWindow(TestGame game, UIObject o)
     {
         var m = o.ScreenMatrix;

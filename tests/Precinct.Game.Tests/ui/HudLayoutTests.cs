@@ -140,6 +140,24 @@ public class HudLayoutTests
         }
     }
 
+    // A larger interface size grows the HUD in the window as far as the street and the city's pins
+    // allow (a tenth), and no further; a smaller one shrinks it all the way.
+    [Theory]
+    [InlineData(1334, 750, 110, 1.1f)]
+    [InlineData(1920, 1080, 150, 1.1f)]
+    [InlineData(800, 600, 130, 1.1f)]
+    [InlineData(1920, 1080, 80, 0.8f)]
+    public void A_larger_interface_size_grows_the_hud_as_far_as_the_world_beside_it_allows(int width, int height, int percent, float growth)
+    {
+        float At(int p)
+        {
+            var game = LateGame(width, height, p);
+            return ScreenRect(game.Host.Find<UIObject>("LevelBox")).width;
+        }
+
+        Assert.Equal(At(100) * growth, At(percent), 1);
+    }
+
     /// <summary>No piece covers the pin or its strength or time pill, which is drawn in the layer over every pin.</summary>
     private static void AssertUncovered(TestGame game, List<Piece> pieces, MapPin pin, string where)
     {
