@@ -26,12 +26,14 @@ public sealed class UICanvas : UIObject
     public Vector2 ScreenSize { get; private set; } = new(ReferenceWidth, ReferenceHeight);
 
     /// <summary>
-    /// The smallest canvas, in reference units, a larger interface scale may leave: the screens and
-    /// the HUD are laid out for this much room at least (the HUD's top bar and side bars need the
-    /// whole reference canvas), so a scale above 1 grows the interface only as far as this allows.
+    /// The smallest canvas, in reference units, a larger interface scale may leave: about what the
+    /// largest scale (150 %) leaves on a window of the reference shape. The HUD compacts itself and
+    /// the screens fit their panels down to this much room, so a scale above 1 grows the interface
+    /// only as far as this allows: a window much wider or taller than the reference shape gets it
+    /// all, a narrow one the largest step that keeps this room.
     /// </summary>
-    public const float MinimumWidth = ReferenceWidth;
-    public const float MinimumHeight = ReferenceHeight;
+    public const float MinimumWidth = 880f;
+    public const float MinimumHeight = 495f;
 
     /// <summary>The interface scale the player chose (1 = the fit to the window).</summary>
     public float UiScale { get; private set; } = 1f;
@@ -65,6 +67,9 @@ public sealed class UICanvas : UIObject
         float largest = MathF.Max(fit, MathF.Min(width / MinimumWidth, height / MinimumHeight));
         return MathF.Min(fit * uiScale, largest);
     }
+
+    /// <summary>How many times its size at 100 % the interface stands in the window (the scale over the fit).</summary>
+    public float Growth => Scale / MathF.Min(ScreenSize.X / ReferenceWidth, ScreenSize.Y / ReferenceHeight);
 
     public Vector2 ScreenToCanvas(Vector2 screen) => new(screen.X / Scale, (ScreenSize.Y - screen.Y) / Scale);
 

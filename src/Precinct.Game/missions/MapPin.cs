@@ -163,7 +163,9 @@ public sealed class MapPin : UIButton
         var canvas = stage.Canvas;
         anchoredPosition = canvas.ScreenToCanvas(camera.WorldToScreenPoint(worldPoint));
         float unitsPerWorldUnit = camera.PixelsPerUnit / canvas.Scale;
-        float scale = Math.Clamp(unitsPerWorldUnit / NaturalUnitsPerWorldUnit, MinScale, MaxScale);
+        // A pin grows with a larger interface size only as far as the HUD does, so the HUD keeps clear of it.
+        float least = MinScale * MathF.Min(1f, 1f / canvas.Growth);
+        float scale = Math.Clamp(unitsPerWorldUnit / NaturalUnitsPerWorldUnit, least, MathF.Max(least, MaxScale));
         localScale = new Vector3(scale, scale, 1f);
         if (!ReferenceEquals(infoPill.parent, this))
         {

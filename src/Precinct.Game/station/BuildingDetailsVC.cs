@@ -57,7 +57,7 @@ public sealed class BuildingDetailsVC : ViewController
     public BuildingDetailsVC()
         : base("BuildingDetailsVC", "BuildingDetails")
     {
-        var panel = Ui.Image(this, "Panel", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(PanelWidth, PanelHeight), ImageType.Sliced);
+        panel = Ui.Image(this, "Panel", "ui/panel", Ui.Center, Vector2.Zero, new Vector2(PanelWidth, PanelHeight), ImageType.Sliced);
 
         // The navy band: level on the left, the name in the middle, move and close on the right.
         var levelPill = Ui.Decor(panel, "LevelPill", "ui/pill", Ui.TopLeft, new Vector2(26f, -16f), new Vector2(180f, 50f), ImageType.Sliced);
@@ -339,6 +339,40 @@ public sealed class BuildingDetailsVC : ViewController
     /// Points the world camera so the room stands in the part of the window the panel leaves
     /// free (<see cref="RoomFraming"/>); closing the screen puts the view back.
     /// </summary>
+    private readonly UIImage panel;
+
+    /// <summary>The panel keeps its size in the window at any interface size, so the room framed beside or below it stays in view.</summary>
+    protected override float MaxGrowth => 1f;
+
+    /// <summary>The room kept between a framed room and the HUD's buttons beside it.</summary>
+    private const float FramingMargin = 16f;
+
+    /// <summary>The right edge of a HUD piece in screen pixels, where it stands while the HUD shows (0 for a piece switched off).</summary>
+    private static float ScreenRight(UIObject o)
+    {
+        if (!o.activeSelf)
+        {
+            return 0f;
+        }
+
+        var r = o.LocalRectangle;
+        var m = o.ScreenMatrix;
+        return MathF.Max(m.Transform(new Vector2(r.x, r.y)).X, m.Transform(new Vector2(r.xMax, r.yMax)).X);
+    }
+
+    /// <summary>The left edge of a HUD piece in screen pixels, where it stands while the HUD shows (the window's width for a piece switched off).</summary>
+    private static float ScreenLeft(UIObject o, float width)
+    {
+        if (!o.activeSelf)
+        {
+            return width;
+        }
+
+        var r = o.LocalRectangle;
+        var m = o.ScreenMatrix;
+        return MathF.Min(m.Transform(new Vector2(r.x, r.y)).X, m.Transform(new Vector2(r.xMax, r.yMax)).X);
+    }
+
     private void FrameRoom(Room target)
     {
         var rig = gameController.mainCamera;
@@ -355,8 +389,15 @@ public sealed class BuildingDetailsVC : ViewController
             heldZoom = rig.zoom;
         }
 
+        FitToCanvas();
         var canvas = gameStage.Canvas.sizeDelta;
-        var framing = RoomFraming.For(canvas, rig.baseOrthographicSize, Math.Max(1f, rig.minZoom), rig.maxZoom, target.WorldPosition.X <= heldTarget.X);
+        float scale = gameStage.Canvas.Scale;
+        var hud = gameController.hudVC;
+        hud.Arrange();
+        float leftSide = FramingMargin + MathF.Max(ScreenRight(hud.leftBar), MathF.Max(ScreenRight(hud.statisticsButton), ScreenRight(hud.levelUpPromotionBox))) / scale;
+        float rightSide = FramingMargin + canvas.X - ScreenLeft(hud.rightBar, gameStage.ScreenSize.X) / scale;
+        var panelSize = panel.RectSize * panel.localScale.X;
+        var framing = RoomFraming.For(canvas, panelSize, leftSide, rightSide, rig.baseOrthographicSize, Math.Max(1f, rig.minZoom), rig.maxZoom, target.WorldPosition.X <= heldTarget.X);
         rig.target = target.WorldPosition;
         rig.offset = framing.offset;
         rig.zoom = framing.zoom;

@@ -12,7 +12,8 @@ public readonly record struct RoomFraming(float zoom, Vector2 offset)
     /// <summary>The closest view: about three floors from top to bottom.</summary>
     public const float ClosestHalfHeight = 4.2f;
 
-    // The HUD's button columns along the window's sides and its balance bar along the top.
+    // The HUD's button columns along the window's sides (one 112-unit column and its margins, when
+    // nothing better is known) and its balance bar along the top.
     private const float HudSideWidth = 136f;
     private const float HudTopHeight = 78f;
 
@@ -27,11 +28,20 @@ public readonly record struct RoomFraming(float zoom, Vector2 offset)
     /// <paramref name="baseHalfHeight"/> world units and the allowed zooms; the room goes to the
     /// left of the panel when <paramref name="left"/>, if the window is wide enough to hold it beside.
     /// </summary>
-    public static RoomFraming For(Vector2 canvas, float baseHalfHeight, float minZoom, float maxZoom, bool left)
+    public static RoomFraming For(Vector2 canvas, float baseHalfHeight, float minZoom, float maxZoom, bool left) =>
+        For(canvas, new Vector2(BuildingDetailsVC.PanelWidth, BuildingDetailsVC.PanelHeight), HudSideWidth, HudSideWidth, baseHalfHeight, minZoom, maxZoom, left);
+
+    /// <summary>
+    /// The framing beside a panel of <paramref name="panel"/> canvas units, where the HUD's buttons
+    /// reach <paramref name="leftSide"/> units in from the left edge and <paramref name="rightSide"/>
+    /// from the right (the left bar may flow into two or three columns, the HUD may be drawn smaller).
+    /// </summary>
+    public static RoomFraming For(Vector2 canvas, Vector2 panel, float leftSide, float rightSide, float baseHalfHeight, float minZoom, float maxZoom, bool left)
     {
         float w = canvas.X, h = canvas.Y;
-        float sideWidth = (w - BuildingDetailsVC.PanelWidth) * 0.5f - HudSideWidth;
-        float belowHeight = (h - BuildingDetailsVC.PanelHeight) * 0.5f;
+        float hudSide = left ? leftSide : rightSide;
+        float sideWidth = (w - panel.X) * 0.5f - hudSide;
+        float belowHeight = (h - panel.Y) * 0.5f;
 
         // Canvas units per world unit at which the room fits each free strip whole. Where it fits
         // neither, the view still comes a fifth closer than the overview, so the room stands out.
@@ -49,7 +59,7 @@ public readonly record struct RoomFraming(float zoom, Vector2 offset)
         Vector2 at;
         if (beside)
         {
-            float x = HudSideWidth + sideWidth * 0.5f;
+            float x = hudSide + sideWidth * 0.5f;
             at = new Vector2(left ? x : w - x, h * 0.5f + ArrowHalfHeight + Margin + BuildingGeometry.SlotHeight * scale * 0.5f);
         }
         else

@@ -42,19 +42,19 @@ public sealed partial class Hud : UIObject
         levelLabel = Ui.Label(levelBox, "LevelLabel", "1", Ui.Center, new Vector2(0f, 1f), new Vector2(44f, 34f), 26f, Rgba.White, bold: true);
         levelLabel.outlineWidth = 2f;
 
-        var xpPill = Ui.Image(defaultHudNode, "ExperiencePill", "ui/pill", Ui.TopLeft, new Vector2(124f, -15f), new Vector2(190f, 48f), ImageType.Sliced);
+        xpPill = Ui.Image(defaultHudNode, "ExperiencePill", "ui/pill", Ui.TopLeft, new Vector2(124f, -15f), new Vector2(190f, 48f), ImageType.Sliced);
         var xpIcon = Ui.Image(xpPill, "ExperienceIcon", "icon/experience", Ui.Left, new Vector2(8f, 0f), new Vector2(34f, 34f));
         xpIcon.raycastTarget = false;
         experienceLabel = Ui.Label(xpPill, "ExperienceLabel", "", Ui.Right, new Vector2(-12f, 1f), new Vector2(140f, 38f), 22f, Rgba.White, bold: true);
 
-        var staffPill = Ui.Image(defaultHudNode, "StaffPill", "ui/pill", Ui.TopLeft, new Vector2(330f, -15f), new Vector2(150f, 48f), ImageType.Sliced);
+        staffPill = Ui.Image(defaultHudNode, "StaffPill", "ui/pill", Ui.TopLeft, new Vector2(330f, -15f), new Vector2(150f, 48f), ImageType.Sliced);
         Ui.Image(staffPill, "StaffIcon", "icon/staff", Ui.Left, new Vector2(-14f, 0f), new Vector2(56f, 56f)).raycastTarget = false;
         staffLabel = Ui.Label(staffPill, "StaffLabel", "0/6", Ui.Right, new Vector2(-14f, 1f), new Vector2(96f, 38f), 24f, Rgba.White, bold: true);
 
-        coinsLabel = AddBalance("Coins", "icon/coins", new Vector2(-550f, -15f));
-        diamondsLabel = AddBalance("Diamonds", "icon/diamonds", new Vector2(-320f, -15f));
-        energyLabel = AddBalance("Energy", "icon/energy", new Vector2(-90f, -15f));
-        // The settings button closes the top bar, to the right of the energy.
+        coinsLabel = AddBalance("Coins", "icon/coins", new Vector2(-600f, -15f));
+        diamondsLabel = AddBalance("Diamonds", "icon/diamonds", new Vector2(-370f, -15f));
+        energyLabel = AddBalance("Energy", "icon/energy", new Vector2(-140f, -15f));
+        // The settings button closes the top bar; the energy leaves room for a 48-unit button left of it.
         settingsButton = Ui.IconButton(defaultHudNode, "SettingsButton", "ui/button_blue", Ui.TopRight, new Vector2(-12f, -8f), new Vector2(62f, 62f));
         settingsButton.preserveAspect = false;
         settingsButton.type = ImageType.Sliced;
@@ -121,6 +121,11 @@ public sealed partial class Hud : UIObject
         inventoryButton.onClick += OnInventoryButtonPressed;
         savesButton = AddBarButton(leftBar, "SavesButton", "icon/saves", "Saves", -126f);
         savesButton.onClick += OnSavesButtonPressed;
+        // The statistics stand before the wheel: the bar fills its columns top down, and the wheel's
+        // and fast forward's badges, which stand out of their buttons' corners, keep to the last columns.
+        statisticsButton = AddBarButton(leftBar, "StatisticsButton", "icon/stats", "Stats", -252f);
+        statisticsButton.tooltip = "Station statistics";
+        statisticsButton.onClick += OnStatisticsButtonPressed;
         fortuneWheelButton = AddBarButton(leftBar, "FortuneWheelButton", "wheel/wheel_icon", "Wheel", -252f);
         fortuneWheelButton.onClick += OnFortuneWheelButtonPressed;
         spinWheelUpdateIcon = Ui.Image(fortuneWheelButton, "SpinWheelUpdateIcon", "ui/badge", Ui.TopRight, new Vector2(10f, 10f), new Vector2(40f, 40f));
@@ -133,17 +138,6 @@ public sealed partial class Hud : UIObject
         fastForwardClockIcon = Ui.Image(fastForwardButton, "FastForwardClockIcon", "icon/clock", Ui.TopRight, new Vector2(10f, 10f), new Vector2(42f, 42f));
         fastForwardClockIcon.raycastTarget = false;
         fastForwardClockIcon.SetActive(false);
-        // The statistics stand in the row of the live event and the offer, after whichever of them
-        // shows: a fifth button in the left bar would open a third column in a wide window, over
-        // the rooms the details screen frames beside its panel.
-        statisticsButton = Ui.IconButton(buildingNode, "StatisticsButton", "ui/button_blue", Ui.TopLeft, new Vector2(StatisticsLeft, -110f), new Vector2(92f, 92f));
-        statisticsButton.preserveAspect = false;
-        statisticsButton.type = ImageType.Sliced;
-        statisticsButton.tooltip = "Station statistics";
-        Ui.Image(statisticsButton, "StatisticsButtonIcon", "icon/stats", Ui.Center, new Vector2(0f, 10f), new Vector2(50f, 50f)).raycastTarget = false;
-        var statisticsCaption = Ui.Label(statisticsButton, "StatisticsButtonCaption", "Stats", Ui.Bottom, new Vector2(0f, 7f), new Vector2(84f, 26f), 20f, Rgba.White, bold: true);
-        statisticsCaption.outlineWidth = 1.5f;
-        statisticsButton.onClick += OnStatisticsButtonPressed;
         mapMissionsBadge = Ui.Image(mapButton, "MapMissionsBadge", "ui/badge", Ui.TopRight, new Vector2(10f, 10f), new Vector2(40f, 40f));
         mapMissionsBadge.raycastTarget = false;
         mapMissionsLabel = Ui.Label(mapMissionsBadge, "MapMissionsLabel", "0", Ui.Center, new Vector2(0f, 1f), new Vector2(36f, 30f), 22f, Rgba.White, bold: true);
@@ -439,19 +433,13 @@ public sealed partial class Hud : UIObject
     private const float BarRowPitch = 126f;
     private const float BarColumnPitch = 116f;
 
-    private const float StatisticsLeft = 16f;
     private const float TopRowPitch = 108f;
-
-    /// <summary>The statistics button follows the live event and the offer in their row, after the last of them that shows.</summary>
-    private void ArrangeStatisticsButton()
-    {
-        // The offer keeps its place beside the live event's even while no event shows.
-        int before = levelUpPromotionBox.activeSelf ? 2 : liveEventButton.activeSelf ? 1 : 0;
-        statisticsButton.anchoredPosition = new Vector2(StatisticsLeft + before * TopRowPitch, -110f);
-    }
 
     private void ArrangeLeftBar()
     {
+        float pitch = compact ? CompactRowPitch : BarRowPitch;
+        float columnPitch = compact ? CompactColumnPitch : BarColumnPitch;
+        float size = compact ? CompactButtonSize : BarButtonSize;
         int count = 0;
         for (int i = 0; i < leftBar.ChildCount; i++)
         {
@@ -461,8 +449,8 @@ public sealed partial class Hud : UIObject
             }
         }
 
-        float room = RectSize.Y - LeftBarTop - StreetClearance + (BarRowPitch - BarButtonSize);
-        int maxRows = Math.Max(1, (int)(room / BarRowPitch));
+        float room = defaultHudNode.RectSize.Y - LeftBarTop - StreetClearance + (pitch - size);
+        int maxRows = Math.Max(1, (int)(room / pitch));
         int columns = Math.Max(1, (count + maxRows - 1) / maxRows);
         int rows = Math.Max(1, (count + columns - 1) / columns);
         int k = 0;
@@ -471,17 +459,19 @@ public sealed partial class Hud : UIObject
             if (leftBar.GetChild(i) is UIButton { activeSelf: true } button)
             {
                 button.anchorMin = button.anchorMax = button.pivot = Ui.TopLeft;
-                button.anchoredPosition = new Vector2(k / rows * BarColumnPitch, -(k % rows) * BarRowPitch);
+                button.anchoredPosition = new Vector2(k / rows * columnPitch, -(k % rows) * pitch);
+                button.localScale = new Vector3(size / BarButtonSize, size / BarButtonSize, 1f);
                 k++;
             }
         }
 
-        leftBar.sizeDelta = new Vector2((columns - 1) * BarColumnPitch + BarButtonSize, (rows - 1) * BarRowPitch + BarButtonSize);
+        leftBar.sizeDelta = new Vector2((columns - 1) * columnPitch + size, (rows - 1) * pitch + size);
     }
 
     /// <summary>The live-event button follows the calendar: shown for a running event (with its mark) or an announced one.</summary>
     protected override void Update()
     {
+        ArrangeForCanvas();
         ArrangeLeftBar();
         if (gameController is null)
         {
@@ -503,7 +493,6 @@ public sealed partial class Hud : UIObject
         bool shown = config is not null;
         liveEventButton.SetActive(shown);
         liveEventTimePill.SetActive(shown);
-        ArrangeStatisticsButton();
         if (!shown)
         {
             return;

@@ -67,9 +67,83 @@ public class ViewController : UIObject
     {
     }
 
+    /// <summary>The room a panel keeps free on every side of the canvas (its close button stands out of its corner).</summary>
+    public const float FitMargin = 24f;
+
+    private List<(UIObject piece, Vector2 at)>? fitted;
+    private float fittedScale = 1f;
+
+    /// <summary>
+    /// The screen's pieces placed from its middle (the panel, the arrows beside it) are drawn
+    /// smaller together, towards the middle, when they need more room than the canvas leaves (a
+    /// large interface size in a small window); they take their own size back once it fits again.
+    /// </summary>
+    public void FitToCanvas()
+    {
+        if (fitted is not null)
+        {
+            foreach (var (piece, at) in fitted)
+            {
+                if (piece.anchoredPosition == at * fittedScale)
+                {
+                    piece.anchoredPosition = at;
+                }
+
+                piece.localScale = Vector3.One;
+            }
+
+            fitted.Clear();
+        }
+
+        var half = RectSize * 0.5f - new Vector2(FitMargin, FitMargin);
+        float f = 1f;
+        for (int i = 0; i < ChildCount; i++)
+        {
+            if (GetChild(i) is UIObject { activeSelf: true } piece && IsCentred(piece))
+            {
+                var size = piece.RectSize;
+                var at = piece.anchoredPosition;
+                float left = MathF.Abs(at.X - piece.pivot.X * size.X), right = MathF.Abs(at.X + (1f - piece.pivot.X) * size.X);
+                float bottom = MathF.Abs(at.Y - piece.pivot.Y * size.Y), top = MathF.Abs(at.Y + (1f - piece.pivot.Y) * size.Y);
+                f = MathF.Min(f, MathF.Min(half.X / MathF.Max(1f, MathF.Max(left, right)), half.Y / MathF.Max(1f, MathF.Max(bottom, top))));
+            }
+        }
+
+        if (stage is not null)
+        {
+            f = MathF.Min(f, MaxGrowth / stage.Canvas.Growth);
+        }
+
+        fittedScale = f;
+        if (f >= 1f)
+        {
+            return;
+        }
+
+        fitted ??= new List<(UIObject, Vector2)>();
+        for (int i = 0; i < ChildCount; i++)
+        {
+            if (GetChild(i) is UIObject piece && IsCentred(piece))
+            {
+                fitted.Add((piece, piece.anchoredPosition));
+                piece.anchoredPosition *= f;
+                piece.localScale = new Vector3(f, f, 1f);
+            }
+        }
+    }
+
+    /// <summary>
+    /// How many times its size at 100 % the screen's middle may grow in the window with a larger
+    /// interface size; a screen that must leave the world beside it in view grows no further.
+    /// </summary>
+    protected virtual float MaxGrowth => float.PositiveInfinity;
+
+    private static bool IsCentred(UIObject piece) => piece.anchorMin == piece.anchorMax && piece.anchorMin == new Vector2(0.5f, 0.5f);
+
     public void Show(bool animate, bool newlyPresented)
     {
         SetActive(true);
+        FitToCanvas();
         OnWillAppear(newlyPresented);
         StopAppear();
         if (!animate || stage?.ReduceMotion == true)

@@ -10,9 +10,14 @@ public class CanvasScaleTests
     [InlineData(1334, 750, 1f, 1f)]
     [InlineData(1334, 750, 0.8f, 0.8f)]
     [InlineData(1920, 1080, 0.8f, 0.8f)]
-    [InlineData(1334, 750, 1.5f, 1f)] // no room to spare: the canvas keeps the reference size
-    [InlineData(1920, 1080, 1.5f, 1f)]
+    [InlineData(1334, 750, 1.5f, 1.5f)] // the largest size still leaves the minimum canvas
+    [InlineData(1920, 1080, 1.5f, 1.5f)]
+    [InlineData(1920, 1080, 1.2f, 1.2f)]
+    [InlineData(2560, 1080, 1.5f, 1.5f)]
     [InlineData(800, 600, 0.8f, 0.8f)]
+    [InlineData(800, 600, 1.5f, 1.5f)]
+    [InlineData(1334, 750, 2f, 1.5152f)] // beyond it the canvas keeps its minimum height
+    [InlineData(1024, 768, 2f, 1.5159f)] // or its minimum width
     public void The_scale_is_the_fit_times_the_interface_scale_as_far_as_the_minimum_canvas_allows(int width, int height, float uiScale, float ofFit)
     {
         float expected = MathF.Min(width / UICanvas.ReferenceWidth, height / UICanvas.ReferenceHeight) * ofFit;

@@ -59,23 +59,86 @@ public class DisplaySettingsTests
     [Theory]
     [InlineData(1334, 750)]
     [InlineData(1920, 1080)]
-    public void A_larger_interface_is_offered_only_where_the_screens_keep_their_room(int width, int height)
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void A_larger_interface_is_offered_up_to_the_largest_size_and_every_step_grows_the_screens(int width, int height)
     {
-        // The HUD's bars need the whole reference canvas: a window of the game's own shape has no room to spare.
+        // The HUD compacts and the screens fit their panels down to the smallest canvas, which the
+        // largest size leaves on a window of any shape: every step up to 150 % is offered.
         var game = OpenScreen(new TestGame(width, height));
-        float scale = game.Stage.Canvas.Scale;
-        Assert.False(game.Host.Find<UIButton>("UiScaleUpButton").interactable);
-        Assert.True(game.Host.IsShown("UiScaleRoomNote"));
-        game.Host.Tap("UiScaleDownButton");
-        Assert.True(game.Host.Find<UIButton>("UiScaleUpButton").interactable);
-        Assert.False(game.Host.IsShown("UiScaleRoomNote"));
+        var panel = game.Host.Find<UIImage>("DisplaySettingsVC/Panel");
+        float atFirst = SizeOnScreen(panel).X, shown = atFirst;
+        for (int percent = 110; percent <= 150; percent += 10)
+        {
+            Assert.True(game.Host.Find<UIButton>("UiScaleUpButton").interactable, "no step to " + percent + " %");
+            Assert.False(game.Host.IsShown("UiScaleRoomNote"));
+            game.Host.Tap("UiScaleUpButton");
+            game.Host.Step();
+            Assert.Equal(percent + " %", game.Host.TextOf("UiScaleLabel"));
+            Assert.Equal(UICanvas.ScaleFor(width, height, percent / 100f), game.Stage.Canvas.Scale, 4);
+            Assert.True(game.Stage.Canvas.RectSize.X >= UICanvas.MinimumWidth - 0.5f && game.Stage.Canvas.RectSize.Y >= UICanvas.MinimumHeight - 0.5f);
 
-        // A scale kept from a larger window still leaves the canvas its whole room here.
-        game.Game.settingsController.preferences.uiScalePercent = 150;
-        game.Game.settingsController.preferences.Save(game.Stage.Context.Storage);
+            // The panel grows on screen until it fills the window's height, and stays whole in the window with its close button.
+            float now = SizeOnScreen(panel).X * panel.localScale.X;
+            bool fills = SizeOnScreen(panel).Y * panel.localScale.Y >= game.Stage.ScreenSize.Y - 2f * ViewController.FitMargin * game.Stage.Canvas.Scale - 1f;
+            Assert.True(now > shown || fills, percent + " %: the panel " + now + " did not grow from " + shown);
+            shown = now;
+            AssertInWindow(game, panel);
+            AssertInWindow(game, game.Host.Find<UIButton>("DisplaySettingsCloseButton"));
+        }
+
+        Assert.False(game.Host.Find<UIButton>("UiScaleUpButton").interactable, "the end of the range locks its button");
+        Assert.True(shown > atFirst * 1.1f, "at 150 % the panel " + shown + " is hardly larger than at 100 % " + atFirst);
+
+        // A scale kept from an earlier start is taken as it is.
+        var again = game.Reopen(TimeSpan.FromMinutes(1));
+        again.Host.Step();
+        Assert.Equal(UICanvas.ScaleFor(width, height, 1.5f), again.Stage.Canvas.Scale, 4);
+    }
+
+    [Theory]
+    [InlineData("DisplaySettingsButton", "DisplaySettingsVC/Panel")]
+    [InlineData(null, "SettingsVC/Panel")]
+    public void A_screen_open_through_a_resize_keeps_its_panel_whole_in_the_window_and_takes_its_size_back(string? then, string panelPath)
+    {
+        // 150 % in a wide window, then the window narrows to the smallest the game allows, with the screen up.
+        var game = new TestGame(1920, 1080);
         game.Host.Step();
-        Assert.Equal(scale, game.Stage.Canvas.Scale, 4);
-        Assert.Equal("150 %", game.Host.TextOf("UiScaleLabel"));
+        var preferences = game.Game.settingsController.preferences;
+        preferences.uiScalePercent = 150;
+        preferences.Save(game.Stage.Context.Storage);
+        game.Host.Tap("SettingsButton");
+        game.Host.RunFor(0.3f);
+        if (then is not null)
+        {
+            game.Host.Tap(then);
+            game.Host.RunFor(0.3f);
+        }
+
+        var panel = game.Host.Find<UIImage>(panelPath);
+        game.Host.SetScreenSize(800, 600);
+        game.Host.Step();
+        AssertInWindow(game, panel);
+        Assert.True(panel.localScale.X < 1f, "a panel larger than the canvas is drawn smaller");
+
+        // Back at 100 % in the wide window, the panel takes its own size and place again.
+        preferences.uiScalePercent = 100;
+        preferences.Save(game.Stage.Context.Storage);
+        game.Host.SetScreenSize(1920, 1080);
+        game.Host.Step();
+        Assert.Equal(1f, panel.localScale.X);
+        Assert.Equal(Vector2.Zero, panel.anchoredPosition);
+        AssertInWindow(game, panel);
+    }
+
+    private static void AssertInWindow(TestGame game, UIObject o)
+    {
+        var m = o.ScreenMatrix;
+        var r = o.LocalRectangle;
+        var a = m.Transform(new Vector2(r.x, r.y));
+        var b = m.Transform(new Vector2(r.xMax, r.yMax));
+        var screen = game.Stage.ScreenSize;
+        Assert.True(MathF.Min(a.X, b.X) >= -0.5f && MathF.Min(a.Y, b.Y) >= -0.5f && MathF.Max(a.X, b.X) <= screen.X + 0.5f && MathF.Max(a.Y, b.Y) <= screen.Y + 0.5f, o.name + " leaves the window " + screen);
     }
 
     [Fact]

@@ -28,10 +28,14 @@ public class HudLayoutTests
     /// <summary>A piece of the HUD: what takes taps, or a box of it that shows something, with everything shown inside it.</summary>
     private readonly record struct Piece(string path, RectF rect);
 
-    private static TestGame LateGame(int width, int height)
+    private static TestGame LateGame(int width, int height, int percent)
     {
         var game = new TestGame(width, height, utcStart: DuringDoubleXp);
         game.Host.Step();
+        var preferences = game.Game.settingsController.preferences;
+        preferences.uiScalePercent = percent;
+        preferences.Save(game.Stage.Context.Storage);
+        Assert.Equal(UICanvas.ScaleFor(width, height, percent / 100f), game.Stage.Canvas.Scale, 4);
         LateGameState.Apply(game.Game);
         // Both offers run, so their buttons (the level-up offer, fast forward's clock) are shown too.
         long now = ((IClock)game.Host.Clock).UnixSeconds;
@@ -43,15 +47,27 @@ public class HudLayoutTests
         return game;
     }
 
+    // The window and the interface size: the reference sizes at 100 %, and a larger size up to the
+    // largest a window offers, where the HUD takes its compact layout or is drawn smaller still.
     [Theory]
-    [InlineData(1334, 750)]
-    [InlineData(1920, 1080)]
-    [InlineData(1024, 768)]
-    [InlineData(800, 600)]
-    [InlineData(1280, 1024)]
-    public void In_the_station_no_hud_piece_overlaps_another_leaves_the_window_or_covers_an_outside_slot(int width, int height)
+    [InlineData(1334, 750, 100)]
+    [InlineData(1920, 1080, 100)]
+    [InlineData(1024, 768, 100)]
+    [InlineData(800, 600, 100)]
+    [InlineData(1280, 1024, 100)]
+    [InlineData(1334, 750, 110)]
+    [InlineData(1334, 750, 130)]
+    [InlineData(1334, 750, 150)]
+    [InlineData(1920, 1080, 120)]
+    [InlineData(1920, 1080, 150)]
+    [InlineData(2560, 1440, 150)]
+    [InlineData(1024, 768, 150)]
+    [InlineData(800, 600, 150)]
+    [InlineData(1280, 1024, 150)]
+    [InlineData(1920, 1080, 80)]
+    public void In_the_station_no_hud_piece_overlaps_another_leaves_the_window_or_covers_an_outside_slot(int width, int height, int percent)
     {
-        var game = LateGame(width, height);
+        var game = LateGame(width, height, percent);
         var hud = game.Game.hudVC;
         Assert.True(hud.liveEventButton.activeInHierarchy);
         ReserveComingButtons(hud);
@@ -59,7 +75,7 @@ public class HudLayoutTests
         ShowEveryMark(hud.defaultHudNode);
 
         var pieces = PiecesOf(game);
-        string where = " at " + width + "x" + height + ":\n" + string.Join("\n", pieces.Select(p => p.path + " " + p.rect));
+        string where = " at " + width + "x" + height + " " + percent + " %:\n" + string.Join("\n", pieces.Select(p => p.path + " " + p.rect));
         Assert.True(pieces.Count >= 12, pieces.Count + " pieces" + where);
         AssertApartAndInside(game, pieces, where);
 
@@ -75,15 +91,23 @@ public class HudLayoutTests
     }
 
     [Theory]
-    [InlineData(1334, 750)]
-    [InlineData(1920, 1080)]
-    [InlineData(1024, 768)]
-    [InlineData(800, 600)]
-    [InlineData(2560, 1080)]
-    [InlineData(1280, 1024)]
-    public void On_the_map_no_hud_piece_overlaps_another_leaves_the_window_or_covers_a_pin(int width, int height)
+    [InlineData(1334, 750, 100)]
+    [InlineData(1920, 1080, 100)]
+    [InlineData(1024, 768, 100)]
+    [InlineData(800, 600, 100)]
+    [InlineData(2560, 1080, 100)]
+    [InlineData(1280, 1024, 100)]
+    [InlineData(1334, 750, 110)]
+    [InlineData(1334, 750, 150)]
+    [InlineData(1920, 1080, 120)]
+    [InlineData(1920, 1080, 150)]
+    [InlineData(2560, 1440, 150)]
+    [InlineData(2560, 1080, 150)]
+    [InlineData(800, 600, 150)]
+    [InlineData(1280, 1024, 150)]
+    public void On_the_map_no_hud_piece_overlaps_another_leaves_the_window_or_covers_a_pin(int width, int height, int percent)
     {
-        var game = LateGame(width, height);
+        var game = LateGame(width, height, percent);
         var hud = game.Game.hudVC;
         game.Host.Tap("MapButton");
         game.Host.RunFor(1f);
@@ -93,7 +117,7 @@ public class HudLayoutTests
         ShowEveryMark(hud.defaultHudNode);
 
         var pieces = PiecesOf(game);
-        string where = " at " + width + "x" + height + ":\n" + string.Join("\n", pieces.Select(p => p.path + " " + p.rect));
+        string where = " at " + width + "x" + height + " " + percent + " %:\n" + string.Join("\n", pieces.Select(p => p.path + " " + p.rect));
         AssertApartAndInside(game, pieces, where);
 
         var pins = new List<UIObject>();
@@ -114,6 +138,24 @@ public class HudLayoutTests
             walker.Refresh(0f);
             AssertUncovered(game, pieces, walker, where);
         }
+    }
+
+    // A larger interface size grows the HUD in the window as far as the street and the city's pins
+    // allow (a tenth), and no further; a smaller one shrinks it all the way.
+    [Theory]
+    [InlineData(1334, 750, 110, 1.1f)]
+    [InlineData(1920, 1080, 150, 1.1f)]
+    [InlineData(800, 600, 130, 1.1f)]
+    [InlineData(1920, 1080, 80, 0.8f)]
+    public void A_larger_interface_size_grows_the_hud_as_far_as_the_world_beside_it_allows(int width, int height, int percent, float growth)
+    {
+        float At(int p)
+        {
+            var game = LateGame(width, height, p);
+            return ScreenRect(game.Host.Find<UIObject>("LevelBox")).width;
+        }
+
+        Assert.Equal(At(100) * growth, At(percent), 1);
     }
 
     /// <summary>No piece covers the pin or its strength or time pill, which is drawn in the layer over every pin.</summary>
