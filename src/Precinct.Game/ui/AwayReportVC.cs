@@ -170,6 +170,9 @@ public sealed class AwayReportVC : ViewController
 
         bool full = r.coinRoomsFull > 0;
         storageNote.SetActive(full);
+        // The lines start right under what the summary shows: no empty band where no totals or note are.
+        float top = full ? SummaryHeight : shown > 0 || r.coldCasesSolved > 0 ? SummaryHeight - 50f : SummaryHeight - 102f;
+        scrollRect.Stretch(6f, 6f, 6f, top);
         if (full)
         {
             string rooms = r.coinRoomsFull == 1 ? "A coin room's storage was full " : Count(r.coinRoomsFull) + " coin rooms were full, the first ";
