@@ -137,7 +137,7 @@ public sealed class GameScene
         };
         g.localPushNotificationsController = new LocalPushNotificationsController(services.Notifications) { gameController = g };
         g.adController = new AdController { gameController = g, network = services.AdNetwork, adSurface = new AdPlayerOverlay { home = hud.overlayLayer } };
-        g.playfabController = new PlayFabController { gameController = g };
+        g.playfabController = new PlayFabController { gameController = g, backend = services.Cloud, deviceId = services.DeviceId };
         g.analyticsController = new AnalyticsController(services.AppEventLog, services.MobileAnalytics, stage.Context.Log);
         navigation.analytics = g.analyticsController;
         hud.gameController = g;
