@@ -20,12 +20,19 @@ public sealed class CloudConnection : IDisposable
 
     private readonly IDisposable? owned;
 
-    private CloudConnection(ICloudBackend? backend, string deviceId, IDisposable? owned)
+    private CloudConnection(ICloudBackend? backend, string deviceId, IDisposable? owned, string signInKey = "")
     {
         Backend = backend;
         DeviceId = deviceId;
+        SignInKey = signInKey;
         this.owned = owned;
     }
+
+    /// <summary>The environment variable with the sign-in key of a standalone service (its setting Cloud:SignInTokenKey).</summary>
+    public const string SignInKeyVariable = "PRECINCT_SIGNIN_KEY";
+
+    /// <summary>The key the simulated sign-ins sign their tokens with: the one the cloud checks them with.</summary>
+    public string SignInKey { get; }
 
     public ICloudBackend? Backend { get; }
 
@@ -38,14 +45,14 @@ public sealed class CloudConnection : IDisposable
         var options = new CloudOptions();
         if (serviceUrl is not null)
         {
-            return new CloudConnection(HttpCloudBackend.ForService(serviceUrl, options.TitleId), deviceId, null);
+            return new CloudConnection(HttpCloudBackend.ForService(serviceUrl, options.TitleId), deviceId, null, Environment.GetEnvironmentVariable(SignInKeyVariable) ?? "");
         }
 
         try
         {
             options = options with { SignInTokenKey = SigningKey(dataDir) };
             var backend = InProcessCloudBackend.OpenAsync(Path.Combine(dataDir, DatabaseFile), options, TimeProvider.System).GetAwaiter().GetResult();
-            return new CloudConnection(backend, deviceId, backend);
+            return new CloudConnection(backend, deviceId, backend, options.SignInTokenKey);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {

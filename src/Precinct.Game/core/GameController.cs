@@ -196,7 +196,9 @@ public class GameController : SceneObject
         }
         else if (stored.Length == 0)
         {
-            playfabController.CreateNewAccountUsingNative();
+            // No station on this computer: a new game, or an account's station, as the player chooses.
+            hudVC.newGameVC.Setup(this);
+            navigationController.PresentViewController(hudVC.newGameVC);
         }
         else
         {
@@ -288,6 +290,7 @@ public class GameController : SceneObject
         }
 
         Load();
+        playfabController.ApplyLinkWonAtStart();
         playfabController.EnableAutoSave();
         TellLoadProblems();
     }

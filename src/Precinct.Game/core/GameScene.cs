@@ -77,6 +77,12 @@ public sealed class GameScene
         hud.termsVC = stage.Canvas.AddChild(new TermsVC());
         hud.AddKeyboard(stage);
         hud.rateAppVC = stage.Canvas.AddChild(new RateAppVC(links, services.UrlOpener));
+        if (services.SignIn is SimulatedSignIn simulatedSignIn)
+        {
+            simulatedSignIn.Bind(stage.MainThread);
+        }
+
+        hud.newGameVC = stage.Canvas.AddChild(new NewGameVC { signIn = services.SignIn });
         hud.generalDialogVC = stage.Canvas.AddChild(new GeneralDialogVC());
         hud.rushDialogVC = stage.Canvas.AddChild(new RushDialogVC());
         // Overlays (the ad, payment and sign-in sheets) come over every screen and dialog; the tooltip over them.
@@ -151,6 +157,7 @@ public sealed class GameScene
         hud.awayReportVC.gameController = g;
         hud.settingsVC.gameController = hud.termsVC.gameController = hud.rateAppVC.gameController = g;
         hud.rewardsVC.gameController = g;
+        hud.newGameVC.gameController = g;
         hud.buyGemsVC.gameController = hud.buyEnergyVC.gameController = hud.buyMoneyVC.gameController = g;
         hud.fortuneWheelVC.gameController = g;
         hud.levelUpPromotionVC.gameController = g;

@@ -207,6 +207,167 @@ public sealed class PlayFabController : SceneObject
         });
     }
 
+    /// <summary>The link flag a sign-in won during start-up: set after the new station is loaded, so the load does not reset it.</summary>
+    public IdentityKind? linkWonAtStart;
+
+    /// <summary>A new game through the social sign-in or a platform games service: the login, then the device linked to that account.</summary>
+    public void CreateNewAccountUsing(IdentityKind kind, string token, string playerId)
+    {
+        Log.Info(kind switch
+        {
+            IdentityKind.Social => "Creating new playfab account with Facebook",
+            IdentityKind.PlatformIos => "Creating new playfab account with GameCenter, User Id: " + playerId,
+            _ => "Creating new playfab account with Google Play Games",
+        });
+        gameController.hudVC.SetProgress(0.5f);
+        Send(ct => backend!.LoginAsync(kind, token, ct), answer =>
+        {
+            if (!answer.Succeeded)
+            {
+                Log.Info("Playfab native login failed!");
+                Log.Error(Describe(answer.Error!));
+                ShowRetry(() => CreateNewAccountUsing(kind, token, playerId));
+                return;
+            }
+
+            uid = answer.Value!.AccountId;
+            linkWonAtStart = kind;
+            LinkNativeToSocialAccount(answer.Value.NewlyCreated);
+        });
+    }
+
+    /// <summary>The device now reaches the signed-in account too; a new account starts a new game, an existing one is downloaded.</summary>
+    public void LinkNativeToSocialAccount(bool isNewAccount)
+    {
+        Log.Info("Linking native to new social playfab account");
+        Send(ct => backend!.LinkAsync(IdentityKind.Device, deviceId, true, ct), answer =>
+        {
+            if (!answer.Succeeded)
+            {
+                ShowRetry(() => LinkNativeToSocialAccount(isNewAccount));
+                return;
+            }
+
+            if (isNewAccount)
+            {
+                gameController.ContinueToGame();
+            }
+            else
+            {
+                LoadUserData();
+            }
+        });
+    }
+
+    /// <summary>Downloads the account's station and makes it this device's save before the game starts.</summary>
+    public void LoadUserData()
+    {
+        Log.Info("Loading user data from PlayFab");
+        Send(ct => backend!.GetDataAsync(0, ct), answer =>
+        {
+            if (!answer.Succeeded)
+            {
+                Log.Info("User data retrieval failed!");
+                ShowRetry(LoadUserData);
+                return;
+            }
+
+            var snapshot = answer.Value!;
+            if (snapshot.Data.TryGetValue(SaveDataKey, out var cloud))
+            {
+                string? json = null;
+                try
+                {
+                    json = CompressUtil.DecompressString(cloud);
+                }
+                catch (CompressedTextException)
+                {
+                    // A cloud copy that can't be read is not taken: the game starts on this device's station.
+                    Log.Warning("The cloud copy of the station can't be read; this device's station is kept.");
+                }
+
+                if (json is not null && Parses(json))
+                {
+                    saveGameDataVersion = snapshot.DataVersion;
+                    WriteVersion(Storage, snapshot.DataVersion);
+                    Storage.SetString(GameController.SaveKey, json);
+                    Storage.Flush();
+                }
+            }
+
+            gameController.ContinueToGame();
+        });
+    }
+
+    /// <summary>Sets the link flag a start-up sign-in won, once the station it plays is loaded.</summary>
+    public void ApplyLinkWonAtStart()
+    {
+        if (linkWonAtStart is not { } kind)
+        {
+            return;
+        }
+
+        linkWonAtStart = null;
+        SetLinked(kind, true);
+        gameController.Save();
+    }
+
+    private void SetLinked(IdentityKind kind, bool linked)
+    {
+        switch (kind)
+        {
+            case IdentityKind.Social:
+                gameController.facebookLinked = linked;
+                break;
+            case IdentityKind.PlatformIos:
+                gameController.gameCenterLinked = linked;
+                break;
+            case IdentityKind.PlatformAndroid:
+                gameController.googlePlayGamesLinked = linked;
+                break;
+        }
+    }
+
+    // ----- links while playing -----
+
+    /// <summary>Links the signed-in account while playing; the flag is set only once the cloud has linked it.</summary>
+    public void Link(IdentityKind kind, string token, bool forceLink, Action<bool> onDone)
+    {
+        if (kind == IdentityKind.PlatformAndroid)
+        {
+            Log.Info("Linking Google Play Games account");
+        }
+
+        Send(ct => backend!.LinkAsync(kind, token, forceLink, ct), answer =>
+        {
+            if (!answer.Succeeded)
+            {
+                Log.Error(Describe(answer.Error!));
+                ShowRetry(() => Link(kind, token, forceLink, onDone), offline: () => onDone(false));
+                return;
+            }
+
+            SetLinked(kind, true);
+            gameController.Save();
+            onDone(true);
+        });
+    }
+
+    /// <summary>Removes a link; the flag is cleared only once the cloud confirms.</summary>
+    public void Unlink(IdentityKind kind, Action<bool> onDone)
+    {
+        Send(ct => backend!.UnlinkAsync(kind, ct), answer =>
+        {
+            if (answer.Succeeded)
+            {
+                SetLinked(kind, false);
+                gameController.Save();
+            }
+
+            onDone(answer.Succeeded);
+        });
+    }
+
     // ----- check and write -----
 
     /// <summary>
@@ -447,7 +608,7 @@ public sealed class PlayFabController : SceneObject
     // ----- requests -----
 
     /// <summary>The retry dialog: "Retry" repeats the failed step, "Play offline" starts on the local save.</summary>
-    private void ShowRetry(Action retry)
+    private void ShowRetry(Action retry, Action? offline = null)
     {
         var hud = gameController.hudVC;
         hud.generalDialogVC.Setup(gameController, RetryTitle, RetryText, RetryButton, PlayOfflineButton, again =>
@@ -455,6 +616,10 @@ public sealed class PlayFabController : SceneObject
             if (again)
             {
                 retry();
+            }
+            else if (offline is not null)
+            {
+                offline();
             }
             else
             {

@@ -243,6 +243,9 @@ public sealed partial class Hud : UIObject
     public readonly UILabel roomsRemainingLabel;
 
     public GeneralDialogVC generalDialogVC = null!;
+
+    /// <summary>The first start's choice: a new game, or an account's station.</summary>
+    public Online.NewGameVC newGameVC = null!;
     public OverlayLayer overlayLayer = null!;
     public RushDialogVC rushDialogVC = null!;
     public BuildVC buildVC = null!;

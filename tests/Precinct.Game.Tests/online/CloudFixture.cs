@@ -2,6 +2,7 @@ using Precinct.Cloud.Core;
 using Precinct.Cloud.Core.Client;
 using Precinct.Engine.Storage;
 using Precinct.Game.Core;
+using Precinct.Game.Platform;
 using Precinct.Game.Tests.Support;
 
 namespace Precinct.Game.Tests.Online;
@@ -16,8 +17,11 @@ public sealed class CloudFixture : IDisposable
     {
         Directory.CreateDirectory(folder);
         store = SqliteAccountStore.OpenAsync(Path.Combine(folder, "cloud.db")).GetAwaiter().GetResult();
-        Service = new CloudService(store, new CloudOptions { SignInTokenKey = Convert.ToHexString(GameServices.NewReceiptKey()), WritesPerWindow = 1000 }, Time);
+        Service = new CloudService(store, new CloudOptions { SignInTokenKey = SignInKey, WritesPerWindow = 1000 }, Time);
     }
+
+    /// <summary>The key the sign-ins sign with and the service checks: made for the run.</summary>
+    public string SignInKey { get; } = Convert.ToHexString(GameServices.NewReceiptKey());
 
     /// <summary>The service's time: it follows the game clock the test moves.</summary>
     public SettableTime Time { get; } = new();
@@ -25,10 +29,19 @@ public sealed class CloudFixture : IDisposable
     public CloudService Service { get; }
 
     /// <summary>A device: its own storage and its own session with the cloud.</summary>
-    public HeadlessGame Start(string deviceId, IKeyValueStorage? storage = null, ICloudBackend? backend = null, DateTime? utc = null)
+    /// <summary>A device: its own storage and its own session with the cloud. Without a station it chooses "New game" unless told not to.</summary>
+    public HeadlessGame Start(string deviceId, IKeyValueStorage? storage = null, ICloudBackend? backend = null, DateTime? utc = null, bool chooseNewGame = true, string account = "player")
     {
         backend ??= new InProcessCloudBackend(Service);
-        var game = HeadlessGame.Start(TestGame.Content, storage ?? new MemoryKeyValueStorage(), utc ?? TestGame.DefaultStart, TimeSpan.FromHours(2), 7, cloud: backend, deviceId: deviceId);
+        var start = utc ?? TestGame.DefaultStart;
+        var signIn = new SimulatedSignIn(new Engine.Core.MainThreadQueue(new Engine.Core.ManualClock(start, TimeSpan.Zero), new Engine.Core.MemoryLog()), new Engine.Core.ManualClock(start, TimeSpan.Zero), SignInKey, account);
+        var game = HeadlessGame.Start(TestGame.Content, storage ?? new MemoryKeyValueStorage(), start, TimeSpan.FromHours(2), 7, cloud: backend, deviceId: deviceId, signIn: signIn);
+        if (chooseNewGame && game.Game.hudVC.newGameVC.activeInHierarchy)
+        {
+            game.Game.hudVC.newGameVC.newGameButton.Click();
+            game.Host.Step();
+        }
+
         game.SettleCloud();
         return game;
     }
