@@ -144,6 +144,11 @@ public sealed class GameScene
         g.localPushNotificationsController = new LocalPushNotificationsController(services.Notifications) { gameController = g };
         g.adController = new AdController { gameController = g, network = services.AdNetwork, adSurface = new AdPlayerOverlay { home = hud.overlayLayer } };
         g.playfabController = new PlayFabController { gameController = g, backend = services.Cloud, deviceId = services.DeviceId };
+        if (services.Cloud is not null && services.SignIn is not null)
+        {
+            hud.settingsVC.accountLinks = new CloudAccountLinks(g.playfabController, services.SignIn);
+        }
+
         g.analyticsController = new AnalyticsController(services.AppEventLog, services.MobileAnalytics, stage.Context.Log);
         navigation.analytics = g.analyticsController;
         hud.gameController = g;

@@ -331,7 +331,7 @@ public sealed class PlayFabController : SceneObject
     // ----- links while playing -----
 
     /// <summary>Links the signed-in account while playing; the flag is set only once the cloud has linked it.</summary>
-    public void Link(IdentityKind kind, string token, bool forceLink, Action<bool> onDone)
+    public void Link(IdentityKind kind, string token, bool forceLink, Action<bool> onDone, bool askToRetry = true)
     {
         if (kind == IdentityKind.PlatformAndroid)
         {
@@ -343,7 +343,15 @@ public sealed class PlayFabController : SceneObject
             if (!answer.Succeeded)
             {
                 Log.Error(Describe(answer.Error!));
-                ShowRetry(() => Link(kind, token, forceLink, onDone), offline: () => onDone(false));
+                if (askToRetry)
+                {
+                    ShowRetry(() => Link(kind, token, forceLink, onDone), offline: () => onDone(false));
+                }
+                else
+                {
+                    onDone(false);
+                }
+
                 return;
             }
 
