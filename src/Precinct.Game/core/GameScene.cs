@@ -83,6 +83,7 @@ public sealed class GameScene
         }
 
         hud.newGameVC = stage.Canvas.AddChild(new NewGameVC { signIn = services.SignIn });
+        hud.accountVC = stage.Canvas.AddChild(new AccountVC());
         hud.generalDialogVC = stage.Canvas.AddChild(new GeneralDialogVC());
         hud.rushDialogVC = stage.Canvas.AddChild(new RushDialogVC());
         // Overlays (the ad, payment and sign-in sheets) come over every screen and dialog; the tooltip over them.
@@ -163,6 +164,7 @@ public sealed class GameScene
         hud.settingsVC.gameController = hud.termsVC.gameController = hud.rateAppVC.gameController = g;
         hud.rewardsVC.gameController = g;
         hud.newGameVC.gameController = g;
+        hud.accountVC.gameController = g;
         hud.buyGemsVC.gameController = hud.buyEnergyVC.gameController = hud.buyMoneyVC.gameController = g;
         hud.fortuneWheelVC.gameController = g;
         hud.levelUpPromotionVC.gameController = g;

@@ -70,4 +70,32 @@ public sealed class AccountLinkTests : IDisposable
         Assert.Equal(("OOPS", "Failed to connect to Facebook, please try again later or check your internet connection!"), (dialog.headerText.text, dialog.descriptionText.text));
         Assert.False(game.Game.facebookLinked);
     }
+
+    [Fact]
+    public void The_account_screen_tells_a_failed_sync_from_a_saved_one()
+    {
+        var flaky = new FlakyBackend(new Cloud.Core.Client.InProcessCloudBackend(cloud.Service));
+        var game = cloud.Start("device-acc", backend: flaky);
+        var screen = game.Game.hudVC.accountVC;
+        game.Game.Save();
+        Play(game, Game.Online.PlayFabController.AutoSaveSeconds + 0.5f);
+        int events = game.AppEvents.Lines.Count;
+        game.Host.Tap("AccountButton");
+        game.Host.RunFor(0.3f);
+        Assert.Same(screen, game.Game.navigationController.Top);
+        Assert.Equal("Account: " + game.Game.playfabController.uid, screen.accountLabel.text);
+        Assert.StartsWith("Saved to the cloud at ", screen.syncLabel.text);
+        Assert.Equal("Facebook: not linked", screen.facebookLabel.text);
+        game.Host.Tap("AccountCloseButton");
+        game.Host.RunFor(0.3f);
+        Assert.Contains(game.AppEvents.Lines.Skip(events), l => l.Contains("AccountScreenOpened"));
+        Assert.Contains(game.AppEvents.Lines.Skip(events), l => l.Contains("AccountScreenClosed"));
+
+        flaky.down = true;
+        game.Game.Save();
+        Play(game, Game.Online.PlayFabController.AutoSaveSeconds + 0.5f);
+        game.Host.Tap("AccountButton");
+        game.Host.RunFor(0.3f);
+        Assert.Equal("Not synced: The service could not be reached: connection refused", screen.syncLabel.text);
+    }
 }
