@@ -73,6 +73,9 @@ public sealed class NewGameVC : ViewController
                 gpgButton.SetActive(false);
                 break;
         }
+
+        // The shown buttons stand together, with no gap where one is hidden.
+        gpgButton.anchoredPosition = new Vector2(0f, gcButton.activeSelf ? -358f : -280f);
     }
 
     protected override void OnEnable()
