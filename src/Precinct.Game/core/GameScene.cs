@@ -77,10 +77,6 @@ public sealed class GameScene
         hud.termsVC = stage.Canvas.AddChild(new TermsVC());
         hud.AddKeyboard(stage);
         hud.rateAppVC = stage.Canvas.AddChild(new RateAppVC(links, services.UrlOpener));
-        if (services.SignIn is SimulatedSignIn simulatedSignIn)
-        {
-            simulatedSignIn.Bind(stage.MainThread);
-        }
 
         hud.newGameVC = stage.Canvas.AddChild(new NewGameVC { signIn = services.SignIn });
         hud.accountVC = stage.Canvas.AddChild(new AccountVC());
@@ -88,6 +84,11 @@ public sealed class GameScene
         hud.rushDialogVC = stage.Canvas.AddChild(new RushDialogVC());
         // Overlays (the ad, payment and sign-in sheets) come over every screen and dialog; the tooltip over them.
         hud.overlayLayer = stage.Canvas.AddChild(new OverlayLayer());
+        if (services.SignIn is SimulatedSignIn simulatedSignIn)
+        {
+            simulatedSignIn.Bind(stage.MainThread, new SignInSheetOverlay { home = hud.overlayLayer });
+        }
+
         // A notification that falls due while the player looks shows as a toast over every screen and sheet.
         stage.Canvas.AddChild(new NotificationToast(services.Notifications));
         // The tooltip is drawn over every screen and dialog.

@@ -26,8 +26,17 @@ public sealed class SimulatedSignIn : IPlatformSignIn
         AccountName = accountName;
     }
 
-    /// <summary>Answers go to this scene's main-thread queue from now on (a restart builds a new scene).</summary>
-    public void Bind(MainThreadQueue sceneQueue) => queue = sceneQueue;
+    private UI.SignInSheetOverlay? sheet;
+
+    /// <summary>Answers go to this scene's main-thread queue, and the account picker shows on its sheet, from now on (a restart builds a new scene).</summary>
+    public void Bind(MainThreadQueue sceneQueue, UI.SignInSheetOverlay? sceneSheet = null)
+    {
+        queue = sceneQueue;
+        sheet = sceneSheet;
+    }
+
+    /// <summary>Whether the player picks the account on the sign-in sheet; otherwise the simulated account answers by itself (tests).</summary>
+    public bool asksOnSheet;
 
     /// <summary>The simulated player on every service (their id there is made from it).</summary>
     public string AccountName { get; set; }
@@ -40,7 +49,17 @@ public sealed class SimulatedSignIn : IPlatformSignIn
     public void Authenticate(IdentityKind kind, Action<SignInAnswer> onDone)
     {
         attempts++;
-        bool failing = fail;
+        if (asksOnSheet && sheet is not null)
+        {
+            sheet.Present(kind, AccountName, accepted => Answer(kind, !accepted || fail, onDone));
+            return;
+        }
+
+        Answer(kind, fail, onDone);
+    }
+
+    private void Answer(IdentityKind kind, bool failing, Action<SignInAnswer> onDone)
+    {
         queue.PostAfter(AnswerDelaySeconds, () =>
         {
             if (failing)

@@ -95,4 +95,34 @@ public sealed class NewGameTests : IDisposable
         Assert.True(second.Game.facebookLinked);
         Assert.Equal(first.Game.playfabController.uid, second.Game.playfabController.uid);
     }
+
+    [Fact]
+    public void The_sign_in_sheet_asks_for_the_account_and_its_cancel_brings_the_screen_back_with_the_dialog()
+    {
+        var game = cloud.Start("device-sheet", chooseNewGame: false, account: "alex");
+        game.SignIn!.asksOnSheet = true;
+        game.Game.hudVC.newGameVC.facebookButton.Click();
+        game.Host.Step();
+
+        var sheet = Assert.IsType<Game.UI.SignInSheetOverlay>(game.Game.hudVC.overlayLayer.Current);
+        Assert.Equal(("Sign in with Facebook", "Continue as alex"), (sheet.headerText.text, sheet.accountText.text));
+        sheet.cancelButton.Click();
+        Settle(game);
+
+        var dialog = game.Game.hudVC.generalDialogVC;
+        Assert.Null(game.Game.hudVC.overlayLayer.Current);
+        Assert.Equal(new Game.UI.ViewController[] { game.Game.hudVC.newGameVC, dialog }, game.Game.navigationController.Stack);
+        Assert.Equal(NewGameVC.SocialFailedText, dialog.descriptionText.text);
+
+        // Continue this time: a new account, a new game, linked.
+        dialog.continueButton.Click();
+        game.Host.RunFor(0.5f);
+        Assert.Same(game.Game.hudVC.newGameVC, game.Game.navigationController.Top);
+        game.Game.hudVC.newGameVC.facebookButton.Click();
+        game.Host.RunFor(0.5f);
+        ((Game.UI.SignInSheetOverlay)game.Game.hudVC.overlayLayer.Current!).continueButton.Click();
+        Settle(game);
+        Assert.Equal(1, game.Game.state);
+        Assert.True(game.Game.facebookLinked);
+    }
 }
