@@ -280,6 +280,20 @@ public sealed class CloudSyncTests : IDisposable
         Assert.Contains("\"balance\":12", game.Game.playfabController.latestSaveGame!.Replace(" ", ""));
     }
 
+    [Fact]
+    public void A_session_that_expired_while_playing_logs_in_again_and_the_write_goes_through()
+    {
+        var storage = new MemoryKeyValueStorage();
+        var game = cloud.Start("device-long", storage);
+        cloud.Time.now += TimeSpan.FromHours(25);
+        game.Game.Save();
+        Advance(game, PlayFabController.AutoSaveSeconds);
+
+        Assert.Null(game.Game.playfabController.lastSyncProblem);
+        Assert.Null(game.Game.playfabController.latestSaveGame);
+        Assert.Equal(1u, PlayFabController.ReadVersion(storage));
+    }
+
     [Theory]
     [InlineData(0u)]
     [InlineData(2147483648u)]
