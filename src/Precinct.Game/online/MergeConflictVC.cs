@@ -51,7 +51,7 @@ public sealed class MergeConflictVC
 
     /// <summary>The text of the dialog: both summaries.</summary>
     public string Describe(CultureInfo culture) =>
-        "This device:\n" + local.Describe(culture) + "\n\nCloud:\n" + remote.Describe(culture);
+        "This device. " + local.Describe(culture) + "\n\nCloud. " + remote.Describe(culture);
 
     public void Present()
     {
@@ -149,5 +149,5 @@ public struct SaveSummary
     public readonly string DateLine => "Date: " + (date.Length > 0 ? date : "Unknown");
 
     public readonly string Describe(CultureInfo culture) =>
-        DateLine + "\nExperience: " + experience.ToString("#,##0", culture) + "\nCoins: " + coins.ToString("#,##0", culture) + "\nDiamonds: " + diamonds.ToString("#,##0", culture);
+        DateLine + "\nExperience: " + experience.ToString("#,##0", culture) + ", Coins: " + coins.ToString("#,##0", culture) + ", Diamonds: " + diamonds.ToString("#,##0", culture);
 }

@@ -174,8 +174,8 @@ public sealed class TwoComputersTests : IClassFixture<CloudServiceProcess>
 
         var dialog = b.Game.hudVC.generalDialogVC;
         Assert.True(dialog.activeInHierarchy);
-        Assert.Contains("This device:", dialog.descriptionText.text);
-        Assert.Contains("Coins: 5\n", dialog.descriptionText.text);
+        Assert.Contains("This device. Date: ", dialog.descriptionText.text);
+        Assert.Contains("Coins: 5,", dialog.descriptionText.text);
         Assert.Contains("Coins: 1,234,567", dialog.descriptionText.text);
 
         dialog.noButton.Click();
