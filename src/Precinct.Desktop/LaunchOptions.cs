@@ -9,6 +9,8 @@ public sealed class LaunchOptions
         "Usage: Precinct [options]\n" +
         "  --window WxH          window size in pixels (default 1334x750)\n" +
         "  --data-dir DIR        where the save and settings live (default $XDG_DATA_HOME/precinct)\n" +
+        "  --cloud URL           keep the save in the cloud service at URL (see README); without it the cloud's\n" +
+        "                        rules run inside the game on a file in the data folder\n" +
         "  --font PATH           a .ttf/.otf font to use instead of the system's sans-serif\n" +
         "  --content DIR         the content folder (default: found next to the program)\n" +
         "  --smoke FRAMES        run FRAMES frames, then exit (with --screenshot, save the last frame)\n" +
@@ -50,6 +52,9 @@ public sealed class LaunchOptions
     public bool WindowGiven { get; private set; }
 
     public string? DataDir { get; private set; }
+
+    /// <summary>The standalone cloud service to keep the save in; null for the one inside the game.</summary>
+    public Uri? CloudUrl { get; private set; }
 
     public string? FontPath { get; private set; }
 
@@ -316,6 +321,17 @@ public sealed class LaunchOptions
                     break;
                 case "--data-dir":
                     o.DataDir = Value() ?? Fail(ref error, "--data-dir needs a folder");
+                    break;
+                case "--cloud":
+                    if (Value() is { } url && Uri.TryCreate(url, UriKind.Absolute, out var cloud) && (cloud.Scheme == Uri.UriSchemeHttp || cloud.Scheme == Uri.UriSchemeHttps))
+                    {
+                        o.CloudUrl = cloud;
+                    }
+                    else
+                    {
+                        Fail(ref error, "--cloud needs an http:// or https:// address");
+                    }
+
                     break;
                 case "--font":
                     o.FontPath = Value() ?? Fail(ref error, "--font needs a font file");

@@ -212,7 +212,10 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
             InitializeFailure = options.StoreInitializeFailure,
             BuyAnswer = options.StoreBuyAnswer ?? PurchaseScript.Pay,
         };
-        services = GameServices.CreateLocal(clock, appEventSink, mobileEventSink, new WindowLifecycle(this, RestartScene), new SaveExportFolder(dataDir), ads, new XdgUrlOpener(log.Warning), CreateNotifications(), store, receiptKey);
+        // A late-game station is a throwaway folder of its own: it plays without the cloud.
+        cloud = options.LateGame ? null : CloudConnection.Open(options.CloudUrl, dataDir, log.Warning);
+        services = GameServices.CreateLocal(clock, appEventSink, mobileEventSink, new WindowLifecycle(this, RestartScene), new SaveExportFolder(dataDir), ads, new XdgUrlOpener(log.Warning), CreateNotifications(), store, receiptKey, cloud?.Backend, cloud?.DeviceId ?? "",
+            cloud?.Backend is null ? null : new SimulatedSignIn(stage.MainThread, clock, cloud.SignInKey, Environment.UserName) { asksOnSheet = true });
         scene = GameScene.Build(stage, content, services);
         if (options.LateGame)
         {
@@ -473,6 +476,9 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     }
 
     private GameServices? services;
+
+    /// <summary>The cloud the save is kept in, closed with the window.</summary>
+    private CloudConnection? cloud;
     private bool restartPending;
     private DbusNotifier? notifier;
 
@@ -1025,6 +1031,7 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         appEventSink?.Flush();
         mobileEventSink?.Flush();
         renderer?.Dispose();
+        cloud?.Dispose();
         atlas?.Dispose();
         audio?.Dispose();
         base.UnloadContent();

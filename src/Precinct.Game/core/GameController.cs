@@ -177,7 +177,9 @@ public class GameController : SceneObject
         iapController.RegisterSKUIds(hudVC.buyGemsVC.GetIAPSKUs());
         iapController.RegisterSKUIds(promotionsController.GetIAPSKUs());
         hudVC.SetProgress(0f);
+        playfabController.Setup();
         string stored = saveGame.ReadStored();
+        storedAtStart = stored.Length > 0;
         if (stored.Length == 0)
         {
             sfxController.SetBgLoop(true);
@@ -187,15 +189,42 @@ public class GameController : SceneObject
             playfabController.latestSaveGame = stored;
         }
 
-        // Accounts arrive with the cloud services; until then every start continues with the local save.
-        ContinueToGame();
+        if (!playfabController.HasCloud)
+        {
+            // A game without a cloud continues with the local save at once.
+            ContinueToGame();
+        }
+        else if (stored.Length == 0)
+        {
+            // No station on this computer: a new game, or an account's station, as the player chooses.
+            hudVC.newGameVC.Setup(this);
+            navigationController.PresentViewController(hudVC.newGameVC);
+        }
+        else
+        {
+            playfabController.LoginReturningUserNative();
+        }
+    }
+
+    private bool storedAtStart;
+    private bool startNoticesShown;
+
+    /// <summary>The notices of a save that was damaged or unreadable, once the station is loaded.</summary>
+    private void TellLoadProblems()
+    {
+        if (startNoticesShown)
+        {
+            return;
+        }
+
+        startNoticesShown = true;
         if (saveGame.ReadProblem() is { } problem)
         {
             TellSaveUnreadable(problem);
         }
         else if ((firstSceneOfRun && saveGame.KeptAside().Count > 0) || DamagedSaveKey is not null)
         {
-            TellSaveDamaged(saveGame.KeptAside(), DamagedSaveKey, saveGame.LoadedPreviousCopy || (stored.Length > 0 && DamagedSaveKey is null), saveGame.LoadedGeneration);
+            TellSaveDamaged(saveGame.KeptAside(), DamagedSaveKey, saveGame.LoadedPreviousCopy || (storedAtStart && DamagedSaveKey is null), saveGame.LoadedGeneration);
         }
     }
 
@@ -245,6 +274,11 @@ public class GameController : SceneObject
 
     public void ContinueToGame()
     {
+        if (state == 1)
+        {
+            return;
+        }
+
         Log.Info("Everything is ready, start the game!");
         state = 1;
         hudVC.SwitchToDefaultMode();
@@ -256,8 +290,15 @@ public class GameController : SceneObject
         }
 
         Load();
+        playfabController.ApplyLinkWonAtStart();
+        playfabController.EnableAutoSave();
+        TellLoadProblems();
     }
 
+    /// <summary>The merge screen of the last conflict, while it is up.</summary>
+    public MergeConflictVC? mergeConflictVc;
+
+    /// <summary>Every sync's outcome: a conflict opens the merge screen; a start goes on with the game.</summary>
     public void OnPlayFabSaveResult(bool success, string? error, bool mergeConflict, string? conflictedSaveGame)
     {
         if (state == 0 && !mergeConflict)
@@ -265,7 +306,58 @@ public class GameController : SceneObject
             hudVC.SetProgress(1f);
             Log.Info("Ready to load!");
             ContinueToGame();
+            return;
         }
+
+        if (!mergeConflict)
+        {
+            return;
+        }
+
+        string local = saveGame.ReadStored();
+        if (state == 0)
+        {
+            hudVC.SetProgress(0.75f);
+            if (local.Length == 0 || !PlayFabController.Parses(local))
+            {
+                string? cloud = null;
+                try
+                {
+                    cloud = conflictedSaveGame is null ? null : CompressUtil.DecompressString(conflictedSaveGame);
+                }
+                catch (CompressedTextException)
+                {
+                    cloud = null;
+                }
+
+                if (cloud is not null && PlayFabController.Parses(cloud))
+                {
+                    Log.Info("No local save found, resolve using the remote save data!");
+                    playfabController.ResolveConflict(cloud, false);
+                    return;
+                }
+
+                // Neither copy can be read: the game starts on what this device has.
+                ContinueToGame();
+                return;
+            }
+
+            Log.Info("Ready to merge!");
+            ShowMergeConflict(local, conflictedSaveGame);
+            return;
+        }
+
+        Log.Info("Ready to merge!");
+        playfabController.DisableAutoSave();
+        Save();
+        ShowMergeConflict(LastSavedJson ?? local, conflictedSaveGame);
+    }
+
+    private void ShowMergeConflict(string local, string? cloud)
+    {
+        mergeConflictVc = new MergeConflictVC { gameController = this };
+        mergeConflictVc.Setup(local, cloud);
+        mergeConflictVc.Present();
     }
 
     public void RestartGame()

@@ -77,10 +77,18 @@ public sealed class GameScene
         hud.termsVC = stage.Canvas.AddChild(new TermsVC());
         hud.AddKeyboard(stage);
         hud.rateAppVC = stage.Canvas.AddChild(new RateAppVC(links, services.UrlOpener));
+
+        hud.newGameVC = stage.Canvas.AddChild(new NewGameVC { signIn = services.SignIn });
+        hud.accountVC = stage.Canvas.AddChild(new AccountVC());
         hud.generalDialogVC = stage.Canvas.AddChild(new GeneralDialogVC());
         hud.rushDialogVC = stage.Canvas.AddChild(new RushDialogVC());
         // Overlays (the ad, payment and sign-in sheets) come over every screen and dialog; the tooltip over them.
         hud.overlayLayer = stage.Canvas.AddChild(new OverlayLayer());
+        if (services.SignIn is SimulatedSignIn simulatedSignIn)
+        {
+            simulatedSignIn.Bind(stage.MainThread, new SignInSheetOverlay { home = hud.overlayLayer });
+        }
+
         // A notification that falls due while the player looks shows as a toast over every screen and sheet.
         stage.Canvas.AddChild(new NotificationToast(services.Notifications));
         // The tooltip is drawn over every screen and dialog.
@@ -137,7 +145,12 @@ public sealed class GameScene
         };
         g.localPushNotificationsController = new LocalPushNotificationsController(services.Notifications) { gameController = g };
         g.adController = new AdController { gameController = g, network = services.AdNetwork, adSurface = new AdPlayerOverlay { home = hud.overlayLayer } };
-        g.playfabController = new PlayFabController { gameController = g };
+        g.playfabController = new PlayFabController { gameController = g, backend = services.Cloud, deviceId = services.DeviceId };
+        if (services.Cloud is not null && services.SignIn is not null)
+        {
+            hud.settingsVC.accountLinks = new CloudAccountLinks(g.playfabController, services.SignIn);
+        }
+
         g.analyticsController = new AnalyticsController(services.AppEventLog, services.MobileAnalytics, stage.Context.Log);
         navigation.analytics = g.analyticsController;
         hud.gameController = g;
@@ -151,6 +164,8 @@ public sealed class GameScene
         hud.awayReportVC.gameController = g;
         hud.settingsVC.gameController = hud.termsVC.gameController = hud.rateAppVC.gameController = g;
         hud.rewardsVC.gameController = g;
+        hud.newGameVC.gameController = g;
+        hud.accountVC.gameController = g;
         hud.buyGemsVC.gameController = hud.buyEnergyVC.gameController = hud.buyMoneyVC.gameController = g;
         hud.fortuneWheelVC.gameController = g;
         hud.levelUpPromotionVC.gameController = g;

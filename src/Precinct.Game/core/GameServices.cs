@@ -33,6 +33,15 @@ public sealed class GameServices
     /// <summary>A fresh receipt key, from the system's cryptographic random source.</summary>
     public static byte[] NewReceiptKey() => System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
 
+    /// <summary>The cloud account's backend; null for a game kept only on this device (every start continues with the local save).</summary>
+    public Cloud.Core.Client.ICloudBackend? Cloud { get; init; }
+
+    /// <summary>The device identifier the cloud's device login sends: a salted hash of the machine id, or a random install id.</summary>
+    public string DeviceId { get; init; } = "";
+
+    /// <summary>The social sign-in and the platform games services (our own simulation); null without a cloud.</summary>
+    public IPlatformSignIn? SignIn { get; init; }
+
     /// <summary>How many scenes were built on these services: more than one after a restart (a restored save).</summary>
     public int ScenesBuilt { get; private set; }
 
@@ -40,7 +49,7 @@ public sealed class GameServices
 
     /// <summary>The local services writing their events to the given sinks; the app-event log starts with the game, as its client would; exports stay in memory and links are only recorded unless a place and an opener are given.</summary>
     /// <remarks>Without a store, one with nothing to sell stands in (on storage of its own), as for tools that never buy.</remarks>
-    public static GameServices CreateLocal(IClock clock, IEventSink appEvents, IEventSink mobileEvents, IAppLifecycle lifecycle, ISaveExport? saveExport = null, IAdNetwork? adNetwork = null, IUrlOpener? urlOpener = null, LocalNotificationScheduler? notifications = null, IPurchaseStore? purchaseStore = null, byte[]? receiptKey = null)
+    public static GameServices CreateLocal(IClock clock, IEventSink appEvents, IEventSink mobileEvents, IAppLifecycle lifecycle, ISaveExport? saveExport = null, IAdNetwork? adNetwork = null, IUrlOpener? urlOpener = null, LocalNotificationScheduler? notifications = null, IPurchaseStore? purchaseStore = null, byte[]? receiptKey = null, Cloud.Core.Client.ICloudBackend? cloud = null, string deviceId = "", IPlatformSignIn? signIn = null)
     {
         receiptKey ??= NewReceiptKey();
         var appLog = new LocalAppEventLog(appEvents, clock);
@@ -56,6 +65,9 @@ public sealed class GameServices
             Notifications = notifications ?? new LocalNotificationScheduler(clock),
             PurchaseStore = purchaseStore ?? new SimulatedPurchaseStore(clock, new Engine.Storage.MemoryKeyValueStorage(), Array.Empty<StoreListing>(), receiptKey, System.Globalization.CultureInfo.InvariantCulture, 0x5704E),
             ReceiptKey = receiptKey,
+            Cloud = cloud,
+            DeviceId = deviceId,
+            SignIn = signIn,
         };
     }
 }

@@ -66,7 +66,7 @@ public sealed class HeadlessGame
     public RecordingUrlOpener? Links => services.UrlOpener as RecordingUrlOpener;
 
     /// <summary>Builds the game and runs its first frame: start-up, load, and the controllers' first update.</summary>
-    public static HeadlessGame Start(GameContent content, IKeyValueStorage storage, DateTime utcStart, TimeSpan utcOffset, ulong seed, int width = 1334, int height = 750, Action<GameScene>? beforeFirstFrame = null)
+    public static HeadlessGame Start(GameContent content, IKeyValueStorage storage, DateTime utcStart, TimeSpan utcOffset, ulong seed, int width = 1334, int height = 750, Action<GameScene>? beforeFirstFrame = null, Cloud.Core.Client.ICloudBackend? cloud = null, string deviceId = "", IPlatformSignIn? signIn = null)
     {
         var host = HeadlessHost.Create(content.Art, utcStart, utcOffset, seed, storage);
         host.SetScreenSize(width, height);
@@ -76,7 +76,7 @@ public sealed class HeadlessGame
         var lifecycle = new RecordingAppLifecycle();
         var key = GameServices.NewReceiptKey();
         var store = new SimulatedPurchaseStore(host.Clock, storage, content.StoreProducts, key, StoreCulture, seed ^ 0x5704E);
-        var services = GameServices.CreateLocal(host.Clock, appEvents, mobileEvents, lifecycle, purchaseStore: store, receiptKey: key);
+        var services = GameServices.CreateLocal(host.Clock, appEvents, mobileEvents, lifecycle, purchaseStore: store, receiptKey: key, cloud: cloud, deviceId: deviceId, signIn: signIn);
         var scene = GameScene.Build(host.Stage, content, services);
         beforeFirstFrame?.Invoke(scene);
         host.Step();
@@ -88,7 +88,7 @@ public sealed class HeadlessGame
     public HeadlessGame Reopen(GameContent content, TimeSpan away, ulong seed = 99, Action<GameScene>? beforeFirstFrame = null)
     {
         var utc = new DateTime(Clock.UtcTicks, DateTimeKind.Utc) + away;
-        return Start(content, Storage, utc, Clock.UtcOffset, seed, (int)Host.Stage.ScreenSize.X, (int)Host.Stage.ScreenSize.Y, beforeFirstFrame);
+        return Start(content, Storage, utc, Clock.UtcOffset, seed, (int)Host.Stage.ScreenSize.X, (int)Host.Stage.ScreenSize.Y, beforeFirstFrame, services.Cloud, services.DeviceId, services.SignIn);
     }
 
     /// <summary>
@@ -106,6 +106,35 @@ public sealed class HeadlessGame
         host.SetFocused(old.HasFocus);
         Scene = GameScene.Build(stage, content, services);
         Host = host;
+    }
+
+    /// <summary>The simulated sign-ins, for tests to make them fail.</summary>
+    public SimulatedSignIn? SignIn => services.SignIn as SimulatedSignIn;
+
+    /// <summary>How many scenes this game has built: 2 after one restart.</summary>
+    public int ScenesBuilt => services.ScenesBuilt;
+
+    /// <summary>The cloud backend this game talks to, or null for a game kept only on this device.</summary>
+    public Cloud.Core.Client.ICloudBackend? Cloud => services.Cloud;
+
+    /// <summary>
+    /// Steps frames until every cloud request has been answered on the main thread (at most
+    /// <paramref name="maxFrames"/>): the backend answers on a worker thread, and each answer is
+    /// run at the start of the frame after it arrives.
+    /// </summary>
+    public void SettleCloud(int maxFrames = 200)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            var cloud = Game.playfabController;
+            if (cloud.RequestsInFlight == 0)
+            {
+                return;
+            }
+
+            cloud.LastRequest.Wait(TimeSpan.FromSeconds(10));
+            Host.Step();
+        }
     }
 
     /// <summary>Generations in memory are stamped with the game clock, as files are with the real one.</summary>

@@ -97,9 +97,9 @@ public sealed partial class Hud
         SetPill(staffPill, compact ? 286f : 330f, compact ? 112f : 150f, staffLabel, compact ? 66f : 96f, -14f, compact ? 22f : 24f);
         float balanceWidth = compact ? 150f : 200f;
         float balancePitch = compact ? 178f : 230f;
-        SetBalance(coinsLabel, -140f - 2f * balancePitch, balanceWidth);
-        SetBalance(diamondsLabel, -140f - balancePitch, balanceWidth);
-        SetBalance(energyLabel, -140f, balanceWidth);
+        SetBalance(coinsLabel, -156f - 2f * balancePitch, balanceWidth);
+        SetBalance(diamondsLabel, -156f - balancePitch, balanceWidth);
+        SetBalance(energyLabel, -156f, balanceWidth);
 
         // The live event and the offer, side by side under the level ring.
         liveEventBox.anchoredPosition = new Vector2(TopRowLeft, liveEventBox.anchoredPosition.Y);

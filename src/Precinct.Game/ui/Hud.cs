@@ -51,16 +51,23 @@ public sealed partial class Hud : UIObject
         Ui.Image(staffPill, "StaffIcon", "icon/staff", Ui.Left, new Vector2(-14f, 0f), new Vector2(56f, 56f)).raycastTarget = false;
         staffLabel = Ui.Label(staffPill, "StaffLabel", "0/6", Ui.Right, new Vector2(-14f, 1f), new Vector2(96f, 38f), 24f, Rgba.White, bold: true);
 
-        coinsLabel = AddBalance("Coins", "icon/coins", new Vector2(-600f, -15f));
-        diamondsLabel = AddBalance("Diamonds", "icon/diamonds", new Vector2(-370f, -15f));
-        energyLabel = AddBalance("Energy", "icon/energy", new Vector2(-140f, -15f));
-        // The settings button closes the top bar; the energy leaves room for a 48-unit button left of it.
+        coinsLabel = AddBalance("Coins", "icon/coins", new Vector2(-616f, -15f));
+        diamondsLabel = AddBalance("Diamonds", "icon/diamonds", new Vector2(-386f, -15f));
+        energyLabel = AddBalance("Energy", "icon/energy", new Vector2(-156f, -15f));
+        // The settings button closes the top bar, to the right of the energy; the account button sits between them.
         settingsButton = Ui.IconButton(defaultHudNode, "SettingsButton", "ui/button_blue", Ui.TopRight, new Vector2(-12f, -8f), new Vector2(62f, 62f));
         settingsButton.preserveAspect = false;
         settingsButton.type = ImageType.Sliced;
         settingsButton.tooltip = "Settings";
         Ui.Decor(settingsButton, "SettingsButtonIcon", "icon/settings", Ui.Center, Vector2.Zero, new Vector2(46f, 46f), preserveAspect: true);
         settingsButton.onClick += OnSettingsButtonPressed;
+        // The account button stands left of the gear: the cloud account and how the last sync went.
+        accountButton = Ui.IconButton(defaultHudNode, "AccountButton", "ui/button_blue", Ui.TopRight, new Vector2(-80f, -8f), new Vector2(62f, 62f));
+        accountButton.preserveAspect = false;
+        accountButton.type = ImageType.Sliced;
+        accountButton.tooltip = "Account";
+        Ui.Decor(accountButton, "AccountButtonIcon", "icon/friends", Ui.Center, Vector2.Zero, new Vector2(46f, 46f), preserveAspect: true);
+        accountButton.onClick += () => accountVC.Open();
         buyMoneyButton = AddShopButton(coinsLabel, "BuyMoneyButton", "Buy coins");
         buyMoneyButton.onClick += () => OpenShop("Coins");
         buyGemsButton = AddShopButton(diamondsLabel, "BuyGemsButton", "Buy gems");
@@ -212,6 +219,11 @@ public sealed partial class Hud : UIObject
     public readonly UIButton inventoryButton;
     public readonly UIButton savesButton;
     public readonly UIButton settingsButton;
+
+    /// <summary>Opens the account screen.</summary>
+    public readonly UIButton accountButton;
+
+    public Online.AccountVC accountVC = null!;
     public readonly UIButton fortuneWheelButton;
     public readonly UIImage spinWheelUpdateIcon;
 
@@ -237,6 +249,9 @@ public sealed partial class Hud : UIObject
     public readonly UILabel roomsRemainingLabel;
 
     public GeneralDialogVC generalDialogVC = null!;
+
+    /// <summary>The first start's choice: a new game, or an account's station.</summary>
+    public Online.NewGameVC newGameVC = null!;
     public OverlayLayer overlayLayer = null!;
     public RushDialogVC rushDialogVC = null!;
     public BuildVC buildVC = null!;

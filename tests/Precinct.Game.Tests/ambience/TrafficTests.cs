@@ -24,8 +24,8 @@ public class TrafficTests
             Assert.InRange(offsets[2], 32f, 33f);
         }
 
-        Assert.Equal(6, g.cloudSpawner.Children.OfType<Cloud>().Count(c => c.activeSelf));
-        Assert.All(g.cloudSpawner.Children.OfType<Cloud>().Where(c => c.activeSelf), c => Assert.InRange(c.localPosition.Y, 0f, CloudSpawner.MaxHeight));
+        Assert.Equal(6, g.cloudSpawner.Children.OfType<Game.Ambience.Cloud>().Count(c => c.activeSelf));
+        Assert.All(g.cloudSpawner.Children.OfType<Game.Ambience.Cloud>().Where(c => c.activeSelf), c => Assert.InRange(c.localPosition.Y, 0f, CloudSpawner.MaxHeight));
     }
 
     [Fact]
