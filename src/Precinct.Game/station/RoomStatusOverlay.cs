@@ -444,6 +444,25 @@ public sealed class RoomStatusOverlay : UIObject
         return filled;
     }
 
+    // The payouts of energy rooms and small coin rooms are under a thousand and come again and
+    // again: their texts are made once, so a payout builds no string while the station plays.
+    private static readonly string[] SmallPayoutTexts = MakeSmallPayoutTexts(1000);
+
+    private static string[] MakeSmallPayoutTexts(int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            texts[i] = "+" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return texts;
+    }
+
+    /// <summary>"+amount", as the balances write amounts.</summary>
+    internal static string PayoutText(long amount) =>
+        amount >= 0 && amount < SmallPayoutTexts.Length ? SmallPayoutTexts[amount] : "+" + NumUtil.Format(amount);
+
     /// <summary>Each payout is shown once: "+amount" with the currency rises and fades.</summary>
     private void ShowFloater(string icon)
     {
@@ -455,7 +474,7 @@ public sealed class RoomStatusOverlay : UIObject
         generateFloaterRoot.SetActive(true);
         generateFloaterAnimation.Rewind();
         generateFloaterAnimation.Play();
-        generateFloaterLabel.text = "+" + NumUtil.Format(room.lastRegenerateAmount);
+        generateFloaterLabel.text = PayoutText(room.lastRegenerateAmount);
         generateFloaterIcon.Sprite = icon;
 
         // Icon and amount side by side, centred together.
