@@ -17,7 +17,8 @@ public sealed class TermsVC : ViewController
         + "Play fair: a changed save or clock can spoil your own station. We may change the game in updates; your progress carries over.";
 
     public const string PrivacyText =
-        "Your station is saved on this computer only, in your data folder, with earlier copies beside it. "
+        "Your station is saved in your data folder, with earlier copies beside it, and synced with your account's cloud copy: "
+        + "by default a cloud kept in that same folder, or the cloud service you start the game with. "
         + "The game's events are written to files in the same folder and sent nowhere. Nothing is shared with anyone.";
 
     public TermsVC()
