@@ -58,22 +58,12 @@ public sealed class BuyGemsVC : ShopVC, IStoreSellingScreen
     /// </summary>
     public void OnPurchaseCompleted(bool success, string skuId)
     {
+        if (!PaymentDialog.TakeResult(this, gameController, "GemsShop", success, skuId))
+        {
+            return;
+        }
+
         var navigation = gameController.navigationController;
-        if (!ReferenceEquals(navigation.Top, this))
-        {
-            return;
-        }
-
-        var analytics = gameController.analyticsController;
-        if (!success)
-        {
-            analytics.Track("GemsShopIAPFailed", skuId);
-            PaymentDialog.Show(gameController);
-            return;
-        }
-
-        analytics.Track("GemsShopIAPFinished", skuId);
-        gameController.sfxController.PlayCollect();
         Bundle? matched = null;
         for (int i = 0; i < itemList.Count && matched is null; i++)
         {

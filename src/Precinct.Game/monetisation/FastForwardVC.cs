@@ -140,22 +140,12 @@ public sealed class FastForwardVC : ViewController, IStoreSellingScreen
     /// <summary>The store controller has started the week and halved the missions (or the payment failed); this screen shows the outcome.</summary>
     public void OnPurchaseCompleted(bool success, string skuId)
     {
+        if (!PaymentDialog.TakeResult(this, gameController, "FastForward", success, skuId))
+        {
+            return;
+        }
+
         var navigation = gameController.navigationController;
-        if (!ReferenceEquals(navigation.Top, this))
-        {
-            return;
-        }
-
-        var analytics = gameController.analyticsController;
-        if (!success)
-        {
-            analytics.Track("FastForwardIAPFailed", skuId);
-            PaymentDialog.Show(gameController);
-            return;
-        }
-
-        analytics.Track("FastForwardIAPFinished", skuId);
-        gameController.sfxController.PlayCollect();
         var rewards = gameController.hudVC.rewardsVC;
         navigation.ReplaceTopViewController(rewards);
         rewards.SetupFastForward(IAPController.PaymentCompletedText);

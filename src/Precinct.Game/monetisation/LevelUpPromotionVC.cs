@@ -198,22 +198,12 @@ public sealed class LevelUpPromotionVC : ViewController, IStoreSellingScreen
     /// <summary>The store controller has granted the bundle and ended the offer (or the payment failed); this screen shows the outcome.</summary>
     public void OnPurchaseCompleted(bool success, string skuId)
     {
+        if (!PaymentDialog.TakeResult(this, gameController, "LevelUpPromotion", success, skuId))
+        {
+            return;
+        }
+
         var navigation = gameController.navigationController;
-        if (!ReferenceEquals(navigation.Top, this))
-        {
-            return;
-        }
-
-        var analytics = gameController.analyticsController;
-        if (!success)
-        {
-            analytics.Track("LevelUpPromotionIAPFailed", skuId);
-            PaymentDialog.Show(gameController);
-            return;
-        }
-
-        analytics.Track("LevelUpPromotionIAPFinished", skuId);
-        gameController.sfxController.PlayCollect();
         var rewards = gameController.hudVC.rewardsVC;
         navigation.ReplaceTopViewController(rewards);
         rewards.SetupForBundle(reward, IAPController.PaymentCompletedText);

@@ -14,4 +14,30 @@ public static class PaymentDialog
         dialog.Setup(gameController, Title, Text, "Continue", null, null);
         gameController.navigationController.PresentViewController(dialog);
     }
+
+    /// <summary>
+    /// A selling screen's part of a purchase's answer: nothing unless the screen is on top; a
+    /// failure is tracked as <paramref name="eventPrefix"/> + "IAPFailed" and shows this dialog; a
+    /// success is tracked as + "IAPFinished" with the collect sound, and the screen then shows what
+    /// was granted. Returns whether it should.
+    /// </summary>
+    public static bool TakeResult(UI.ViewController screen, GameController gameController, string eventPrefix, bool success, string skuId)
+    {
+        if (!ReferenceEquals(gameController.navigationController.Top, screen))
+        {
+            return false;
+        }
+
+        var analytics = gameController.analyticsController;
+        if (!success)
+        {
+            analytics.Track(eventPrefix + "IAPFailed", skuId);
+            Show(gameController);
+            return false;
+        }
+
+        analytics.Track(eventPrefix + "IAPFinished", skuId);
+        gameController.sfxController.PlayCollect();
+        return true;
+    }
 }
