@@ -252,21 +252,58 @@ public sealed class GameScene
     public static GameScene Build(Stage stage, GameContent content, GameServices services) => new(stage, content, services);
 
     /// <summary>Points the camera at the whole building with its outside lots, a little sky above.</summary>
-    public void FrameBuilding()
+    public void FrameBuilding() => Frame(keepView: false);
+
+    private Vector2 framedScreen;
+    private Vector2 overviewTarget;
+
+    /// <summary>
+    /// Frames the building for the window's shape as it is now. With <paramref name="keepView"/>
+    /// (a resize) the player's zoom and pan stay as they were relative to the overview, so a window
+    /// made narrower still shows the whole building instead of the old shape's cut.
+    /// </summary>
+    private void Frame(bool keepView)
     {
         var bounds = stationView.Bounds;
         var camera = cameraRig.Camera;
         float aspect = camera.ScreenSize.X / camera.ScreenSize.Y;
         // Wide enough for the building and its outside lots; tall enough for every floor plus the HUD above.
         float ortho = MathF.Max(bounds.height * 0.5f + 3.2f, (bounds.width * 0.5f + 0.6f) / aspect);
-        cameraRig.baseOrthographicSize = ortho;
-        cameraRig.zoom = 1f;
-        cameraRig.offset = Vector2.Zero;
         // The street sits in the lower part of the view with a strip of road below it.
         float bottom = MathF.Max(StationView.StreetLevel - 2.5f, bounds.center.Y - ortho + 1.5f);
-        cameraRig.target = new Vector2(bounds.center.X, bottom + ortho);
+        var target = new Vector2(bounds.center.X, bottom + ortho);
+        var pan = cameraRig.target - overviewTarget;
+        cameraRig.baseOrthographicSize = ortho;
+        if (keepView)
+        {
+            cameraRig.target = target + pan;
+        }
+        else
+        {
+            cameraRig.zoom = 1f;
+            cameraRig.offset = Vector2.Zero;
+            cameraRig.target = target;
+        }
+
         cameraRig.bounds = RectF.FromMinMax(-45f, StationView.StreetLevel - 14f, 45f, bounds.yMax + 24f);
         cameraRig.SnapToTarget();
+        framedScreen = camera.ScreenSize;
+        overviewTarget = target;
+
+        // How much of the window's height the street and its outside lots take in the overview:
+        // the HUD's right bar keeps above it.
+        float lotTop = BuildingGeometry.SlotPosition(new GridCoord(-1, 0), stationView.Floors).Y + BuildingGeometry.SlotHeight * 0.5f;
+        hud.SetStreetShare((lotTop - bottom) / (2f * ortho));
+    }
+
+    /// <summary>A window of a new size is framed again before its first frame is drawn.</summary>
+    private void FollowWindowShape()
+    {
+        // The city map frames the camera itself while it is shown; the building follows when it is back.
+        if (cameraRig.Camera.ScreenSize != framedScreen && !mapView.activeInHierarchy)
+        {
+            Frame(keepView: true);
+        }
     }
 
     /// <summary>Keeps the world camera still while a screen or an overlay is open.</summary>
@@ -280,6 +317,10 @@ public sealed class GameScene
             this.scene = scene;
         }
 
-        protected override void Update() => scene.cameraControl.enabledForPlayer = scene.navigation.Top is null && !scene.hud.overlayLayer.IsBlocking;
+        protected override void Update()
+        {
+            scene.FollowWindowShape();
+            scene.cameraControl.enabledForPlayer = scene.navigation.Top is null && !scene.hud.overlayLayer.IsBlocking;
+        }
     }
 }

@@ -119,6 +119,12 @@ public sealed class MapView : SceneObject
             return;
         }
 
+        if (gameController.mainCamera is { } rig && rig.Camera.ScreenSize != framedFor)
+        {
+            // A resize while the map is shown: the whole map again, for the window's new shape.
+            FrameMap();
+        }
+
         float dt = stage?.DeltaTime ?? 0f;
         var missions = gameController.missionController.activeMissions;
         bool stale = false;
@@ -283,7 +289,10 @@ public sealed class MapView : SceneObject
         rig.bounds = new RectF(centre.X - size.X * 0.5f, bottom, size.X, tall + band);
         rig.target = new Vector2(centre.X, bottom + (tall + band) * 0.5f);
         rig.SnapToTarget();
+        framedFor = rig.Camera.ScreenSize;
     }
+
+    private Vector2 framedFor;
 
     private void RestoreCamera()
     {

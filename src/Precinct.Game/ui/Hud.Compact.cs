@@ -35,6 +35,24 @@ public sealed partial class Hud
     private float PillTop => compact ? -10f : -15f;
     private Vector2 arrangedFor = new(-1f, -1f);
 
+    private float streetShare;
+
+    /// <summary>
+    /// The share of the window's height, from the bottom, that the street and the outside lots take
+    /// when the station is framed whole; the right bar keeps above it.
+    /// </summary>
+    public void SetStreetShare(float share)
+    {
+        if (MathF.Abs(share - streetShare) > 0.001f)
+        {
+            streetShare = share;
+            arrangedFor = new Vector2(-1f, -1f);
+        }
+    }
+
+    /// <summary>How many rows the right bar stands in: 4, or 2 in two columns beside a high street.</summary>
+    public int RightBarRows => rightBar.sizeDelta.Y > 2f * BarRowPitch ? 4 : 2;
+
     /// <summary>Whether the HUD shows its compact layout (narrower pills, smaller bar buttons).</summary>
     public bool IsCompact => compact;
 
@@ -108,11 +126,17 @@ public sealed partial class Hud
         // The right bar and the map's way back, a column of buttons under the top bar.
         float button = compact ? CompactButtonSize : BarButtonSize;
         float pitch = compact ? CompactRowPitch : BarRowPitch;
-        SetBarButton(buildButton, 0, pitch, button);
-        SetBarButton(staffButton, 1, pitch, button);
-        SetBarButton(dailyMissionsButton, 2, pitch, button);
-        SetBarButton(mapButton, 3, pitch, button);
-        rightBar.sizeDelta = new Vector2(button, 3f * pitch + button);
+        // A window much wider than high frames the station smaller, so its street and outside lots
+        // stand higher: the four buttons then take two columns, clear of the right lot.
+        int rows = RightBarTop + 3f * pitch + button <= HudSize.Y * (1f - streetShare) ? 4 : 2;
+        // The columns stand apart by more than the left bar's: a badge stands out of its button's corner.
+        float columnPitch = button + 18f;
+        float barWidth = rows == 4 ? button : columnPitch + button;
+        SetBarButton(buildButton, 0, rows, pitch, columnPitch, button, barWidth);
+        SetBarButton(staffButton, 1, rows, pitch, columnPitch, button, barWidth);
+        SetBarButton(dailyMissionsButton, 2, rows, pitch, columnPitch, button, barWidth);
+        SetBarButton(mapButton, 3, rows, pitch, columnPitch, button, barWidth);
+        rightBar.sizeDelta = new Vector2(barWidth, (rows - 1) * pitch + button);
         var mapBar = (UIObject)backToStationButton.parent!;
         mapBar.anchoredPosition = new Vector2(-16f, -(RightBarTop + 2f * pitch));
         mapBar.sizeDelta = new Vector2(button, button);
@@ -166,9 +190,10 @@ public sealed partial class Hud
         label.minFontSize = 14f;
     }
 
-    private static void SetBarButton(UIButton button, int row, float pitch, float size)
+    private static void SetBarButton(UIButton button, int index, int rows, float pitch, float columnPitch, float size, float barWidth)
     {
-        button.anchoredPosition = new Vector2(0f, -row * pitch);
+        // Anchored at the bar's top centre; the first column stands at the bar's right edge.
+        button.anchoredPosition = new Vector2((barWidth - size) * 0.5f - index / rows * columnPitch, -(index % rows) * pitch);
         button.localScale = new Vector3(size / BarButtonSize, size / BarButtonSize, 1f);
     }
 }

@@ -31,7 +31,7 @@ public sealed class KeysOverlay : ViewController
             var (key, what) = table[i];
             var cap = Ui.Image(body, "Key" + i, "ui/button_grey", Ui.TopLeft, new Vector2(x, y), new Vector2(128f, 56f), ImageType.Sliced);
             cap.raycastTarget = false;
-            var capLabel = Ui.Label(cap, "KeyLabel" + i, key, Ui.Center, new Vector2(0f, 2f), new Vector2(118f, 44f), 24f, Rgba.White, bold: true);
+            var capLabel = Ui.Label(cap, "KeyLabel" + i, key, Ui.Center, new Vector2(0f, -3f), new Vector2(118f, 44f), 24f, Rgba.White, bold: true);
             capLabel.minFontSize = 16f;
             var label = Ui.Label(body, "KeyWhat" + i, what, Ui.TopLeft, new Vector2(x + 144f, y - 6f), new Vector2(310f, 44f), 23f, Palette.Ink, TextAlignment.Left);
             label.minFontSize = 16f;

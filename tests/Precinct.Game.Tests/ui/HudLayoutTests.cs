@@ -65,6 +65,8 @@ public class HudLayoutTests
     [InlineData(800, 600, 150)]
     [InlineData(1280, 1024, 150)]
     [InlineData(1920, 1080, 80)]
+    [InlineData(2560, 1080, 100)]
+    [InlineData(2560, 1080, 150)]
     public void In_the_station_no_hud_piece_overlaps_another_leaves_the_window_or_covers_an_outside_slot(int width, int height, int percent)
     {
         var game = LateGame(width, height, percent);
@@ -84,6 +86,33 @@ public class HudLayoutTests
         foreach (var piece in pieces)
         {
             foreach (var (slot, rect) in slots)
+            {
+                Assert.False(Overlap(piece.rect, rect, game), piece.path + " covers the outside slot " + slot + " " + rect + where);
+            }
+        }
+    }
+
+    // A window resized to another shape frames the station again: one made narrower than it started
+    // still shows the whole building and both lots, and one made wider moves the right bar clear of its lot.
+    [Theory]
+    [InlineData(2560, 1080, 1334, 750)]
+    [InlineData(1334, 750, 2560, 1080)]
+    [InlineData(1920, 1080, 1024, 768)]
+    [InlineData(800, 600, 2560, 1080)]
+    public void After_a_resize_the_station_is_framed_for_the_window_s_new_shape(int fromWidth, int fromHeight, int width, int height)
+    {
+        var game = LateGame(fromWidth, fromHeight, 100);
+        game.Host.SetScreenSize(width, height);
+        game.Host.RunFor(0.5f);
+        Assert.Equal(width == 2560 ? 2 : 4, game.Game.hudVC.RightBarRows);
+
+        var pieces = PiecesOf(game);
+        string where = " after " + fromWidth + "x" + fromHeight + " -> " + width + "x" + height;
+        AssertApartAndInside(game, pieces, where);
+        foreach (var (slot, rect) in OutsideSlots(game))
+        {
+            Assert.True(rect.x >= 0f && rect.y >= 0f && rect.xMax <= width && rect.yMax <= height, "the outside slot " + slot + " " + rect + " leaves the window" + where);
+            foreach (var piece in pieces)
             {
                 Assert.False(Overlap(piece.rect, rect, game), piece.path + " covers the outside slot " + slot + " " + rect + where);
             }
