@@ -16,6 +16,7 @@ using Precinct.Game.Core;
 using Precinct.Game.Platform;
 using Precinct.Game.UI;
 using SkiaSharp;
+using Precinct.Files;
 
 namespace Precinct.Desktop;
 

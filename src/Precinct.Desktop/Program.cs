@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Precinct.Desktop;
 using Precinct.Desktop.Platform;
 using Precinct.Game.Content;
+using Precinct.Files;
 
 var options = LaunchOptions.Parse(args, out string? error);
 if (options is null)

@@ -2,13 +2,14 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Precinct.Game.Content;
 using SkiaSharp;
+using Precinct.Files;
 
 namespace Precinct.Balance.Tests;
 
 /// <summary>The balance simulator: the same seed plays the same weeks, and its report has a row a day and readable plots.</summary>
 public class BalanceSimulatorTests
 {
-    private static readonly Lazy<GameContent> RepositoryContent = new(() => ContentLoader.LoadOrThrow(new ContentFolder(ContentFolder.FindRepositoryContent())));
+    private static readonly Lazy<GameContent> RepositoryContent = new(() => ContentLoader.LoadOrThrow(new FolderContentSource(RepositoryContentFolder.Find())));
 
     [Theory]
     [InlineData("steady")]
@@ -81,7 +82,7 @@ public class BalanceCheckTests
     [InlineData(0.25, "DRIFT: level 5 after")]
     public void The_check_fails_on_levels_made_off(double factor, string told)
     {
-        var content = ContentLoader.LoadOrThrow(new OneFileChanged(ContentFolder.FindRepositoryContent(), "levels.json", text => ScaleExperience(text, factor)));
+        var content = ContentLoader.LoadOrThrow(new OneFileChanged(RepositoryContentFolder.Find(), "levels.json", text => ScaleExperience(text, factor)));
 
         var verdict = IntentCheck.Run(content, 7, longestRun: 20, seeds: 1);
 
@@ -93,7 +94,7 @@ public class BalanceCheckTests
     public void The_check_fails_when_level_50_comes_outside_its_weeks()
     {
         // Levels at a tenth of their experience reach 50 in days, far before five weeks.
-        var content = ContentLoader.LoadOrThrow(new OneFileChanged(ContentFolder.FindRepositoryContent(), "levels.json", text => ScaleExperience(text, 0.1, fromLevel: 5)));
+        var content = ContentLoader.LoadOrThrow(new OneFileChanged(RepositoryContentFolder.Find(), "levels.json", text => ScaleExperience(text, 0.1, fromLevel: 5)));
 
         var verdict = IntentCheck.Run(content, 7, longestRun: 20, seeds: 1);
 
@@ -125,13 +126,13 @@ public class BalanceCheckTests
     /// <summary>The repository's content with one file's text changed.</summary>
     private sealed class OneFileChanged : IContentSource
     {
-        private readonly ContentFolder folder;
+        private readonly FolderContentSource folder;
         private readonly string changed;
         private readonly Func<string, string> change;
 
         public OneFileChanged(string root, string changed, Func<string, string> change)
         {
-            folder = new ContentFolder(root);
+            folder = new FolderContentSource(root);
             this.changed = changed;
             this.change = change;
         }

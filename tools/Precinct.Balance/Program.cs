@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Precinct.Balance;
 using Precinct.Game.Content;
+using Precinct.Files;
 
 // Precinct.Balance: plays the headless game with a scripted player and reports what the tables give.
 //   --days N         days to play (60 unless told)
@@ -40,7 +41,7 @@ internal static class Cli
             }
         }
 
-        var content = ContentLoader.LoadOrThrow(new ContentFolder(contentDir ?? ContentFolder.FindRepositoryContent()));
+        var content = ContentLoader.LoadOrThrow(new FolderContentSource(contentDir ?? RepositoryContentFolder.Find()));
         if (check)
         {
             var verdict = IntentCheck.Run(content, seed);

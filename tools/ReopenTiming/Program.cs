@@ -6,6 +6,7 @@ using Precinct.Engine.Storage;
 using Precinct.Game.Content;
 using Precinct.Game.Core;
 using Precinct.Game.Platform;
+using Precinct.Files;
 
 // ReopenTiming [REOPENS] [CONTENT_DIR]: plays the late-game station, saves it, then opens copies of
 // that save again after 0, 30 and 365 days away, REOPENS times each (200 unless told), and prints
@@ -14,7 +15,7 @@ using Precinct.Game.Platform;
 // to its fastest) is printed apart. Debug lines are off, as in the desktop game.
 int reopens = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
 string folder = args.Length > 1 ? args[1] : FindContent();
-var content = ContentLoader.LoadOrThrow(new ContentFolder(folder));
+var content = ContentLoader.LoadOrThrow(new FolderContentSource(folder));
 var start = new DateTime(2026, 5, 4, 9, 30, 0, DateTimeKind.Utc);
 var offset = TimeSpan.FromHours(2);
 
@@ -90,44 +91,5 @@ static MemoryKeyValueStorage Copy(MemoryKeyValueStorage from)
     return to;
 }
 
-static string FindContent()
-{
-    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-    {
-        string candidate = Path.Combine(dir.FullName, "content");
-        if (File.Exists(Path.Combine(candidate, "currencies.json")))
-        {
-            return candidate;
-        }
-    }
-
-    throw new DirectoryNotFoundException("No content folder above " + AppContext.BaseDirectory + "; name one after the count of reopens.");
-}
-
-/// <summary>The content folder on disk.</summary>
-internal sealed class ContentFolder : IContentSource
-{
-    private readonly string root;
-
-    public ContentFolder(string root)
-    {
-        this.root = Path.GetFullPath(root);
-    }
-
-    public IReadOnlyList<string> ListFiles(string folder, string extension)
-    {
-        string dir = Path.Combine(root, folder);
-        if (!Directory.Exists(dir))
-        {
-            return Array.Empty<string>();
-        }
-
-        var files = Directory.EnumerateFiles(dir, "*" + extension, SearchOption.AllDirectories).Select(f => Path.GetRelativePath(root, f).Replace('\\', '/')).ToList();
-        files.Sort(StringComparer.Ordinal);
-        return files;
-    }
-
-    public bool Exists(string path) => File.Exists(Path.Combine(root, path));
-
-    public string ReadText(string path) => ContentText.Decode(path, File.ReadAllBytes(Path.Combine(root, path)));
-}
+static string FindContent() => FolderContentSource.FindAbove(AppContext.BaseDirectory)
+    ?? throw new DirectoryNotFoundException("No content folder above " + AppContext.BaseDirectory + "; name one after the count of reopens.");

@@ -6,6 +6,7 @@ using Precinct.Game.Content;
 using Precinct.Game.Core;
 using Precinct.Game.Core.Save;
 using Precinct.Game.Economy;
+using Precinct.Files;
 
 namespace Precinct.Desktop.Tests.Platform;
 
@@ -332,19 +333,7 @@ public sealed class DamagedSaveTableTests : IDisposable
         return false;
     }
 
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "currencies.json")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new DirectoryNotFoundException("the repository's content folder");
-    }
+    private static string FindContent() => FolderContentSource.Locate() ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
 }
 
 internal static class HeadlessStorageExtensions

@@ -2,6 +2,7 @@ using Precinct.Desktop;
 using Precinct.Desktop.Platform;
 using Precinct.Desktop.Rendering;
 using Precinct.Game.Content;
+using Precinct.Files;
 
 namespace Precinct.Desktop.Tests.Rendering;
 

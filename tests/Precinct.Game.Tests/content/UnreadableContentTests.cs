@@ -1,6 +1,7 @@
 using System.Text;
 using Precinct.Game.Content;
 using Precinct.Game.Tests.Support;
+using Precinct.Files;
 
 namespace Precinct.Game.Tests.Content;
 

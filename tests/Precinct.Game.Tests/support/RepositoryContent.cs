@@ -1,4 +1,5 @@
 using Precinct.Game.Content;
+using Precinct.Files;
 
 namespace Precinct.Game.Tests.Support;
 
@@ -19,15 +20,7 @@ public static class RepositoryContent
             return chosen;
         }
 
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "currencies.json")) && Directory.Exists(Path.Combine(candidate, "art")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new DirectoryNotFoundException("The content folder was not found above " + AppContext.BaseDirectory);
+        return FolderContentSource.FindAbove(AppContext.BaseDirectory)
+            ?? throw new DirectoryNotFoundException("The content folder was not found above " + AppContext.BaseDirectory);
     }
 }

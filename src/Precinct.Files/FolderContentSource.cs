@@ -1,6 +1,6 @@
 using Precinct.Game.Content;
 
-namespace Precinct.Desktop.Platform;
+namespace Precinct.Files;
 
 /// <summary>The content folder on disk. Paths never leave it: anything that resolves outside is refused.</summary>
 public sealed class FolderContentSource : IContentSource
@@ -48,14 +48,23 @@ public sealed class FolderContentSource : IContentSource
     }
 
     /// <summary>The content folder next to the program, or the repository's when run from a build folder.</summary>
-    public static string? Locate()
+    public static string? Locate() => FindAbove(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// The first folder named "content" that holds the game's tables and pictures, looked for in
+    /// each start folder and upwards from it; none if there is no such folder.
+    /// </summary>
+    public static string? FindAbove(params string[] starts)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        foreach (string start in starts)
         {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, ContentLoader.CurrenciesFile)))
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
             {
-                return candidate;
+                string candidate = Path.Combine(dir.FullName, "content");
+                if (File.Exists(Path.Combine(candidate, ContentLoader.CurrenciesFile)) && Directory.Exists(Path.Combine(candidate, "art")))
+                {
+                    return candidate;
+                }
             }
         }
 
