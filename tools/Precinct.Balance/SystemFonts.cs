@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Precinct.Files;
 using SkiaSharp;
 using Svg.Skia.TypefaceProviders;
 
@@ -19,40 +19,13 @@ internal sealed class SystemFonts : ITypefaceProvider
 
     private SystemFonts()
     {
-        string path = Match("sans-serif:style=Book") ?? Match("sans-serif") ?? throw new InvalidOperationException(InstallHint);
+        var (path, boldPath) = FontLocator.Find(null) ?? throw new InvalidOperationException(InstallHint);
         regular = SKTypeface.FromFile(path) ?? throw new InvalidOperationException(InstallHint);
-        string? boldPath = Match("sans-serif:weight=bold");
-        bold = (boldPath is null ? null : SKTypeface.FromFile(boldPath)) ?? regular;
+        bold = (boldPath == path ? null : SKTypeface.FromFile(boldPath)) ?? regular;
     }
 
     public static SystemFonts Instance => Shared.Value;
 
     public SKTypeface FromFamilyName(string fontFamily, SKFontStyleWeight fontWeight, SKFontStyleWidth fontWidth, SKFontStyleSlant fontStyle) =>
         fontWeight >= SKFontStyleWeight.SemiBold ? bold : regular;
-
-    private static string? Match(string pattern)
-    {
-        try
-        {
-            var start = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            using var process = Process.Start(start);
-            if (process is null)
-            {
-                return null;
-            }
-
-            string found = process.StandardOutput.ReadToEnd().Trim();
-            process.WaitForExit(5000);
-            return found.Length > 0 && File.Exists(found) && (found.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || found.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) ? found : null;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return null;
-        }
-    }
 }

@@ -1,4 +1,5 @@
 using Precinct.Desktop.Platform;
+using Precinct.Files;
 
 namespace Precinct.Desktop.Tests.Platform;
 

@@ -6,6 +6,7 @@ using Precinct.Engine.Assets;
 using Precinct.Engine.Hosting;
 using Precinct.Engine.Text;
 using Precinct.Engine.UI;
+using Precinct.Files;
 
 namespace Precinct.Desktop.Tests.Rendering;
 

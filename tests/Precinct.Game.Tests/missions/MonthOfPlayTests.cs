@@ -644,57 +644,9 @@ internal sealed class ScriptedPlayer
         return sent;
     }
 
-    private Officer? BestCandidate(Mission kind, int roomId, List<int> taken)
-    {
-        var rooms = G.roomsController;
-        var staff = G.staffController;
-        var slotRoom = rooms.GetRoom(roomId)!;
-        Officer? best = null;
-        int bestStrength = -1;
-        foreach (var room in rooms.GetRoomsWithMissionStaffType(slotRoom.missionStaffType).Where(r => r.IsBuild()))
-        {
-            foreach (int id in room.staff)
-            {
-                if (id < 0 || taken.Contains(id) || staff.GetStaff(id) is not { } s || staff.IsInjured(s) || staff.IsTraining(s) || staff.IsOnMission(s))
-                {
-                    continue;
-                }
+    private Officer? BestCandidate(Mission kind, int roomId, List<int> taken) => CrewAdvisor.BestCandidate(G, kind, roomId, taken);
 
-                var alone = new List<int>(taken) { id };
-                while (alone.Count < kind.requiredRoomUnlockIds.Count)
-                {
-                    alone.Add(-1);
-                }
-
-                int strength = G.missionController.GetTeamStrength(kind, alone, -1);
-                if (strength > bestStrength)
-                {
-                    best = s;
-                    bestStrength = strength;
-                }
-            }
-        }
-
-        return best;
-    }
-
-    /// <summary>The weakest held item that makes the crew a match for the crime, else the strongest held; none when the crew is enough.</summary>
-    private int PickItem(Mission kind, List<int> crew, int strength)
-    {
-        int team = G.missionController.GetTeamStrength(kind, crew, -1);
-        if (team >= strength)
-        {
-            return -1;
-        }
-
-        var held = G.inventoryController.items.Where(i => i.amount > 0).OrderBy(i => i.power).ToList();
-        if (held.Count == 0)
-        {
-            return -1;
-        }
-
-        return (held.FirstOrDefault(i => team + i.power >= strength) ?? held[^1]).id;
-    }
+    private int PickItem(Mission kind, List<int> crew, int strength) => CrewAdvisor.PickItem(G, kind, crew, strength);
 
     // ----- checks -----
 

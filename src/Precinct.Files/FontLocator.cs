@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Precinct.Desktop.Platform;
+namespace Precinct.Files;
 
 /// <summary>Finds the system's sans-serif faces through fontconfig, so we ship no font of our own.</summary>
 public static class FontLocator
