@@ -19,6 +19,11 @@ public sealed class MapView : SceneObject
     /// <summary>The share of the screen's height the HUD's top bar covers.</summary>
     public const float HudBandShare = 80f / 750f;
 
+    /// <summary>How far the live-event and offer boxes reach in from the left at 100 %, in canvas units.</summary>
+    private const float LeftBoxesWidth = 240f;
+
+    private const float ReferenceHudWidth = 1334f;
+
     /// <summary>World units of sea shown below the map.</summary>
     public const float SeaBelow = 2f;
 
@@ -280,8 +285,16 @@ public sealed class MapView : SceneObject
         var centre = WorldPosition;
         float aspect = rig.Camera.ScreenSize.X / rig.Camera.ScreenSize.Y;
         float tall = size.Y + SeaBelow;
-        rig.baseOrthographicSize = MathF.Max(tall * 0.5f / (1f - HudBandShare), size.X * 0.5f / aspect);
-        float band = rig.baseOrthographicSize * 2f * HudBandShare;
+        // A HUD grown beyond its 100 % size (a larger interface size) covers more: its top bar a
+        // taller band, and the live-event and offer boxes under the level ring reach further in, so
+        // the map stands that much smaller, centred, with its edges clear of them.
+        var hud = gameController?.hudVC;
+        float growth = hud is null ? 1f : MathF.Max(1f, hud.Growth);
+        float bandShare = HudBandShare * growth;
+        float canvasWidth = stage is null ? ReferenceHudWidth : stage.Canvas.RectSize.X;
+        float sideShare = (growth - 1f) * LeftBoxesWidth / canvasWidth;
+        rig.baseOrthographicSize = MathF.Max(tall * 0.5f / (1f - bandShare), size.X * 0.5f / (aspect * (1f - 2f * sideShare)));
+        float band = rig.baseOrthographicSize * 2f * bandShare;
         float bottom = centre.Y - (size.Y * 0.5f) - SeaBelow;
         rig.zoom = 1f;
         rig.minZoom = 1f;

@@ -59,15 +59,19 @@ public sealed partial class Hud
     /// <summary>Canvas units per HUD unit: 1 unless even the compact layout needs more room than the canvas has.</summary>
     public float HudScale { get; private set; } = 1f;
 
+    /// <summary>How much larger than at 100 % the HUD stands in the window (the interface size, as far as the HUD takes it).</summary>
+    public float Growth => HudScale * (stage?.Canvas.Growth ?? 1f);
+
     /// <summary>The HUD's own size in its units: the canvas divided by <see cref="HudScale"/>.</summary>
     public Vector2 HudSize => defaultHudNode.RectSize;
 
     /// <summary>
-    /// How much larger than at 100 % the HUD may stand in the window: the station's street and
-    /// outside lots and the city's pins are framed in the window, not in the canvas, so a HUD
-    /// grown further would reach over them. Beyond this a larger interface size grows the screens only.
+    /// How much larger than at 100 % the HUD may stand in the window, the largest interface size.
+    /// The world makes room for it: the right bar takes two columns above a high street, and the
+    /// city's map stands smaller below a taller top bar. Before this, the top bar's width stops it:
+    /// grown further than its compact layout fits, it is drawn at the largest size that fits.
     /// </summary>
-    public const float MaxGrowth = 1.1f;
+    public const float MaxGrowth = 1.5f;
 
     /// <summary>
     /// The scale the HUD takes in a canvas of this size when the interface stands at

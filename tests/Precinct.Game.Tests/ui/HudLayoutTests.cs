@@ -169,14 +169,16 @@ public class HudLayoutTests
         }
     }
 
-    // A larger interface size grows the HUD in the window as far as the street and the city's pins
-    // allow (a tenth), and no further; a smaller one shrinks it all the way.
+    // A larger interface size grows the HUD in the window as far as its top bar still fits (the bars
+    // beside the street and the city's map make room for it); a smaller one shrinks it all the way.
     [Theory]
-    [InlineData(1334, 750, 110, 1.1f)]
-    [InlineData(1920, 1080, 150, 1.1f)]
-    [InlineData(800, 600, 130, 1.1f)]
-    [InlineData(1920, 1080, 80, 0.8f)]
-    public void A_larger_interface_size_grows_the_hud_as_far_as_the_world_beside_it_allows(int width, int height, int percent, float growth)
+    [InlineData(1334, 750, 110, 1.1f, 1.1f)]
+    [InlineData(1334, 750, 150, 1.15f, 1.5f)]
+    [InlineData(1920, 1080, 150, 1.15f, 1.5f)]
+    [InlineData(2560, 1440, 150, 1.15f, 1.5f)]
+    [InlineData(800, 600, 130, 1.15f, 1.3f)]
+    [InlineData(1920, 1080, 80, 0.8f, 0.8f)]
+    public void A_larger_interface_size_grows_the_hud_as_far_as_its_bar_fits_the_window(int width, int height, int percent, float least, float most)
     {
         float At(int p)
         {
@@ -184,7 +186,8 @@ public class HudLayoutTests
             return ScreenRect(game.Host.Find<UIObject>("LevelBox")).width;
         }
 
-        Assert.Equal(At(100) * growth, At(percent), 1);
+        float growth = At(percent) / At(100);
+        Assert.InRange(growth, least - 0.005f, most + 0.005f);
     }
 
     /// <summary>No piece covers the pin or its strength or time pill, which is drawn in the layer over every pin.</summary>
