@@ -42,18 +42,20 @@ public sealed class GameServices
     /// <summary>The social sign-in and the platform games services (our own simulation); null without a cloud.</summary>
     public IPlatformSignIn? SignIn { get; init; }
 
+    /// <summary>The social network's client: started by the social sign-in controller with the first scene, kept by the application across restarts.</summary>
+    public required ISocialClient Social { get; init; }
+
     /// <summary>How many scenes were built on these services: more than one after a restart (a restored save).</summary>
     public int ScenesBuilt { get; private set; }
 
     internal void CountScene() => ScenesBuilt++;
 
-    /// <summary>The local services writing their events to the given sinks; the app-event log starts with the game, as its client would; exports stay in memory and links are only recorded unless a place and an opener are given.</summary>
+    /// <summary>The local services writing their events to the given sinks; the app-event log starts with the social client, when the first scene starts it; exports stay in memory and links are only recorded unless a place and an opener are given.</summary>
     /// <remarks>Without a store, one with nothing to sell stands in (on storage of its own), as for tools that never buy.</remarks>
-    public static GameServices CreateLocal(IClock clock, IEventSink appEvents, IEventSink mobileEvents, IAppLifecycle lifecycle, ISaveExport? saveExport = null, IAdNetwork? adNetwork = null, IUrlOpener? urlOpener = null, LocalNotificationScheduler? notifications = null, IPurchaseStore? purchaseStore = null, byte[]? receiptKey = null, Cloud.Core.Client.ICloudBackend? cloud = null, string deviceId = "", IPlatformSignIn? signIn = null)
+    public static GameServices CreateLocal(IClock clock, IEventSink appEvents, IEventSink mobileEvents, IAppLifecycle lifecycle, ISaveExport? saveExport = null, IAdNetwork? adNetwork = null, IUrlOpener? urlOpener = null, LocalNotificationScheduler? notifications = null, IPurchaseStore? purchaseStore = null, byte[]? receiptKey = null, Cloud.Core.Client.ICloudBackend? cloud = null, string deviceId = "", IPlatformSignIn? signIn = null, ISocialClient? social = null)
     {
         receiptKey ??= NewReceiptKey();
         var appLog = new LocalAppEventLog(appEvents, clock);
-        appLog.Initialize();
         return new GameServices
         {
             AppLifecycle = lifecycle,
@@ -68,6 +70,7 @@ public sealed class GameServices
             Cloud = cloud,
             DeviceId = deviceId,
             SignIn = signIn,
+            Social = social ?? new SimulatedSocialClient(appLog, signIn as SimulatedSignIn),
         };
     }
 }
