@@ -70,7 +70,8 @@ public sealed class GameServices
             Cloud = cloud,
             DeviceId = deviceId,
             SignIn = signIn,
-            Social = social ?? new SimulatedSocialClient(appLog, signIn as SimulatedSignIn),
+            // The simulated social sign-in asks where the other sign-ins ask: on the sheet on the desktop, by itself in tests.
+            Social = social ?? new SimulatedSocialClient(appLog, signIn as SimulatedSignIn) { asksOnSheet = (signIn as SimulatedSignIn)?.asksOnSheet ?? false },
         };
     }
 }
