@@ -17,14 +17,14 @@ public sealed class SignInSheetOverlay : Overlay
     public SignInSheetOverlay()
         : base("SignInSheetOverlay")
     {
-        var card = Ui.Image(this, "SignInCard", "ui/panel", Ui.Bottom, new Vector2(0f, 24f), new Vector2(640f, 380f), ImageType.Sliced);
+        var card = Ui.Image(this, "SignInCard", "ui/panel", Ui.Bottom, new Vector2(0f, 24f), new Vector2(640f, 420f), ImageType.Sliced);
         headerText = Ui.Label(card, "SignInHeader", "", Ui.Top, new Vector2(0f, -18f), new Vector2(580f, 48f), 30f, Rgba.White, bold: true);
         headerText.outlineWidth = 1.5f;
-        var body = Ui.Image(card, "SignInBody", "ui/panel_body", Ui.Bottom, new Vector2(0f, 18f), new Vector2(604f, 282f), ImageType.Sliced);
+        var body = Ui.Image(card, "SignInBody", "ui/panel_body", Ui.Bottom, new Vector2(0f, 18f), new Vector2(604f, 322f), ImageType.Sliced);
         Ui.Image(body, "SignInAvatar", "icon/friends", Ui.TopLeft, new Vector2(30f, -24f), new Vector2(72f, 72f)).raycastTarget = false;
         accountText = Ui.Label(body, "SignInAccountText", "", Ui.TopLeft, new Vector2(120f, -30f), new Vector2(450f, 60f), 28f, Palette.Ink, Engine.Text.TextAlignment.Left, bold: true);
         emailRow = new UIObject("SignInEmailRow");
-        Ui.Place(emailRow, Ui.TopLeft, new Vector2(30f, -112f), new Vector2(544f, 60f));
+        Ui.Place(emailRow, Ui.TopLeft, new Vector2(30f, -118f), new Vector2(544f, 60f));
         body.AddChild(emailRow);
         Ui.Label(emailRow, "SignInEmailCaption", "Share your e-mail address", Ui.Left, new Vector2(0f, 0f), new Vector2(400f, 44f), 24f, Palette.Ink, Engine.Text.TextAlignment.Left);
         emailToggle = new UIToggle("SignInEmailToggle", "ui/switch_off") { preserveAspect = true };
