@@ -116,7 +116,7 @@ public sealed class MergeConflictVC
     public static string EmptyText(bool chooseLocal, SaveSummary other) =>
         (chooseLocal ? "This device's station" : "The cloud's station") + " has no progress in it yet. Taking it replaces " +
         (chooseLocal ? "the cloud's station" : "this device's station") + " (" +
-        other.Describe(CultureInfo.CurrentCulture).Replace('\n', ' ') + "), and that progress is lost. Replace it?";
+        other.Describe(CultureInfo.CurrentCulture).Replace("\n", ", ") + "), and that progress is lost. Replace it?";
 
     private void Resolve(bool chooseLocal)
     {

@@ -323,7 +323,7 @@ public sealed class PlayFabController : SceneObject
 
     /// <summary>What the question says before this computer leaves its own account's station for the signed-in account.</summary>
     public static string MoveDeviceText(string service, SaveSummary station) =>
-        "This computer already has a station in the cloud (" + station.Describe(System.Globalization.CultureInfo.CurrentCulture).Replace('\n', ' ') +
+        "This computer already has a station in the cloud (" + station.Describe(System.Globalization.CultureInfo.CurrentCulture).Replace("\n", ", ") +
         "). Signing in with " + service + " moves this computer to that account, and this computer's station can then no longer be reached from here. Continue?";
 
     /// <summary>
