@@ -141,6 +141,13 @@ public sealed class AccountSafetyTests : IDisposable
         Assert.Equal(SettingsVC.UnlinkingText, settings.facebookButtonLabel.text);
         Assert.False(settings.facebookButton.interactable);
         Assert.Equal("social", game.Storage.GetString(PlayFabController.PendingUnlinksKey));
+        game.Host.Tap("SettingsCloseButton");
+        game.Host.RunFor(0.3f);
+        game.Host.Tap("AccountButton");
+        game.Host.RunFor(0.3f);
+        Assert.Equal("Facebook: unlinking…", game.Game.hudVC.accountVC.facebookLabel.text);
+        game.Host.Tap("AccountCloseButton");
+        game.Host.RunFor(0.3f);
 
         // Sent again after 5 s, then 10 s: the waits grow.
         int calls = flaky.calls;
