@@ -8,6 +8,7 @@ public sealed class GameServices
 {
     public required IAppLifecycle AppLifecycle { get; init; }
 
+    /// <summary>The app-event lines the social client writes (its activations and the game's events), from the moment the client has started.</summary>
     public required IAppEventLog AppEventLog { get; init; }
 
     public required IMobileAnalytics MobileAnalytics { get; init; }
@@ -39,7 +40,7 @@ public sealed class GameServices
     /// <summary>The device identifier the cloud's device login sends: a salted hash of the machine id, or a random install id.</summary>
     public string DeviceId { get; init; } = "";
 
-    /// <summary>The social sign-in and the platform games services (our own simulation); null without a cloud.</summary>
+    /// <summary>The platform games services (our own simulation); null without a cloud. It also signs the simulated social client's tokens.</summary>
     public IPlatformSignIn? SignIn { get; init; }
 
     /// <summary>The social network's client: started by the social sign-in controller with the first scene, kept by the application across restarts.</summary>

@@ -89,6 +89,24 @@ public sealed class FacebookControllerTests : IDisposable
         Assert.True(game.Game.facebookLinked);
     }
 
+    [Fact]
+    public void On_the_sheet_the_player_can_decline_the_email_and_still_sign_in()
+    {
+        var game = cloud.Start("device-sheet-mail", chooseNewGame: false, account: "ash");
+        var client = CloudFixture.Social(game);
+        client.asksOnSheet = true;
+        game.Game.hudVC.newGameVC.facebookButton.Click();
+        game.Host.Step();
+        var sheet = Assert.IsType<Game.UI.SignInSheetOverlay>(game.Game.hudVC.overlayLayer.Current);
+        Assert.True(sheet.emailRow.activeSelf && sheet.emailShared);
+
+        sheet.emailToggle.Click();
+        sheet.continueButton.Click();
+        Settle(game);
+        Assert.Equal(new[] { "public_profile" }, client.AccessToken!.permissions);
+        Assert.Equal(1, game.Game.state);
+    }
+
     [Theory]
     [InlineData("cancelled")]
     [InlineData("network failure")]
