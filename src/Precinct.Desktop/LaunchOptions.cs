@@ -11,6 +11,8 @@ public sealed class LaunchOptions
         "  --data-dir DIR        where the save and settings live (default $XDG_DATA_HOME/precinct)\n" +
         "  --cloud URL           keep the save in the cloud service at URL (see README); without it the cloud's\n" +
         "                        rules run inside the game on a file in the data folder\n" +
+        "  --cloud-delay MS      hold every answer of the cloud back by MS milliseconds (0 to 60000), as a slow\n" +
+        "                        network would, to see the start-up's steps one by one\n" +
         "  --font PATH           a .ttf/.otf font to use instead of the system's sans-serif\n" +
         "  --content DIR         the content folder (default: found next to the program)\n" +
         "  --smoke FRAMES        run FRAMES frames, then exit (with --screenshot, save the last frame)\n" +
@@ -55,6 +57,9 @@ public sealed class LaunchOptions
 
     /// <summary>The standalone cloud service to keep the save in; null for the one inside the game.</summary>
     public Uri? CloudUrl { get; private set; }
+
+    /// <summary>How long every cloud answer is held back; zero for none.</summary>
+    public TimeSpan CloudDelay { get; private set; }
 
     public string? FontPath { get; private set; }
 
@@ -332,6 +337,16 @@ public sealed class LaunchOptions
                         Fail(ref error, "--cloud needs an http:// or https:// address");
                     }
 
+                    break;
+                case "--cloud-delay":
+                    string? delay = Value();
+                    if (!int.TryParse(delay, NumberStyles.None, CultureInfo.InvariantCulture, out int delayMs) || delayMs > 60000)
+                    {
+                        error = "--cloud-delay needs a number of milliseconds from 0 to 60000, got '" + delay + "'";
+                        return null;
+                    }
+
+                    o.CloudDelay = TimeSpan.FromMilliseconds(delayMs);
                     break;
                 case "--font":
                     o.FontPath = Value() ?? Fail(ref error, "--font needs a font file");

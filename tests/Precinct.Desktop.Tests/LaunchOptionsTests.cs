@@ -15,6 +15,8 @@ public class LaunchOptionsTests
         Assert.Equal((1920, 1080), (o.WindowWidth, o.WindowHeight));
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(42UL, o.Seed);
+        Assert.Equal(TimeSpan.Zero, o.CloudDelay);
+        Assert.Equal(TimeSpan.FromMilliseconds(2500), LaunchOptions.Parse(new[] { "--cloud-delay", "2500" }, out _)!.CloudDelay);
         Assert.Null(o.Hover);
         Assert.True(o.WindowGiven);
         Assert.False(LaunchOptions.Parse(new[] { "--smoke", "5" }, out _)!.WindowGiven);
@@ -110,6 +112,8 @@ public class LaunchOptionsTests
     [InlineData("--dump-frame /tmp/f", "--dump-frame goes with --smoke FRAMES or --benchmark FRAMES")]
     [InlineData("--dump-frame --benchmark 5", "--dump-frame needs a folder")]
     [InlineData("--deliver-notifications --smoke 5", "--deliver-notifications runs on its own")]
+    [InlineData("--cloud-delay soon", "--cloud-delay needs")]
+    [InlineData("--cloud-delay 60001", "--cloud-delay needs")]
     [InlineData("--try-notification soon", "--try-notification needs")]
     [InlineData("--try-notification 90000", "--try-notification needs")]
     [InlineData("--store init-fail=sometimes", "--store needs")]

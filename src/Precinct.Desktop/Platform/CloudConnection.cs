@@ -38,6 +38,19 @@ public sealed class CloudConnection : IDisposable
 
     public string DeviceId { get; }
 
+    /// <summary>Opens the cloud for the data folder, every answer held back by <paramref name="delay"/> (none by default).</summary>
+    public static CloudConnection Open(Uri? serviceUrl, string dataDir, Action<string> warn, TimeSpan delay, string machineIdPath = "/etc/machine-id")
+    {
+        var connection = Open(serviceUrl, dataDir, warn, machineIdPath);
+        if (delay <= TimeSpan.Zero || connection.Backend is null)
+        {
+            return connection;
+        }
+
+        var slow = new DelayedCloudBackend(connection.Backend, delay);
+        return new CloudConnection(slow, connection.DeviceId, slow, connection.SignInKey);
+    }
+
     /// <summary>Opens the cloud for the data folder; a cloud that can't be opened leaves the game on its local save, with a warning.</summary>
     public static CloudConnection Open(Uri? serviceUrl, string dataDir, Action<string> warn, string machineIdPath = "/etc/machine-id")
     {

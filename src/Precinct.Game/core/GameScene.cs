@@ -84,9 +84,15 @@ public sealed class GameScene
         hud.rushDialogVC = stage.Canvas.AddChild(new RushDialogVC());
         // Overlays (the ad, payment and sign-in sheets) come over every screen and dialog; the tooltip over them.
         hud.overlayLayer = stage.Canvas.AddChild(new OverlayLayer());
+        var signInSheet = new SignInSheetOverlay { home = hud.overlayLayer };
         if (services.SignIn is SimulatedSignIn simulatedSignIn)
         {
-            simulatedSignIn.Bind(stage.MainThread, new SignInSheetOverlay { home = hud.overlayLayer });
+            simulatedSignIn.Bind(stage.MainThread, signInSheet);
+        }
+
+        if (services.Social is SimulatedSocialClient simulatedSocial)
+        {
+            simulatedSocial.Bind(stage.MainThread, signInSheet);
         }
 
         // A notification that falls due while the player looks shows as a toast over every screen and sheet.
@@ -140,18 +146,21 @@ public sealed class GameScene
             gameController = g,
             store = services.PurchaseStore,
             receiptKey = services.ReceiptKey,
-            socialLog = services.AppEventLog,
+            socialLog = new SocialAppEventLog(services.Social),
             paymentSurface = new PaymentSheetOverlay { home = hud.overlayLayer },
         };
         g.localPushNotificationsController = new LocalPushNotificationsController(services.Notifications) { gameController = g };
         g.adController = new AdController { gameController = g, network = services.AdNetwork, adSurface = new AdPlayerOverlay { home = hud.overlayLayer } };
         g.playfabController = new PlayFabController { gameController = g, backend = services.Cloud, deviceId = services.DeviceId };
+        // The social client starts with the scene, before the game does.
+        var facebook = new FacebookController(services.Social, stage) { gameController = g };
+        hud.newGameVC.facebook = facebook;
         if (services.Cloud is not null && services.SignIn is not null)
         {
-            hud.settingsVC.accountLinks = new CloudAccountLinks(g.playfabController, services.SignIn);
+            hud.settingsVC.accountLinks = new CloudAccountLinks(g.playfabController, services.SignIn, facebook);
         }
 
-        g.analyticsController = new AnalyticsController(services.AppEventLog, services.MobileAnalytics, stage.Context.Log);
+        g.analyticsController = new AnalyticsController(new SocialAppEventLog(services.Social), services.MobileAnalytics, stage.Context.Log);
         navigation.analytics = g.analyticsController;
         hud.gameController = g;
         hud.overlayLayer.gameController = g;
@@ -192,6 +201,7 @@ public sealed class GameScene
             systems.AddChild(controller);
         }
 
+        systems.AddChild(facebook);
         systems.AddChild(cameraRig);
         systems.AddChild(cameraControl);
         systems.AddChild(new SceneFollower(this));

@@ -8,6 +8,7 @@ public sealed class GameServices
 {
     public required IAppLifecycle AppLifecycle { get; init; }
 
+    /// <summary>The app-event lines the social client writes (its activations and the game's events), from the moment the client has started.</summary>
     public required IAppEventLog AppEventLog { get; init; }
 
     public required IMobileAnalytics MobileAnalytics { get; init; }
@@ -39,21 +40,23 @@ public sealed class GameServices
     /// <summary>The device identifier the cloud's device login sends: a salted hash of the machine id, or a random install id.</summary>
     public string DeviceId { get; init; } = "";
 
-    /// <summary>The social sign-in and the platform games services (our own simulation); null without a cloud.</summary>
+    /// <summary>The platform games services (our own simulation); null without a cloud. It also signs the simulated social client's tokens.</summary>
     public IPlatformSignIn? SignIn { get; init; }
+
+    /// <summary>The social network's client: started by the social sign-in controller with the first scene, kept by the application across restarts.</summary>
+    public required ISocialClient Social { get; init; }
 
     /// <summary>How many scenes were built on these services: more than one after a restart (a restored save).</summary>
     public int ScenesBuilt { get; private set; }
 
     internal void CountScene() => ScenesBuilt++;
 
-    /// <summary>The local services writing their events to the given sinks; the app-event log starts with the game, as its client would; exports stay in memory and links are only recorded unless a place and an opener are given.</summary>
+    /// <summary>The local services writing their events to the given sinks; the app-event log starts with the social client, when the first scene starts it; exports stay in memory and links are only recorded unless a place and an opener are given.</summary>
     /// <remarks>Without a store, one with nothing to sell stands in (on storage of its own), as for tools that never buy.</remarks>
-    public static GameServices CreateLocal(IClock clock, IEventSink appEvents, IEventSink mobileEvents, IAppLifecycle lifecycle, ISaveExport? saveExport = null, IAdNetwork? adNetwork = null, IUrlOpener? urlOpener = null, LocalNotificationScheduler? notifications = null, IPurchaseStore? purchaseStore = null, byte[]? receiptKey = null, Cloud.Core.Client.ICloudBackend? cloud = null, string deviceId = "", IPlatformSignIn? signIn = null)
+    public static GameServices CreateLocal(IClock clock, IEventSink appEvents, IEventSink mobileEvents, IAppLifecycle lifecycle, ISaveExport? saveExport = null, IAdNetwork? adNetwork = null, IUrlOpener? urlOpener = null, LocalNotificationScheduler? notifications = null, IPurchaseStore? purchaseStore = null, byte[]? receiptKey = null, Cloud.Core.Client.ICloudBackend? cloud = null, string deviceId = "", IPlatformSignIn? signIn = null, ISocialClient? social = null)
     {
         receiptKey ??= NewReceiptKey();
         var appLog = new LocalAppEventLog(appEvents, clock);
-        appLog.Initialize();
         return new GameServices
         {
             AppLifecycle = lifecycle,
@@ -68,6 +71,8 @@ public sealed class GameServices
             Cloud = cloud,
             DeviceId = deviceId,
             SignIn = signIn,
+            // The simulated social sign-in asks where the other sign-ins ask: on the sheet on the desktop, by itself in tests.
+            Social = social ?? new SimulatedSocialClient(appLog, signIn as SimulatedSignIn) { asksOnSheet = (signIn as SimulatedSignIn)?.asksOnSheet ?? false },
         };
     }
 }

@@ -51,7 +51,7 @@ public sealed class AccountVC : ViewController
         var g = gameController;
         var cloud = g.playfabController;
         accountLabel.text = cloud.uid.Length > 0 ? "Account: " + cloud.uid : cloud.HasCloud ? "Account: not signed in (playing offline)" : "Account: this station is kept on this computer only";
-        facebookLabel.text = "Facebook: " + (g.facebookLinked ? "linked" : "not linked");
+        facebookLabel.text = "Facebook: " + (cloud.IsUnlinkPending(Cloud.Core.IdentityKind.Social) ? "unlinking…" : g.facebookLinked ? "linked" : "not linked");
         gameCenterLabel.text = "Game Center: " + (g.gameCenterLinked ? "linked" : "not linked");
         googlePlayLabel.text = "Google Play Games: " + (g.googlePlayGamesLinked ? "linked" : "not linked");
         syncLabel.text = SyncText(cloud);

@@ -4,19 +4,22 @@ using Precinct.Game.Platform;
 namespace Precinct.Game.Online;
 
 /// <summary>
-/// The settings screen's links through the cloud account: the sign-in first, then the link in the
-/// cloud; "linked" is answered only once the cloud has made the link, and "unlinked" only once it
-/// confirms it is gone. The screen keeps its own time limit and tells the player.
+/// The settings screen's links through the cloud account: the sign-in first (the social one
+/// through its controller), then the link in the cloud; "linked" is answered only once the cloud
+/// has made the link. An unlink signs out at once and stays "unlinking" until the cloud confirms
+/// it. The screen keeps its own time limit and tells the player.
 /// </summary>
 public sealed class CloudAccountLinks : IAccountLinks
 {
     private readonly PlayFabController cloud;
     private readonly IPlatformSignIn signIn;
+    private readonly FacebookController facebook;
 
-    public CloudAccountLinks(PlayFabController cloud, IPlatformSignIn signIn)
+    public CloudAccountLinks(PlayFabController cloud, IPlatformSignIn signIn, FacebookController facebook)
     {
         this.cloud = cloud;
         this.signIn = signIn;
+        this.facebook = facebook;
     }
 
     public string UserId => cloud.uid;
@@ -36,6 +39,15 @@ public sealed class CloudAccountLinks : IAccountLinks
             return;
         }
 
+        void Linked(bool linked) => onDone(new AccountLinkAnswer(kind, linked ? AccountLinkStatus.Linked : AccountLinkStatus.Failed));
+
+        if (kind == AccountLinkKind.Facebook)
+        {
+            facebook.linkAfterLogin = true;
+            facebook.Login(Linked);
+            return;
+        }
+
         signIn.Authenticate(KindOf(kind), answer =>
         {
             if (!answer.succeeded)
@@ -44,10 +56,24 @@ public sealed class CloudAccountLinks : IAccountLinks
                 return;
             }
 
-            cloud.Link(KindOf(kind), answer.token, true, linked => onDone(new AccountLinkAnswer(kind, linked ? AccountLinkStatus.Linked : AccountLinkStatus.Failed)), askToRetry: false);
+            cloud.Link(KindOf(kind), answer.token, true, Linked, askToRetry: false);
         });
     }
 
-    public void Unlink(AccountLinkKind kind, Action<AccountLinkAnswer> onDone) =>
-        cloud.Unlink(KindOf(kind), done => onDone(new AccountLinkAnswer(kind, done ? AccountLinkStatus.Unlinked : AccountLinkStatus.Failed)));
+    /// <summary>Signed out and the flag cleared at once; the cloud's unlink follows and is sent again until it is confirmed.</summary>
+    public void Unlink(AccountLinkKind kind, Action<AccountLinkAnswer> onDone)
+    {
+        if (kind == AccountLinkKind.Facebook)
+        {
+            facebook.Logout();
+        }
+        else
+        {
+            cloud.RequestUnlink(KindOf(kind));
+        }
+
+        onDone(new AccountLinkAnswer(kind, AccountLinkStatus.Unlinked));
+    }
+
+    public bool IsUnlinking(AccountLinkKind kind) => cloud.IsUnlinkPending(KindOf(kind));
 }

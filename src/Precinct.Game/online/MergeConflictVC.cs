@@ -16,6 +16,10 @@ public sealed class MergeConflictVC
     public const string LocalButton = "This device";
     public const string RemoteButton = "Cloud";
 
+    public const string EmptyTitle = "REPLACE YOUR PROGRESS?";
+    public const string ReplaceButton = "Replace";
+    public const string BackButton = "Back";
+
     public GameController gameController = null!;
 
     /// <summary>This device's save JSON, or null when it can't be read.</summary>
@@ -56,6 +60,11 @@ public sealed class MergeConflictVC
     public void Present()
     {
         gameController.analyticsController.Track("MergeConflictOpened");
+        ShowChoice();
+    }
+
+    private void ShowChoice()
+    {
         var dialog = gameController.hudVC.generalDialogVC;
         string text = Describe(CultureInfo.CurrentCulture);
         if (localJson is not null && remoteJson is not null)
@@ -74,7 +83,42 @@ public sealed class MergeConflictVC
         gameController.navigationController.PresentViewController(dialog);
     }
 
+    /// <summary>A chosen side with nothing in it (a new game, or no experience, coins or diamonds) is asked about again before it replaces a station with progress.</summary>
     private void Choose(bool chooseLocal)
+    {
+        var chosen = chooseLocal ? local : remote;
+        var other = chooseLocal ? remote : local;
+        var wallet = gameController.walletController;
+        int coins = wallet.GetCurrencyTemplate(Currency.CoinsId).initialValue;
+        int diamonds = wallet.GetCurrencyTemplate(Currency.DiamondsId).initialValue;
+        if (chosen.IsEmpty(coins, diamonds) && other.readable && !other.IsEmpty(coins, diamonds))
+        {
+            var dialog = gameController.hudVC.generalDialogVC;
+            dialog.Setup(gameController, EmptyTitle, EmptyText(chooseLocal, other), ReplaceButton, BackButton, replace =>
+            {
+                if (replace)
+                {
+                    Resolve(chooseLocal);
+                }
+                else
+                {
+                    ShowChoice();
+                }
+            });
+            gameController.navigationController.PresentViewController(dialog);
+            return;
+        }
+
+        Resolve(chooseLocal);
+    }
+
+    /// <summary>The second question's text: which side is empty, and what it would replace.</summary>
+    public static string EmptyText(bool chooseLocal, SaveSummary other) =>
+        (chooseLocal ? "This device's station" : "The cloud's station") + " has no progress in it yet. Taking it replaces " +
+        (chooseLocal ? "the cloud's station" : "this device's station") + " (" +
+        other.Describe(CultureInfo.CurrentCulture).Replace("\n", ", ") + "), and that progress is lost. Replace it?";
+
+    private void Resolve(bool chooseLocal)
     {
         var cloud = gameController.playfabController;
         if (chooseLocal)
@@ -103,6 +147,7 @@ public struct SaveSummary
 {
     public bool readable;
     public string date;
+    public int level;
     public int experience;
     public int coins;
     public int diamonds;
@@ -127,6 +172,7 @@ public struct SaveSummary
 
         summary.readable = true;
         summary.date = data.gameController?.lastSaveDate ?? "";
+        summary.level = data.progressController?.level ?? 0;
         summary.experience = data.progressController?.experience ?? 0;
         if (data.walletController?.currencies is { } currencies)
         {
@@ -145,6 +191,13 @@ public struct SaveSummary
 
         return summary;
     }
+
+    /// <summary>
+    /// Nothing earned yet: no experience beyond the first level, and either no coins and diamonds
+    /// at all or just the balances a new game starts with.
+    /// </summary>
+    public readonly bool IsEmpty(int newGameCoins, int newGameDiamonds) =>
+        readable && experience == 0 && level <= 1 && ((coins == 0 && diamonds == 0) || (coins == newGameCoins && diamonds == newGameDiamonds));
 
     public readonly string DateLine => "Date: " + (date.Length > 0 ? date : "Unknown");
 

@@ -38,15 +38,18 @@ public sealed class NewGameVC : ViewController
         }
 
         newGameButton.onClick += OnNewGamePressed;
-        facebookButton.onClick += () => SignIn(IdentityKind.Social, "NewGameFacebookPressed", SocialFailedText);
+        facebookButton.onClick += OnFacebookPressed;
         gcButton.onClick += () => SignIn(IdentityKind.PlatformIos, "NewGameGameCenterPressed", GameCenterFailedText);
         gpgButton.onClick += () => SignIn(IdentityKind.PlatformAndroid, "NewGameGooglePlayPressed", GooglePlayFailedText);
     }
 
     public GameController gameController = null!;
 
-    /// <summary>The sign-ins the three account buttons go through; none without a cloud.</summary>
+    /// <summary>The sign-ins the two games-service buttons go through; none without a cloud.</summary>
     public IPlatformSignIn? signIn;
+
+    /// <summary>The social sign-in the social button goes through; none without a cloud.</summary>
+    public FacebookController? facebook;
 
     public readonly UIButton newGameButton;
     public readonly UIButton facebookButton;
@@ -106,6 +109,21 @@ public sealed class NewGameVC : ViewController
         gameController.playfabController.CreateNewAccountUsingNative();
     }
 
+    public void OnFacebookPressed()
+    {
+        gameController.analyticsController.Track("NewGameFacebookPressed");
+        gameController.sfxController.PlayClick();
+        gameController.navigationController.PopTopMostViewController();
+        if (facebook is null || !gameController.playfabController.HasCloud)
+        {
+            ShowAgainWithDialog(SocialFailedText);
+            return;
+        }
+
+        facebook.linkAfterLogin = false;
+        facebook.Login();
+    }
+
     private void SignIn(IdentityKind kind, string eventName, string failedText)
     {
         gameController.analyticsController.Track(eventName);
@@ -113,7 +131,7 @@ public sealed class NewGameVC : ViewController
         gameController.navigationController.PopTopMostViewController();
         if (signIn is null)
         {
-            Failed(failedText);
+            ShowAgainWithDialog(failedText);
             return;
         }
 
@@ -122,7 +140,7 @@ public sealed class NewGameVC : ViewController
             if (!answer.succeeded)
             {
                 stage!.Context.Log.Info(kind == IdentityKind.PlatformAndroid ? "[GPG] Failed to authenticate" : "Failed to authenticate");
-                Failed(failedText);
+                ShowAgainWithDialog(failedText);
                 return;
             }
 
@@ -131,7 +149,7 @@ public sealed class NewGameVC : ViewController
     }
 
     /// <summary>The screen again, with the dialog on top.</summary>
-    private void Failed(string text)
+    public void ShowAgainWithDialog(string text)
     {
         gameController.navigationController.PresentViewController(this);
         gameController.hudVC.generalDialogVC.Setup(gameController, "OOPS", text, "Continue", null, null);

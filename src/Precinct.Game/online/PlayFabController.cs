@@ -27,6 +27,21 @@ public sealed class PlayFabController : SceneObject
     /// <summary>The storage key of the data version this device last saw.</summary>
     public const string DataVersionKey = "saveGameDataVersion";
 
+    /// <summary>
+    /// The storage key of the version again with a hash of the local save it belongs to: the two
+    /// live in separate keys (files, on the desktop), so a crash between two writes or a key read
+    /// back from its older copy can pair a version with a save it does not describe. A pair that
+    /// does not match leaves the version unknown, and the next sync compares with the cloud copy
+    /// before it writes.
+    /// </summary>
+    public const string DataVersionCheckKey = "saveGameDataVersionCheck";
+
+    /// <summary>The storage key of the unlinks the cloud has not confirmed yet (kind names, comma-separated).</summary>
+    public const string PendingUnlinksKey = "cloudPendingUnlinks";
+
+    /// <summary>The first wait before an unconfirmed unlink is sent again; it doubles after every failure.</summary>
+    public const float FirstUnlinkRetrySeconds = 5f;
+
     public const float AutoSaveSeconds = 30f;
 
     public const float RequestTimeoutSeconds = 15f;
@@ -71,10 +86,31 @@ public sealed class PlayFabController : SceneObject
         {
             pendingSave = value;
             saveSequence++;
+            if (value is not null && !string.Equals(value, localText, StringComparison.Ordinal))
+            {
+                // Every save the game writes descends from the version it had: the pair moves with it.
+                localText = value;
+                if (dataVersionKnown)
+                {
+                    WriteVersionCheck();
+                    Storage.Flush();
+                }
+            }
         }
     }
 
     private string? pendingSave;
+
+    /// <summary>The save text this device holds in its storage, as far as this controller has seen it.</summary>
+    private string localText = "";
+
+    /// <summary>Whether <see cref="saveGameDataVersion"/> is known to belong to the local save.</summary>
+    private bool dataVersionKnown;
+
+    private readonly List<IdentityKind> pendingUnlinks = new();
+    private bool unlinkInFlight;
+    private double nextUnlinkAt;
+    private float unlinkRetrySeconds = FirstUnlinkRetrySeconds;
 
     /// <summary>The backend's data version of the player's data as this device last saw it.</summary>
     public uint saveGameDataVersion;
@@ -113,22 +149,67 @@ public sealed class PlayFabController : SceneObject
 
     // ----- set-up -----
 
-    /// <summary>Reads the data version this device last saw.</summary>
+    /// <summary>
+    /// Reads the data version this device last saw, and whether it still belongs to the stored
+    /// save (a version kept without its check, from before the check was kept, counts as unknown),
+    /// and the unlinks still waiting for the cloud.
+    /// </summary>
     public void Setup()
     {
         saveGameDataVersion = ReadVersion(Storage);
+        localText = Storage.GetString(GameController.SaveKey, "");
+        string check = Storage.GetString(DataVersionCheckKey, "");
+        dataVersionKnown = localText.Length > 0 && check == VersionCheck(saveGameDataVersion, localText);
+        if (!dataVersionKnown && localText.Length > 0)
+        {
+            Log.Info("The stored data version does not belong to this save; the next sync compares it with the cloud copy first.");
+        }
+
+        ReadPendingUnlinks();
     }
+
+    /// <summary>Whether the stored data version is known to describe the local save; when not, the next sync compares before it writes.</summary>
+    public bool DataVersionKnown => dataVersionKnown;
+
+    /// <summary>The version with a hash of the save text it belongs to.</summary>
+    public static string VersionCheck(uint version, string saveText) =>
+        version.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" +
+        Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(saveText)));
+
+    private void WriteVersionCheck() => Storage.SetString(DataVersionCheckKey, VersionCheck(saveGameDataVersion, localText));
 
     /// <summary>The stored version: kept in an int key, read back unchecked so versions above 2^31 survive.</summary>
     public static uint ReadVersion(IKeyValueStorage storage) => unchecked((uint)storage.GetInt(DataVersionKey, 0));
 
     public static void WriteVersion(IKeyValueStorage storage, uint version) => storage.SetInt(DataVersionKey, unchecked((int)version));
 
-    private void StoreVersion(uint version)
+    /// <summary>
+    /// Stores the version the cloud now has; <paramref name="describesLocalSave"/> says whether the
+    /// local save descends from it (a save just sent, or the copy just taken), so it is paired with
+    /// that save's hash.
+    /// </summary>
+    private void StoreVersion(uint version, bool describesLocalSave = true)
     {
         saveGameDataVersion = version;
         WriteVersion(Storage, version);
+        dataVersionKnown = describesLocalSave && localText.Length > 0;
+        if (dataVersionKnown)
+        {
+            WriteVersionCheck();
+        }
+        else
+        {
+            Storage.DeleteKey(DataVersionCheckKey);
+        }
+
         Storage.Flush();
+    }
+
+    /// <summary>The save the game now holds was written by this controller itself (a download or a merge's choice).</summary>
+    private void StoreLocalSave(string json)
+    {
+        localText = json;
+        Storage.SetString(GameController.SaveKey, json);
     }
 
     // ----- start-up flows -----
@@ -196,7 +277,7 @@ public sealed class PlayFabController : SceneObject
             var snapshot = answer.Value!;
             if (snapshot.Data.TryGetValue(SaveDataKey, out var cloud))
             {
-                StoreVersion(snapshot.DataVersion);
+                StoreVersion(snapshot.DataVersion, describesLocalSave: false);
                 Log.Info("Returning user, retrieved user data version from PlayFab: " + snapshot.DataVersion);
                 gameController.ContinueToGame();
                 Report(false, null, true, cloud);
@@ -232,31 +313,142 @@ public sealed class PlayFabController : SceneObject
 
             uid = answer.Value!.AccountId;
             linkWonAtStart = kind;
-            LinkNativeToSocialAccount(answer.Value.NewlyCreated);
+            LinkNativeToSocialAccount(answer.Value.NewlyCreated, kind, token);
         });
     }
 
-    /// <summary>The device now reaches the signed-in account too; a new account starts a new game, an existing one is downloaded.</summary>
-    public void LinkNativeToSocialAccount(bool isNewAccount)
+    public const string MoveDeviceTitle = "LEAVE THIS COMPUTER'S STATION?";
+    public const string MoveDeviceButton = "Continue";
+    public const string KeepDeviceButton = "Cancel";
+
+    /// <summary>What the question says before this computer leaves its own account's station for the signed-in account.</summary>
+    public static string MoveDeviceText(string service, SaveSummary station) =>
+        "This computer already has a station in the cloud (" + station.Describe(System.Globalization.CultureInfo.CurrentCulture).Replace("\n", ", ") +
+        "). Signing in with " + service + " moves this computer to that account, and this computer's station can then no longer be reached from here. Continue?";
+
+    /// <summary>
+    /// The device now reaches the signed-in account too; a new account starts a new game, an
+    /// existing one is downloaded. A device already linked to another account that holds a station
+    /// is moved only once the player says so: moved silently, that station would be orphaned.
+    /// </summary>
+    public void LinkNativeToSocialAccount(bool isNewAccount, IdentityKind kind, string token)
     {
         Log.Info("Linking native to new social playfab account");
-        Send(ct => backend!.LinkAsync(IdentityKind.Device, deviceId, true, ct), answer =>
+        Send(ct => backend!.LinkAsync(IdentityKind.Device, deviceId, false, ct), answer =>
         {
-            if (!answer.Succeeded)
+            if (answer.Succeeded)
             {
-                ShowRetry(() => LinkNativeToSocialAccount(isNewAccount));
+                LinkedToSocialAccount(isNewAccount);
                 return;
             }
 
-            if (isNewAccount)
+            if (answer.Error!.ErrorCode == CloudError.LinkedToAnotherAccountCode)
             {
-                gameController.ContinueToGame();
+                CheckDeviceStationBeforeMoving(isNewAccount, kind, token);
+                return;
             }
-            else
-            {
-                LoadUserData();
-            }
+
+            ShowRetry(() => LinkNativeToSocialAccount(isNewAccount, kind, token));
         });
+    }
+
+    /// <summary>The device's own account is looked at (its login finds it, creating nothing); a station there is asked about.</summary>
+    private void CheckDeviceStationBeforeMoving(bool isNewAccount, IdentityKind kind, string token)
+    {
+        Send(ct => backend!.LoginAsync(IdentityKind.Device, deviceId, ct), login =>
+        {
+            if (!login.Succeeded)
+            {
+                ShowRetry(() => CheckDeviceStationBeforeMoving(isNewAccount, kind, token));
+                return;
+            }
+
+            Send(ct => backend!.GetDataAsync(null, ct), data =>
+            {
+                if (!data.Succeeded)
+                {
+                    ShowRetry(() => CheckDeviceStationBeforeMoving(isNewAccount, kind, token));
+                    return;
+                }
+
+                if (!data.Value!.Data.TryGetValue(SaveDataKey, out var cloud) || cloud is null)
+                {
+                    MoveDevice(isNewAccount, kind, token);
+                    return;
+                }
+
+                string? json = null;
+                try
+                {
+                    json = CompressUtil.DecompressString(cloud);
+                }
+                catch (CompressedTextException)
+                {
+                    json = null;
+                }
+
+                AskBeforeMovingDevice(isNewAccount, kind, token, SaveSummary.Read(json));
+            });
+        });
+    }
+
+    private void AskBeforeMovingDevice(bool isNewAccount, IdentityKind kind, string token, SaveSummary station)
+    {
+        Log.Info("This device's own account holds a station; asking before the device moves to the signed-in account.");
+        var dialog = gameController.hudVC.generalDialogVC;
+        dialog.Setup(gameController, MoveDeviceTitle, MoveDeviceText(UI.SignInSheetOverlay.ServiceName(kind), station), MoveDeviceButton, KeepDeviceButton, move =>
+        {
+            if (move)
+            {
+                MoveDevice(isNewAccount, kind, token);
+                return;
+            }
+
+            // Nothing was changed: the device keeps its account, and the first screen comes back.
+            Log.Info("The device stays with its own account.");
+            linkWonAtStart = null;
+            uid = "";
+            gameController.navigationController.PresentViewController(gameController.hudVC.newGameVC);
+        });
+        gameController.navigationController.PresentViewController(dialog);
+    }
+
+    /// <summary>Back on the signed-in account's session, the device is moved to it.</summary>
+    private void MoveDevice(bool isNewAccount, IdentityKind kind, string token)
+    {
+        Send(ct => backend!.LoginAsync(kind, token, ct), login =>
+        {
+            if (!login.Succeeded)
+            {
+                Log.Error(Describe(login.Error!));
+                ShowRetry(() => MoveDevice(isNewAccount, kind, token));
+                return;
+            }
+
+            uid = login.Value!.AccountId;
+            Send(ct => backend!.LinkAsync(IdentityKind.Device, deviceId, true, ct), link =>
+            {
+                if (!link.Succeeded)
+                {
+                    ShowRetry(() => MoveDevice(isNewAccount, kind, token));
+                    return;
+                }
+
+                LinkedToSocialAccount(isNewAccount);
+            });
+        });
+    }
+
+    private void LinkedToSocialAccount(bool isNewAccount)
+    {
+        if (isNewAccount)
+        {
+            gameController.ContinueToGame();
+        }
+        else
+        {
+            LoadUserData();
+        }
     }
 
     /// <summary>Downloads the account's station and makes it this device's save before the game starts.</summary>
@@ -288,10 +480,8 @@ public sealed class PlayFabController : SceneObject
 
                 if (json is not null && Parses(json))
                 {
-                    saveGameDataVersion = snapshot.DataVersion;
-                    WriteVersion(Storage, snapshot.DataVersion);
-                    Storage.SetString(GameController.SaveKey, json);
-                    Storage.Flush();
+                    StoreLocalSave(json);
+                    StoreVersion(snapshot.DataVersion);
                 }
             }
 
@@ -361,19 +551,94 @@ public sealed class PlayFabController : SceneObject
         });
     }
 
-    /// <summary>Removes a link; the flag is cleared only once the cloud confirms.</summary>
-    public void Unlink(IdentityKind kind, Action<bool> onDone)
+    /// <summary>The unlink of the social sign-in, asked by its logout.</summary>
+    public void LogoutFBUser() => RequestUnlink(IdentityKind.Social);
+
+    /// <summary>Whether an unlink of the kind waits for the cloud's confirmation: the screens say "Unlinking…" meanwhile.</summary>
+    public bool IsUnlinkPending(IdentityKind kind) => pendingUnlinks.Contains(kind);
+
+    /// <summary>
+    /// Removes a link in the cloud. The mark is stored first, so an unlink that fails, or a game
+    /// closed before the answer, is sent again (at the next start too) until the cloud confirms;
+    /// the account is never shown as unlinked while the cloud still links it.
+    /// </summary>
+    public void RequestUnlink(IdentityKind kind)
     {
+        if (!pendingUnlinks.Contains(kind))
+        {
+            pendingUnlinks.Add(kind);
+            WritePendingUnlinks();
+        }
+
+        unlinkRetrySeconds = FirstUnlinkRetrySeconds;
+        SendPendingUnlink();
+    }
+
+    private void SendPendingUnlink()
+    {
+        if (unlinkInFlight || pendingUnlinks.Count == 0 || backend is null)
+        {
+            return;
+        }
+
+        if (uid.Length == 0)
+        {
+            // Not logged in (playing offline): the auto-save's login comes first.
+            nextUnlinkAt = Now + unlinkRetrySeconds;
+            return;
+        }
+
+        var kind = pendingUnlinks[0];
+        unlinkInFlight = true;
         Send(ct => backend!.UnlinkAsync(kind, ct), answer =>
         {
-            if (answer.Succeeded)
+            unlinkInFlight = false;
+            if (!answer.Succeeded)
             {
-                SetLinked(kind, false);
-                gameController.Save();
+                Log.Warning("The unlink of " + IdentityKinds.Name(kind) + " failed (" + Describe(answer.Error!) + "); it is sent again in " + unlinkRetrySeconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s.");
+                nextUnlinkAt = Now + unlinkRetrySeconds;
+                unlinkRetrySeconds = Math.Min(MaxOfflineRetrySeconds, unlinkRetrySeconds * 2f);
+                return;
             }
 
-            onDone(answer.Succeeded);
+            Log.Info("Unlinked " + IdentityKinds.Name(kind) + " from the cloud account.");
+            pendingUnlinks.Remove(kind);
+            WritePendingUnlinks();
+            unlinkRetrySeconds = FirstUnlinkRetrySeconds;
+            SendPendingUnlink();
         });
+    }
+
+    private void ReadPendingUnlinks()
+    {
+        pendingUnlinks.Clear();
+        foreach (var name in Storage.GetString(PendingUnlinksKey, "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (IdentityKinds.TryParse(name, out var parsed) && parsed is { } kind && kind != IdentityKind.Device && !pendingUnlinks.Contains(kind))
+            {
+                pendingUnlinks.Add(kind);
+            }
+        }
+    }
+
+    private void WritePendingUnlinks()
+    {
+        if (pendingUnlinks.Count == 0)
+        {
+            Storage.DeleteKey(PendingUnlinksKey);
+        }
+        else
+        {
+            var names = new string[pendingUnlinks.Count];
+            for (int i = 0; i < names.Length; i++)
+            {
+                names[i] = IdentityKinds.Name(pendingUnlinks[i]);
+            }
+
+            Storage.SetString(PendingUnlinksKey, string.Join(",", names));
+        }
+
+        Storage.Flush();
     }
 
     // ----- check and write -----
@@ -393,16 +658,61 @@ public sealed class PlayFabController : SceneObject
             return;
         }
 
+        if (!dataVersionKnown)
+        {
+            // The version may belong to another save than this one (an older copy after a crash):
+            // written blindly, an older station could replace newer progress in the cloud.
+            CompareThenWrite(text);
+            return;
+        }
+
         Put(text, true);
     }
 
-    /// <summary>Writes the pending save over the version this device last saw.</summary>
+    /// <summary>Writes the pending save over the version this device last saw; with that version unknown, it compares first.</summary>
     public void WriteSaveGame()
     {
         if (latestSaveGame is { } text)
         {
+            if (!dataVersionKnown)
+            {
+                CompareThenWrite(text);
+                return;
+            }
+
             Put(text, false);
         }
+    }
+
+    /// <summary>The cloud copy is read first: nothing there, or the same station, and the save goes up on the cloud's version; another station is a conflict.</summary>
+    private void CompareThenWrite(string text)
+    {
+        isSaving = true;
+        Send(ct => backend!.GetDataAsync(null, ct), answer =>
+        {
+            isSaving = false;
+            if (!answer.Succeeded)
+            {
+                Log.Info("Playfab sync check failed!");
+                Log.Error(Describe(answer.Error!));
+                lastSyncProblem = answer.Error!.ErrorMessage;
+                Report(false, Describe(answer.Error!), false, null);
+                return;
+            }
+
+            var snapshot = answer.Value!;
+            if (snapshot.Data.TryGetValue(SaveDataKey, out var cloud) && cloud is not null && !SameStation(cloud, text))
+            {
+                Log.Info("Playfab merge conflict!");
+                StoreVersion(snapshot.DataVersion, describesLocalSave: false);
+                lastSyncProblem = "the cloud holds another copy of the station";
+                Report(false, null, true, cloud);
+                return;
+            }
+
+            StoreVersion(snapshot.DataVersion);
+            Put(text, false);
+        });
     }
 
     private void Put(string text, bool mayCompare)
@@ -466,7 +776,7 @@ public sealed class PlayFabController : SceneObject
             if (answer.Succeeded && answer.Value!.Data.TryGetValue(SaveDataKey, out var cloud))
             {
                 Log.Info("Playfab merge conflict!");
-                StoreVersion(answer.Value.DataVersion);
+                StoreVersion(answer.Value.DataVersion, describesLocalSave: false);
                 Report(false, null, true, cloud);
                 return;
             }
@@ -532,9 +842,8 @@ public sealed class PlayFabController : SceneObject
                 }
 
                 Log.Info("User data merge success!");
+                StoreLocalSave(json);
                 StoreVersion(answer.Value!.DataVersion);
-                Storage.SetString(GameController.SaveKey, json);
-                Storage.Flush();
                 lastSyncedAt = TimeUtil.GetUnixTime();
                 lastSyncProblem = null;
                 if (gameController.state == 1)
@@ -571,6 +880,11 @@ public sealed class PlayFabController : SceneObject
 
     protected override void Update()
     {
+        if (pendingUnlinks.Count > 0 && !unlinkInFlight && uid.Length > 0 && Now >= nextUnlinkAt)
+        {
+            SendPendingUnlink();
+        }
+
         if (!autoSaveEnabled || backend is null || Now < nextAutoSaveAt - 1e-4)
         {
             return;

@@ -12,4 +12,7 @@ public interface IAccountLinks
     void Link(AccountLinkKind kind, Action<AccountLinkAnswer> onDone);
 
     void Unlink(AccountLinkKind kind, Action<AccountLinkAnswer> onDone);
+
+    /// <summary>Whether an unlink of the kind was asked for and the service has not confirmed it yet.</summary>
+    bool IsUnlinking(AccountLinkKind kind) => false;
 }

@@ -69,8 +69,11 @@ public sealed class SimulatedSignIn : IPlatformSignIn
             }
 
             string playerId = IdentityKinds.Name(kind) + ":" + AccountName;
-            var expires = new DateTimeOffset(clock.UtcTicks, TimeSpan.Zero) + TokenLifetime;
-            onDone(new SignInAnswer(true, SignInToken.Create(key, kind, playerId, expires), playerId));
+            onDone(new SignInAnswer(true, SignToken(kind, playerId), playerId));
         });
     }
+
+    /// <summary>A token for the player on that service, signed under the key the cloud checks and valid for <see cref="TokenLifetime"/>.</summary>
+    public string SignToken(IdentityKind kind, string playerId) =>
+        SignInToken.Create(key, kind, playerId, new DateTimeOffset(clock.UtcTicks, TimeSpan.Zero) + TokenLifetime);
 }

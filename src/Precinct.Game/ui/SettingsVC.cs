@@ -18,6 +18,9 @@ public sealed class SettingsVC : ViewController
     public const float PanelWidth = 1060f;
     public const float PanelHeight = 640f;
 
+    /// <summary>What the social button says while its unlink waits for the cloud's confirmation.</summary>
+    public const string UnlinkingText = "Unlinking…";
+
     /// <summary>How long a link attempt may take before the screen stops waiting for it.</summary>
     public const float LinkTimeoutSeconds = 30f;
 
@@ -202,11 +205,12 @@ public sealed class SettingsVC : ViewController
 
         gameCenterButton.Sprite = g.gameCenterLinked ? connectedButtonSprite : notConnectedButtonSprite;
         googlePlayGamesButton.Sprite = g.googlePlayGamesLinked ? connectedButtonSprite : notConnectedButtonSprite;
-        facebookButton.interactable = free;
+        bool unlinking = accountLinks.IsUnlinking(AccountLinkKind.Facebook);
+        facebookButton.interactable = free && !unlinking;
         gameCenterButton.interactable = free && !g.gameCenterLinked;
         googlePlayGamesButton.interactable = free && !g.googlePlayGamesLinked;
 
-        facebookButtonLabel.text = g.facebookLinked ? "Logout" : "Login with Facebook";
+        facebookButtonLabel.text = unlinking ? UnlinkingText : g.facebookLinked ? "Logout" : "Login with Facebook";
         gameCenterButtonLabel.text = g.gameCenterLinked ? "Connected with\nGame Center!" : "Login with\nGame Center";
         googlePlayGamesButtonLabel.text = g.googlePlayGamesLinked ? "Connected with Google Play Games!" : "Login with Google Play Games";
         if (connectingLabel.activeSelf != connecting)

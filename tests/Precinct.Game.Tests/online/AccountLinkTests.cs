@@ -60,7 +60,7 @@ public sealed class AccountLinkTests : IDisposable
     public void A_cancelled_sign_in_from_settings_ends_connecting_and_says_so()
     {
         var game = cloud.Start("device-cancel");
-        game.SignIn!.fail = true;
+        CloudFixture.Social(game).fail = true;
         AskToLink(game);
         Play(game, 2f);
 

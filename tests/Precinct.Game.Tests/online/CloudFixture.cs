@@ -46,6 +46,9 @@ public sealed class CloudFixture : IDisposable
         return game;
     }
 
+    /// <summary>The device's simulated social client, for a test to make it cancel, fail or ask on the sheet.</summary>
+    public static SimulatedSocialClient Social(HeadlessGame game) => (SimulatedSocialClient)game.Game.hudVC.newGameVC.facebook!.client;
+
     public void Dispose()
     {
         store.Dispose();

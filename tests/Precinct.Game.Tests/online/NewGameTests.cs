@@ -100,7 +100,7 @@ public sealed class NewGameTests : IDisposable
     public void The_sign_in_sheet_asks_for_the_account_and_its_cancel_brings_the_screen_back_with_the_dialog()
     {
         var game = cloud.Start("device-sheet", chooseNewGame: false, account: "alex");
-        game.SignIn!.asksOnSheet = true;
+        CloudFixture.Social(game).asksOnSheet = true;
         game.Game.hudVC.newGameVC.facebookButton.Click();
         game.Host.Step();
 
