@@ -128,9 +128,14 @@ public sealed class SettingsVC : ViewController
         sfxToggle.SetIsOnWithoutNotify(settings.sfxEnabled);
         musicToggle.SetIsOnWithoutNotify(settings.musicEnabled);
         ShowPlatformButtons(gameController.Platform);
-        uidLabel.text = links.Describe(accountLinks.UserId);
+        // Before the cloud has answered (offline, or still signing in) there is no id to show yet.
+        string uid = accountLinks.UserId;
+        uidLabel.text = links.Describe(uid.Length > 0 ? uid : NoUserIdYet);
         Refresh();
     }
+
+    /// <summary>What the user id reads as before the cloud has given one.</summary>
+    public const string NoUserIdYet = "not signed in yet";
 
     protected override void Update()
     {

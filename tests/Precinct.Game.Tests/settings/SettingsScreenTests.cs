@@ -273,7 +273,8 @@ public class SettingsScreenTests
         });
         game.Host.Tap("ContactButton");
         Assert.Equal(new[] { "mailto:support@precinct.example?subject=" + subject }, Links(game).Opened);
-        Assert.Equal(product + " v1.0.0, user id: " + userId, Screen(game).uidLabel.text);
+        // An id the cloud has not given yet reads as such, not as a blank.
+        Assert.Equal(product + " v1.0.0, user id: " + (userId.Length > 0 ? userId : "not signed in yet"), Screen(game).uidLabel.text);
         Assert.Contains("SettingsContactPressed", game.EventNames());
     }
 
