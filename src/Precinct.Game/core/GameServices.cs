@@ -42,6 +42,9 @@ public sealed class GameServices
     /// <summary>The social sign-in and the platform games services (our own simulation); null without a cloud.</summary>
     public IPlatformSignIn? SignIn { get; init; }
 
+    /// <summary>Whether a new game starts with the guided tutorial (the player's start), or with it already done (tests and tools that play from an empty station).</summary>
+    public bool TutorialOnNewGame { get; init; } = true;
+
     /// <summary>How many scenes were built on these services: more than one after a restart (a restored save).</summary>
     public int ScenesBuilt { get; private set; }
 
@@ -49,7 +52,7 @@ public sealed class GameServices
 
     /// <summary>The local services writing their events to the given sinks; the app-event log starts with the game, as its client would; exports stay in memory and links are only recorded unless a place and an opener are given.</summary>
     /// <remarks>Without a store, one with nothing to sell stands in (on storage of its own), as for tools that never buy.</remarks>
-    public static GameServices CreateLocal(IClock clock, IEventSink appEvents, IEventSink mobileEvents, IAppLifecycle lifecycle, ISaveExport? saveExport = null, IAdNetwork? adNetwork = null, IUrlOpener? urlOpener = null, LocalNotificationScheduler? notifications = null, IPurchaseStore? purchaseStore = null, byte[]? receiptKey = null, Cloud.Core.Client.ICloudBackend? cloud = null, string deviceId = "", IPlatformSignIn? signIn = null)
+    public static GameServices CreateLocal(IClock clock, IEventSink appEvents, IEventSink mobileEvents, IAppLifecycle lifecycle, ISaveExport? saveExport = null, IAdNetwork? adNetwork = null, IUrlOpener? urlOpener = null, LocalNotificationScheduler? notifications = null, IPurchaseStore? purchaseStore = null, byte[]? receiptKey = null, Cloud.Core.Client.ICloudBackend? cloud = null, string deviceId = "", IPlatformSignIn? signIn = null, bool tutorialOnNewGame = true)
     {
         receiptKey ??= NewReceiptKey();
         var appLog = new LocalAppEventLog(appEvents, clock);
@@ -68,6 +71,7 @@ public sealed class GameServices
             Cloud = cloud,
             DeviceId = deviceId,
             SignIn = signIn,
+            TutorialOnNewGame = tutorialOnNewGame,
         };
     }
 }
