@@ -31,6 +31,12 @@ public partial class TutorialController : SceneObject
     private int noTargetLoggedFor = int.MinValue;
     private bool skipAsked;
 
+    /// <summary>
+    /// A station saved before the tutorial was part of the game (its record names no dialog): it
+    /// was played without the tour and never gets it, and its record is written back as it was.
+    /// </summary>
+    private bool fromEarlierBuild;
+
     public TutorialController(IReadOnlyList<TutorialDialog> content)
         : base("TutorialController")
     {
@@ -62,7 +68,7 @@ public partial class TutorialController : SceneObject
     public TutorialDialog? CurrentDialog => currentDialog;
 
     /// <summary>Whether no dialog is left after the last one shown.</summary>
-    public bool IsOver => GetNextDialog() is null && currentDialog is null;
+    public bool IsOver => fromEarlierBuild || (GetNextDialog() is null && currentDialog is null);
 
     /// <summary>The last dialog of the chain, or none for an empty chain.</summary>
     public TutorialDialog? LastDialog
@@ -144,7 +150,7 @@ public partial class TutorialController : SceneObject
     /// <summary>Starts the next dialog if it waits for <paramref name="trigger"/>.</summary>
     public void CheckTrigger(TutorialTrigger trigger, int value = 0)
     {
-        if (currentDialog is null && GetNextDialog() is { } next && next.trigger == trigger)
+        if (currentDialog is null && !fromEarlierBuild && GetNextDialog() is { } next && next.trigger == trigger)
         {
             PrepareAndShow(next);
         }
@@ -417,6 +423,11 @@ public partial class TutorialController : SceneObject
 
     public TutorialControllerSaveData GetSaveData()
     {
+        if (fromEarlierBuild)
+        {
+            return new TutorialControllerSaveData { currentId = -1, dialogs = new List<TutorialDialogSaveData>() };
+        }
+
         var list = new List<TutorialDialogSaveData>(dialogs.Count);
         for (int i = 0; i < dialogs.Count; i++)
         {
@@ -432,6 +443,7 @@ public partial class TutorialController : SceneObject
         currentId = -1;
         currentDialog = null;
         skipAsked = false;
+        fromEarlierBuild = data is { currentId: < 0, dialogs: null or { Count: 0 } } && dialogs.Count > 0;
         hired[0] = hired[1] = -1;
         for (int i = 0; i < dialogs.Count; i++)
         {
@@ -440,7 +452,7 @@ public partial class TutorialController : SceneObject
 
         if (data is null || data.currentId < 0)
         {
-            if (completeOnNewGame)
+            if (completeOnNewGame && !fromEarlierBuild)
             {
                 CompleteChain();
             }

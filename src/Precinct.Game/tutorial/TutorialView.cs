@@ -87,6 +87,8 @@ public sealed class TutorialView : UIObject
         continueLabel = Ui.Label(dialogRoot, "TutorialContinueText", ContinueText, Ui.BottomRight, new Vector2(-26f, 14f), new Vector2(260f, 30f), 21f, Palette.BlueInk, TextAlignment.Right, bold: true);
         continueLabel.raycastTarget = false;
         skipButton = Ui.TextButton(dialogRoot, "TutorialSkipButton", "ui/button_grey", SkipText, Ui.BottomLeft, new Vector2(20f, 12f), new Vector2(250f, 44f), 20f);
+        // Nothing shows until a dialog does.
+        SetActive(false);
     }
 
     public readonly UIObject grayTutorialOverlayRoot;

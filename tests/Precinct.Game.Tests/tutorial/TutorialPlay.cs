@@ -1,0 +1,44 @@
+using Precinct.Game.Tests.Support;
+using Precinct.Game.Tutorial;
+
+namespace Precinct.Game.Tests.Tutorial;
+
+/// <summary>Steps of a player going through the tutorial: tap what the dialog asks for, wait for what it waits for.</summary>
+public static class TutorialPlay
+{
+    public static TutorialController Tutorial(this TestGame game) => game.Game.tutorialController;
+
+    public static int CurrentId(this TestGame game) => game.Tutorial().CurrentDialog?.id ?? -1;
+
+    /// <summary>
+    /// Ends the dialog on screen as a player would: taps the hole when it has a button, else the
+    /// dialog box; a dialog that waits is waited for, a second of play at a time.
+    /// </summary>
+    public static void Advance(this TestGame game)
+    {
+        var tutorial = game.Tutorial();
+        var dialog = tutorial.CurrentDialog ?? throw new InvalidOperationException("No tutorial dialog is shown.");
+        int id = dialog.id;
+        if (dialog.continueBehaviour == TutorialDialogContinueBehaviour.Click)
+        {
+            // The camera glides to the step's room and screens grow in: the hole follows its target until it holds still.
+            game.Host.RunFor(0.5f);
+            game.Host.Tap(tutorial.view.middleCellButton.activeInHierarchy ? "TutorialHoleButton" : "TutorialDialogButton", 600);
+            game.Host.Step();
+            return;
+        }
+
+        game.Host.RunUntil(() => game.CurrentId() != id, 60 * 30, "dialog " + id + " to end by itself");
+    }
+
+    /// <summary>Advances until the dialog with <paramref name="id"/> shows (or the tutorial rests).</summary>
+    public static void AdvanceTo(this TestGame game, int id, int maxSteps = 60)
+    {
+        for (int i = 0; i < maxSteps && game.CurrentId() != id && game.Tutorial().CurrentDialog is not null; i++)
+        {
+            game.Advance();
+        }
+
+        Assert.Equal(id, game.CurrentId());
+    }
+}
