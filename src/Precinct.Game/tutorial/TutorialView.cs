@@ -26,7 +26,10 @@ public sealed class TutorialView : UIObject
     /// <summary>How far the grey pieces reach past the window's edges, so no seam shows at a fractional scale.</summary>
     private const float Bleed = 4f;
 
-    public static readonly Rgba Grey = new(0.06f, 0.08f, 0.14f, 0.62f);
+    public static readonly Rgba Grey = new(0.05f, 0.07f, 0.13f, 0.72f);
+
+    /// <summary>The pictures of the arrow, the hole's frame and the chief.</summary>
+    public const string ArrowSprite = "mark/place_arrow", FrameSprite = "mark/place_outline", ChiefSprite = "portrait/officer_01";
 
     public TutorialView()
         : base("Tutorial")
@@ -44,8 +47,8 @@ public sealed class TutorialView : UIObject
         row1.Sprite = null;
         row1.raycastTarget = false;
         middleCell = Piece("MiddleCell");
-        middleCellImage = new UIImage("MiddleCellFrame", "ui/panel") { type = ImageType.Sliced, raycastTarget = false, color = Palette.Gold };
-        middleCellImage.Stretch(-6f, -6f, -6f, -6f);
+        middleCellImage = new UIImage("MiddleCellFrame", FrameSprite) { type = ImageType.Sliced, raycastTarget = false };
+        middleCellImage.Stretch(-10f, -10f, -10f, -10f);
         middleCell.AddChild(middleCellImage);
         middleCellButton = new UIButton("TutorialHoleButton") { playsClickSound = false };
         middleCellButton.Stretch();
@@ -59,17 +62,18 @@ public sealed class TutorialView : UIObject
         Corner(arrowOffsetObject);
         arrowOffsetObject.sizeDelta = Vector2.Zero;
         arrow.AddChild(arrowOffsetObject);
-        arrowImage = new UIImage("TutorialArrowImage", "mark/place_arrow") { raycastTarget = false, preserveAspect = true };
-        // The picture's tip is its right end, at the offset point; it points along the arrow's own x axis.
+        arrowImage = new UIImage("TutorialArrowImage", ArrowSprite) { raycastTarget = false, preserveAspect = true };
+        // The picture points down with its tip at the bottom centre; turned a quarter, it points
+        // along the arrow's own x axis with the tip on the offset point, at the hole's edge.
         arrowImage.anchorMin = arrowImage.anchorMax = Vector2.Zero;
-        arrowImage.pivot = new Vector2(1f, 0.5f);
-        arrowImage.sizeDelta = new Vector2(120f, 90f);
-        arrowImage.localRotation = -90f;
+        arrowImage.pivot = new Vector2(0.5f, 0f);
+        arrowImage.sizeDelta = new Vector2(84f, 110f);
+        arrowImage.localRotation = 90f;
         arrowOffsetObject.AddChild(arrowImage);
 
         avatarRoot = new UIObject("TutorialAvatar") { sizeDelta = new Vector2(210f, 250f) };
         AddChild(avatarRoot);
-        avatarImage = new UIImage("TutorialAvatarImage", "portrait/officer_01") { raycastTarget = false, preserveAspect = true };
+        avatarImage = new UIImage("TutorialAvatarImage", ChiefSprite) { raycastTarget = false, preserveAspect = true };
         avatarImage.Stretch();
         avatarRoot.AddChild(avatarImage);
 
@@ -109,7 +113,7 @@ public sealed class TutorialView : UIObject
     public readonly UIButton skipButton;
 
     /// <summary>The picture of the filled middle cell (no hole), and of the framed gap.</summary>
-    public string filledSprite = "ui/white", gapSprite = "ui/panel";
+    public string filledSprite = "ui/white", gapSprite = FrameSprite;
 
     /// <summary>The hole last laid out, in canvas units from the bottom-left corner; empty without one.</summary>
     public RectF Hole { get; private set; }
