@@ -165,8 +165,10 @@ public partial class TutorialController : SceneObject
             return;
         }
 
+        // Resting or over, the chain is kept as it stands: the finished dialog is not shown again on the next start.
         currentDialog = null;
         view?.SetActive(false);
+        gameController.Save();
     }
 
     private void Finish(TutorialDialog dialog)

@@ -1,3 +1,6 @@
+using System.Text.RegularExpressions;
+using Precinct.Engine.Storage;
+using Precinct.Game.Core;
 using Precinct.Game.Tests.Support;
 using Precinct.Game.Tutorial;
 
@@ -40,5 +43,30 @@ public static class TutorialPlay
         }
 
         Assert.Equal(id, game.CurrentId());
+    }
+
+    /// <summary>
+    /// A new game with the tutorial, <paramref name="arrange"/> run on it, then saved as if the
+    /// player had quit on dialog <paramref name="id"/> (every dialog before it done), and opened again.
+    /// </summary>
+    public static TestGame ResumedAt(int id, Action<TestGame>? arrange = null, int width = 1334, int height = 750)
+    {
+        var storage = new MemoryKeyValueStorage();
+        var first = new TestGame(width, height, storage, tutorial: true);
+        arrange?.Invoke(first);
+        first.Game.Save();
+        var record = new System.Text.StringBuilder("\"tutorialController\":{\"currentId\":" + id + ",\"dialogs\":[");
+        var dialogs = first.Tutorial().dialogs;
+        for (int i = 0; i < dialogs.Count; i++)
+        {
+            record.Append(i == 0 ? "" : ",").Append("{\"id\":").Append(dialogs[i].id).Append(",\"state\":").Append(dialogs[i].id < id ? 1 : 0).Append('}');
+        }
+
+        record.Append("]}");
+        string json = storage.GetString(GameController.SaveKey);
+        string edited = Regex.Replace(json, "\"tutorialController\":\\{[^}]*\\[[^\\]]*\\]\\}", record.ToString());
+        Assert.NotEqual(json, edited);
+        storage.SetString(GameController.SaveKey, edited);
+        return first.Reopen(TimeSpan.FromSeconds(2));
     }
 }
