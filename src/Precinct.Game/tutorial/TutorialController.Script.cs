@@ -261,10 +261,10 @@ public partial class TutorialController
             case 200:
                 return BuildButtonFor(Room.ReceptionId);
             case 300:
-                return Rooms.GetEmptyRoom(ReceptionSlot.x, ReceptionSlot.y);
+                return TourSlot(Room.ReceptionId, ReceptionSlot) is { } receptionSlot ? Rooms.GetEmptyRoom(receptionSlot.x, receptionSlot.y) : null;
             case 400:
             case 800:
-                return Rooms.GetRoom(ReceptionSlot);
+                return Placed(Room.ReceptionId);
             case 1000:
             case 2000:
             case 2500:
@@ -272,10 +272,10 @@ public partial class TutorialController
             case 1300:
                 return BuildButtonFor(PatrolRoomId);
             case 1400:
-                return Rooms.GetEmptyRoom(PatrolSlot.x, PatrolSlot.y);
+                return TourSlot(PatrolRoomId, PatrolSlot) is { } patrolSlot ? Rooms.GetEmptyRoom(patrolSlot.x, patrolSlot.y) : null;
             case 1401:
             case 1900:
-                return Rooms.GetRoom(PatrolSlot);
+                return Placed(PatrolRoomId);
             case 2300:
                 return FirstMission() is { } waiting ? mapView.GetPinForMission(waiting) : null;
             case 2400:
@@ -393,9 +393,9 @@ public partial class TutorialController
             return;
         }
 
-        if (Rooms.GetEmptyRoom(at.x, at.y) is not { } slot)
+        if (TourSlot(roomId, at) is not { } free || Rooms.GetEmptyRoom(free.x, free.y) is not { } slot)
         {
-            Log.Warning("Tutorial: no free slot at " + at.x + "," + at.y + " for room " + roomId + "; nothing is built.");
+            Log.Warning("Tutorial: no free slot for room " + roomId + "; nothing is built.");
             return;
         }
 
@@ -404,6 +404,34 @@ public partial class TutorialController
             gameController.SwitchToDefaultMode(false);
         }
     }
+
+    /// <summary>The free slot the tour builds the room in: the one it names, or when that is taken (a resumed game) the room's first free place.</summary>
+    private GridCoord? TourSlot(int roomId, GridCoord preferred)
+    {
+        if (Rooms.GetEmptyRoom(preferred.x, preferred.y) is not null)
+        {
+            return preferred;
+        }
+
+        if (Rooms.GetRoom(roomId) is not { } room)
+        {
+            return null;
+        }
+
+        var places = gameController.GetValidBuildPositions(room, true);
+        for (int i = 0; i < places.Count; i++)
+        {
+            if (Rooms.GetEmptyRoom(places[i].x, places[i].y) is not null)
+            {
+                return places[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The room where it stands (built or being built), or none.</summary>
+    private Room? Placed(int roomId) => Rooms.GetRoom(roomId) is { state: not Room.StateNotBuildId } room && room.gridCoord.IsAssigned ? room : null;
 
     /// <summary>Presses the hire screen's coin button; true once someone was actually hired, whose id is kept for the steps after.</summary>
     private bool TryHire(int which)

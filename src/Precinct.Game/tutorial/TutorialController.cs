@@ -37,6 +37,9 @@ public partial class TutorialController : SceneObject
     /// </summary>
     private bool fromEarlierBuild;
 
+    /// <summary>The dialog the saved game was left on, shown again on the first frame after the load (its step opens screens, which wait for the scene to start).</summary>
+    private TutorialDialog? resumePending;
+
     public TutorialController(IReadOnlyList<TutorialDialog> content)
         : base("TutorialController")
     {
@@ -68,7 +71,7 @@ public partial class TutorialController : SceneObject
     public TutorialDialog? CurrentDialog => currentDialog;
 
     /// <summary>Whether no dialog is left after the last one shown.</summary>
-    public bool IsOver => fromEarlierBuild || (GetNextDialog() is null && currentDialog is null);
+    public bool IsOver => fromEarlierBuild || (GetNextDialog() is null && currentDialog is null && resumePending is null);
 
     /// <summary>The last dialog of the chain, or none for an empty chain.</summary>
     public TutorialDialog? LastDialog
@@ -150,7 +153,7 @@ public partial class TutorialController : SceneObject
     /// <summary>Starts the next dialog if it waits for <paramref name="trigger"/>.</summary>
     public void CheckTrigger(TutorialTrigger trigger, int value = 0)
     {
-        if (currentDialog is null && !fromEarlierBuild && GetNextDialog() is { } next && next.trigger == trigger)
+        if (currentDialog is null && resumePending is null && !fromEarlierBuild && GetNextDialog() is { } next && next.trigger == trigger)
         {
             PrepareAndShow(next);
         }
@@ -196,6 +199,12 @@ public partial class TutorialController : SceneObject
 
     protected override void Update()
     {
+        if (resumePending is { } resumed)
+        {
+            resumePending = null;
+            PrepareAndShow(resumed);
+        }
+
         var dialog = currentDialog;
         view.SetActive(dialog is not null);
         if (dialog is null)
@@ -444,6 +453,7 @@ public partial class TutorialController : SceneObject
     {
         currentId = -1;
         currentDialog = null;
+        resumePending = null;
         skipAsked = false;
         fromEarlierBuild = data is { currentId: < 0, dialogs: null or { Count: 0 } } && dialogs.Count > 0;
         hired[0] = hired[1] = -1;
@@ -474,10 +484,7 @@ public partial class TutorialController : SceneObject
             }
         }
 
-        if (GetDialog(currentId) is { state: TutorialDialog.TutorialDialogStateActive } resumed)
-        {
-            PrepareAndShow(resumed);
-        }
+        resumePending = GetDialog(currentId) is { state: TutorialDialog.TutorialDialogStateActive } resumed ? resumed : null;
     }
 
     /// <summary>Every dialog done, the last one current: nothing shows again.</summary>
