@@ -67,6 +67,9 @@ public partial class TutorialController : SceneObject
     /// <summary>A new game starts with the tutorial already done: tests and tools that play from an empty station ask for it.</summary>
     public bool completeOnNewGame;
 
+    /// <summary>What the hole was last laid out round, or none.</summary>
+    public SceneObject? ShownTarget { get; private set; }
+
     /// <summary>The dialog on screen, or none while the tutorial rests or is over.</summary>
     public TutorialDialog? CurrentDialog => currentDialog;
 
@@ -321,6 +324,7 @@ public partial class TutorialController : SceneObject
         view.arrow.SetActive(!noArrow && target && tap);
         view.middleCellButton.SetActive(target && !noArrow);
 
+        ShownTarget = null;
         if (!target)
         {
             view.LayoutFilled();
@@ -340,6 +344,7 @@ public partial class TutorialController : SceneObject
             return;
         }
 
+        ShownTarget = found;
         var centre = guiRoot.ScreenToCanvas(ScreenPointOf(found));
         float side = dialog.targetSize;
         view.LayoutHole(centre, side, gap: true);
