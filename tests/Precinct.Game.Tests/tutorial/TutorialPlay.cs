@@ -45,6 +45,14 @@ public static class TutorialPlay
         Assert.Equal(id, game.CurrentId());
     }
 
+    /// <summary>Plays the whole tutorial by taps, to its last dialog and past it.</summary>
+    public static void PlayThrough(this TestGame game)
+    {
+        game.AdvanceTo(3600);
+        game.Advance();
+        Assert.Null(game.Tutorial().CurrentDialog);
+    }
+
     /// <summary>
     /// A new game with the tutorial, <paramref name="arrange"/> run on it, then saved as if the
     /// player had quit on dialog <paramref name="id"/> (every dialog before it done), and opened again.
