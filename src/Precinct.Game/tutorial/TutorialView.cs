@@ -29,7 +29,10 @@ public sealed class TutorialView : UIObject
     public static readonly Rgba Grey = new(0.05f, 0.07f, 0.13f, 0.72f);
 
     /// <summary>The pictures of the arrow, the hole's frame and the chief.</summary>
-    public const string ArrowSprite = "mark/place_arrow", FrameSprite = "mark/place_outline", ChiefSprite = "portrait/officer_01";
+    public const string ArrowSprite = "tutorial/arrow", FrameSprite = "tutorial/hole_frame", ChiefSprite = "tutorial/chief", BoxSprite = "tutorial/dialog_box", ContinueSprite = "tutorial/continue";
+
+    /// <summary>How far the frame reaches past the hole on every side.</summary>
+    private const float FrameReach = 20f;
 
     public TutorialView()
         : base("Tutorial")
@@ -48,7 +51,7 @@ public sealed class TutorialView : UIObject
         row1.raycastTarget = false;
         middleCell = Piece("MiddleCell");
         middleCellImage = new UIImage("MiddleCellFrame", FrameSprite) { type = ImageType.Sliced, raycastTarget = false };
-        middleCellImage.Stretch(-10f, -10f, -10f, -10f);
+        middleCellImage.Stretch(-FrameReach, -FrameReach, -FrameReach, -FrameReach);
         middleCell.AddChild(middleCellImage);
         middleCellButton = new UIButton("TutorialHoleButton") { playsClickSound = false };
         middleCellButton.Stretch();
@@ -63,33 +66,29 @@ public sealed class TutorialView : UIObject
         arrowOffsetObject.sizeDelta = Vector2.Zero;
         arrow.AddChild(arrowOffsetObject);
         arrowImage = new UIImage("TutorialArrowImage", ArrowSprite) { raycastTarget = false, preserveAspect = true };
-        // The picture points down with its tip at the bottom centre; turned a quarter, it points
-        // along the arrow's own x axis with the tip on the offset point, at the hole's edge.
+        // The picture points along the arrow's own x axis with its tip on the offset point, at the hole's edge.
         arrowImage.anchorMin = arrowImage.anchorMax = Vector2.Zero;
-        arrowImage.pivot = new Vector2(0.5f, 0f);
-        arrowImage.sizeDelta = new Vector2(84f, 110f);
-        arrowImage.localRotation = 90f;
+        arrowImage.pivot = new Vector2(1f, 0.5f);
+        arrowImage.sizeDelta = new Vector2(120f, 72f);
         arrowOffsetObject.AddChild(arrowImage);
 
-        avatarRoot = new UIObject("TutorialAvatar") { sizeDelta = new Vector2(210f, 250f) };
+        avatarRoot = new UIObject("TutorialAvatar") { sizeDelta = new Vector2(200f, 236f) };
         AddChild(avatarRoot);
         avatarImage = new UIImage("TutorialAvatarImage", ChiefSprite) { raycastTarget = false, preserveAspect = true };
         avatarImage.Stretch();
         avatarRoot.AddChild(avatarImage);
 
-        dialogRoot = new UIImage("TutorialDialogBox", "ui/panel") { type = ImageType.Sliced, sizeDelta = new Vector2(DialogWidth, DialogHeight) };
+        dialogRoot = new UIImage("TutorialDialogBox", BoxSprite) { type = ImageType.Sliced, sizeDelta = new Vector2(DialogWidth, DialogHeight) };
         AddChild(dialogRoot);
-        var body = new UIImage("TutorialDialogBody", "ui/panel_body") { type = ImageType.Sliced, raycastTarget = false };
-        body.Stretch(10f, 10f, 10f, 10f);
-        dialogRoot.AddChild(body);
         dialogButton = new UIButton("TutorialDialogButton") { playsClickSound = false };
         dialogButton.Stretch();
         dialogRoot.AddChild(dialogButton);
         dialogLabel = Ui.Label(dialogRoot, "TutorialDialogText", "", Ui.Top, new Vector2(0f, -18f), new Vector2(DialogWidth - 56f, 90f), 27f, Palette.Ink, TextAlignment.Left, bold: true);
         dialogLabel.wrap = true;
         dialogLabel.minFontSize = 20f;
-        continueLabel = Ui.Label(dialogRoot, "TutorialContinueText", ContinueText, Ui.BottomRight, new Vector2(-26f, 14f), new Vector2(260f, 30f), 21f, Palette.BlueInk, TextAlignment.Right, bold: true);
+        continueLabel = Ui.Label(dialogRoot, "TutorialContinueText", ContinueText, Ui.BottomRight, new Vector2(-62f, 16f), new Vector2(240f, 30f), 21f, Palette.BlueInk, TextAlignment.Right, bold: true);
         continueLabel.raycastTarget = false;
+        Ui.Decor(continueLabel, "TutorialContinueIcon", ContinueSprite, Ui.Right, new Vector2(42f, 0f), new Vector2(36f, 36f), preserveAspect: true);
         skipButton = Ui.TextButton(dialogRoot, "TutorialSkipButton", "ui/button_grey", SkipText, Ui.BottomLeft, new Vector2(20f, 12f), new Vector2(250f, 44f), 20f);
         // Nothing shows until a dialog does.
         SetActive(false);
