@@ -192,6 +192,7 @@ public partial class TutorialController
         switch (dialog.id)
         {
             case 600:
+                gameController.sfxController.PlayClick();
                 return TryHire(0);
             case 1700:
                 return TryHire(1);
@@ -226,7 +227,9 @@ public partial class TutorialController
             case 1400:
                 BuildWhereTheTourSays(PatrolRoomId, PatrolSlot);
                 break;
+            case 600:
             case 1700:
+                // The hire was the tap itself (see CanFinish).
                 break;
             case 2000:
                 sfx.PlayClick();
@@ -242,7 +245,8 @@ public partial class TutorialController
 
                 break;
             default:
-                if (GetDialog(dialog.id) is not null && dialog.id is >= 0 and <= 3600 && dialog.id % 100 == 0)
+                // Every other step of the script ends with a click; an id outside it ends silently.
+                if (dialog.id is >= 0 and <= 3600 && dialog.id % 100 == 0)
                 {
                     sfx.PlayClick();
                 }
@@ -302,7 +306,7 @@ public partial class TutorialController
     }
 
     /// <summary>The guided mission is held still while the player reads about it: it keeps its place and strength and cannot run out.</summary>
-    private void EveryFrame(TutorialDialog dialog)
+    private void HoldGuidedMission(TutorialDialog dialog)
     {
         if (dialog.id is < 2300 or > 2800 || FirstMission() is not { state: MissionState.Appeared } mission)
         {
@@ -436,7 +440,6 @@ public partial class TutorialController
     /// <summary>Presses the hire screen's coin button; true once someone was actually hired, whose id is kept for the steps after.</summary>
     private bool TryHire(int which)
     {
-        gameController.sfxController.PlayClick();
         if (HiredOfficer(which) is { } already && hired[which] >= 0)
         {
             return already.unlocked;
@@ -698,14 +701,11 @@ public partial class TutorialController
         long now = TimeUtil.GetUnixTime();
         BuildAndFinish(Room.ReceptionId, ReceptionSlot, now);
         BuildAndFinish(PatrolRoomId, PatrolSlot, now);
-        for (int which = 0; which < 2; which++)
+        // The tour's two officers, hired for coins as its steps would; they are the roster's first two.
+        var staff = gameController.staffController;
+        for (int missing = 2 - staff.GetNumUnlockedStaff(); missing > 0; missing--)
         {
-            if (HiredOfficer(which) is null || hired[which] < 0 && gameController.staffController.GetNumUnlockedStaff() <= which)
-            {
-                lastHired = -1;
-                gameController.staffController.Hire(false);
-                hired[which] = lastHired;
-            }
+            staff.Hire(false);
         }
 
         Seat(0, Room.ReceptionId);

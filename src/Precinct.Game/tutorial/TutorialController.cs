@@ -215,7 +215,7 @@ public partial class TutorialController : SceneObject
             return;
         }
 
-        EveryFrame(dialog);
+        HoldGuidedMission(dialog);
         switch (dialog.continueBehaviour)
         {
             case TutorialDialogContinueBehaviour.WaitForRoomIsBuild:
@@ -254,7 +254,7 @@ public partial class TutorialController : SceneObject
                 break;
         }
 
-        HandleKeys(dialog);
+        HandleKeys();
         if (currentDialog is { } shown)
         {
             Layout(shown);
@@ -268,8 +268,8 @@ public partial class TutorialController : SceneObject
         view.SetActive(false);
     }
 
-    /// <summary>Enter ends a dialog as its visible button would; Escape on the first dialog asks to skip, and on any other does nothing.</summary>
-    private void HandleKeys(TutorialDialog dialog)
+    /// <summary>Enter or Space ends a tap dialog as its visible button would (Escape goes through <see cref="OnBackPressed"/>).</summary>
+    private void HandleKeys()
     {
         var input = stage!.Input;
         if (gameController.navigationController.Top is GeneralDialogVC)
