@@ -396,7 +396,9 @@ public partial class TutorialController : SceneObject
     // ----- skipping -----
 
     public const string SkipTitle = "SKIP TUTORIAL";
-    public const string SkipQuestion = "Skip the guided start? Your reception and scooter stand will be built and two officers hired and seated, just as the tour would leave them.";
+    /// <summary>The skip question, naming this station's patrol room.</summary>
+    public string SkipQuestion => "Skip the guided start? Your Reception and " + (gameController.roomsController.GetRoom(PatrolRoomId)?.getName() ?? "patrol room")
+        + " will be built and two officers hired and seated, just as the tour would leave them.";
 
     /// <summary>The first dialog offers to skip the whole tour, once.</summary>
     private bool CanSkip(TutorialDialog dialog) => !skipAsked && dialog.continueBehaviour == TutorialDialogContinueBehaviour.Click && IsFirst(dialog);
