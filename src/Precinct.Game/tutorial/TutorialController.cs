@@ -209,8 +209,8 @@ public partial class TutorialController : SceneObject
         }
 
         var dialog = currentDialog;
-        view.SetActive(dialog is not null);
-        if (dialog is null)
+        view.SetActive(dialog is not null && !Paused);
+        if (dialog is null || Paused)
         {
             return;
         }
@@ -283,10 +283,16 @@ public partial class TutorialController : SceneObject
         }
     }
 
+    /// <summary>
+    /// A shop opened from a not-enough dialog (a hire short of coins) comes under the tutorial's
+    /// layer: the tutorial steps aside until it closes, so the player can buy or leave.
+    /// </summary>
+    private bool Paused => gameController.navigationController.Top is Monetisation.ShopVC;
+
     /// <summary>The back key while a dialog shows: true when the tutorial took it (nothing below may close or cancel).</summary>
     public bool OnBackPressed()
     {
-        if (currentDialog is not { } dialog || gameController.navigationController.Top is GeneralDialogVC)
+        if (currentDialog is not { } dialog || Paused || gameController.navigationController.Top is GeneralDialogVC)
         {
             return false;
         }

@@ -107,6 +107,26 @@ public class TutorialRegressionTests
     }
 
     [Fact]
+    public void The_shop_offered_by_a_refused_hire_can_be_used_and_left_and_the_step_comes_back()
+    {
+        var game = new TestGame(tutorial: true);
+        game.AdvanceTo(600);
+        game.SetBalance(Currency.CoinsId, 10);
+        game.Advance();
+        game.Host.Tap("YesButton");
+        game.Host.RunFor(0.5f);
+
+        Assert.IsAssignableFrom<Precinct.Game.Monetisation.ShopVC>(game.Game.navigationController.Top);
+        Assert.False(game.Tutorial().view.activeInHierarchy);
+        game.Host.PressBack();
+        game.Host.RunFor(0.5f);
+
+        Assert.Same(game.Game.hudVC.hireMoreStaffVC, game.Game.navigationController.Top);
+        Assert.Equal(600, game.CurrentId());
+        Assert.True(game.Tutorial().view.activeInHierarchy);
+    }
+
+    [Fact]
     public void Seating_the_officer_moves_them_out_of_the_room_they_sat_in()
     {
         var game = new TestGame(tutorial: true);
