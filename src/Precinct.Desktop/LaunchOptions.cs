@@ -29,6 +29,7 @@ public sealed class LaunchOptions
         "  --clock-offset HOURS  play as if the computer's clock were HOURS ahead (negative: behind), to try a wrong clock\n" +
         "  --verbose             print the game's debug lines (every save, every tracked event)\n" +
         "  --late-game           start from a busy late-game station in a folder of its own (your save is not touched)\n" +
+        "  --tutorial            start without the cloud and its new-game screen: an empty data folder goes straight into the tutorial\n" +
         "  --export-save FILE    write the current save's JSON to FILE, then exit (no window)\n" +
         "  --import-save FILE    make the save in FILE the current one, keeping the replaced save as an earlier copy, then exit\n" +
         "  --cache-dir DIR       where finished atlas pages are kept (default $XDG_CACHE_HOME/precinct)\n" +
@@ -74,6 +75,9 @@ public sealed class LaunchOptions
     public bool CheckContent { get; private set; }
 
     public bool LateGame { get; private set; }
+
+    /// <summary>"--tutorial": no cloud, so an empty data folder starts a new game, and its tutorial, at once.</summary>
+    public bool Tutorial { get; private set; }
 
     /// <summary>Where "--export-save" writes the current save, or null.</summary>
     public string? ExportSavePath { get; private set; }
@@ -241,6 +245,9 @@ public sealed class LaunchOptions
                     break;
                 case "--late-game":
                     o.LateGame = true;
+                    break;
+                case "--tutorial":
+                    o.Tutorial = true;
                     break;
                 case "--deliver-notifications":
                     o.DeliverNotifications = true;

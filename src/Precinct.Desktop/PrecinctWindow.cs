@@ -214,9 +214,11 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
             BuyAnswer = options.StoreBuyAnswer ?? PurchaseScript.Pay,
         };
         // A late-game station is a throwaway folder of its own: it plays without the cloud.
-        cloud = options.LateGame ? null : CloudConnection.Open(options.CloudUrl, dataDir, log.Warning, options.CloudDelay);
+        // So does a tutorial run: an empty folder goes straight into a new game and its tutorial.
+        cloud = options.LateGame || options.Tutorial ? null : CloudConnection.Open(options.CloudUrl, dataDir, log.Warning, options.CloudDelay);
         services = GameServices.CreateLocal(clock, appEventSink, mobileEventSink, new WindowLifecycle(this, RestartScene), new SaveExportFolder(dataDir), ads, new XdgUrlOpener(log.Warning), CreateNotifications(), store, receiptKey, cloud?.Backend, cloud?.DeviceId ?? "",
-            cloud?.Backend is null ? null : new SimulatedSignIn(stage.MainThread, clock, cloud.SignInKey, Environment.UserName) { asksOnSheet = true });
+            cloud?.Backend is null ? null : new SimulatedSignIn(stage.MainThread, clock, cloud.SignInKey, Environment.UserName) { asksOnSheet = true },
+            tutorialOnNewGame: !options.LateGame);
         scene = GameScene.Build(stage, content, services);
         if (options.LateGame)
         {

@@ -24,6 +24,7 @@ public static class ContentLoader
     public const string WheelFile = "wheel.json";
     public const string PromotionsFile = "promotions.json";
     public const string StoreProductsFile = "store_products.json";
+    public const string TutorialFile = "tutorial.json";
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -79,6 +80,7 @@ public static class ContentLoader
         };
         var storeProducts = WithoutEmptyEntries(Read<StoreRules.Table>(source, report, StoreProductsFile)?.products, report, StoreProductsFile, "products");
 
+        var tutorial = WithoutEmptyEntries(Read<TutorialRules.Table>(source, report, TutorialFile)?.dialogs, report, TutorialFile, "dialogs");
         var missionTables = MissionContent.Load(source, report, art, rooms);
         var dailyTables = DailyContent.Load(source, report, art, rooms, items);
         var rules = new RuleContext(report, art, currencies, rooms, skills);
@@ -92,6 +94,7 @@ public static class ContentLoader
         WheelRules.Check(rules, wheel, items);
         PromotionRules.Check(rules, promotions, items);
         StoreRules.Check(rules, storeProducts, SoldSkus(shops, promotions));
+        TutorialRules.Check(rules, tutorial, missionTables.Locations.Count);
         foreach (var id in RequiredArt.Ids)
         {
             if (!art.Contains(id) && !report.IsUnreadable(ArtFolder + "/" + id + ".svg"))
@@ -117,6 +120,7 @@ public static class ContentLoader
             Wheel = wheel,
             Promotions = promotions,
             StoreProducts = storeProducts,
+            Tutorial = tutorial,
         };
     }
 

@@ -44,6 +44,9 @@ public sealed class GameContent
     /// <summary>The catalogue of our store: every product it sells and its price.</summary>
     public IReadOnlyList<Platform.StoreListing> StoreProducts { get; init; } = Array.Empty<Platform.StoreListing>();
 
+    /// <summary>The guided first session's dialogs, in file order (tutorial.json).</summary>
+    public IReadOnlyList<Tutorial.TutorialDialog> Tutorial { get; init; } = Array.Empty<Tutorial.TutorialDialog>();
+
     /// <summary>A fresh roster for one game: officers carry their own live state.</summary>
     public List<Staff.Staff> CreateRoster() => Roster.Select(e => new Staff.Staff { id = e.id, name = e.name, icon = e.icon, unlockOrder = e.unlockOrder, buildingId = e.buildingId }).ToList();
 }

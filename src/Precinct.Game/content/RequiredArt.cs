@@ -21,5 +21,6 @@ public static class RequiredArt
         "ped/head_m1", "ped/head_m2", "ped/head_m3", "ped/head_f1", "ped/head_f2", "ped/head_f3", "ped/thief",
         "wheel/rim", "wheel/wedges", "wheel/hub", "wheel/pointer", "wheel/light", "wheel/light_off", "wheel/wheel_icon",
         "icon/fast_forward", "icon/offer", "ui/overlay_circle", "shop/offer_panel", "ui/button_grey",
+        "tutorial/chief", "tutorial/arrow", "tutorial/dialog_box", "tutorial/hole_frame", "tutorial/continue",
     };
 }

@@ -80,6 +80,8 @@ public sealed class GameScene
 
         hud.newGameVC = stage.Canvas.AddChild(new NewGameVC { signIn = services.SignIn });
         hud.accountVC = stage.Canvas.AddChild(new AccountVC());
+        // The tutorial comes over every screen; the general dialog (its skip question, a not-enough notice) over it.
+        var tutorialView = stage.Canvas.AddChild(new TutorialView());
         hud.generalDialogVC = stage.Canvas.AddChild(new GeneralDialogVC());
         hud.rushDialogVC = stage.Canvas.AddChild(new RushDialogVC());
         // Overlays (the ad, payment and sign-in sheets) come over every screen and dialog; the tooltip over them.
@@ -128,7 +130,14 @@ public sealed class GameScene
         g.dailyMissionsController = new DailyMissionsController(content.DailyTables) { gameController = g };
         g.statisticsController = new StatisticsController { gameController = g };
         AddTraffic(g);
-        g.tutorialController = new TutorialController { gameController = g };
+        g.tutorialController = new PoliceTutorialController(content.Tutorial)
+        {
+            gameController = g,
+            view = tutorialView,
+            guiRoot = stage.Canvas,
+            mapView = mapView,
+            completeOnNewGame = !services.TutorialOnNewGame,
+        };
         g.pedestrianController = new PedestrianController { gameController = g };
         AddSidewalk(g.pedestrianController);
         g.fortuneWheelController = new FortuneWheelController(content.Wheel) { gameController = g };

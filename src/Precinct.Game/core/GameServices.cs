@@ -46,6 +46,9 @@ public sealed class GameServices
     /// <summary>The social network's client: started by the social sign-in controller with the first scene, kept by the application across restarts.</summary>
     public required ISocialClient Social { get; init; }
 
+    /// <summary>Whether a new game starts with the guided tutorial (the player's start), or with it already done (tests and tools that play from an empty station).</summary>
+    public bool TutorialOnNewGame { get; init; } = true;
+
     /// <summary>How many scenes were built on these services: more than one after a restart (a restored save).</summary>
     public int ScenesBuilt { get; private set; }
 
@@ -53,7 +56,7 @@ public sealed class GameServices
 
     /// <summary>The local services writing their events to the given sinks; the app-event log starts with the social client, when the first scene starts it; exports stay in memory and links are only recorded unless a place and an opener are given.</summary>
     /// <remarks>Without a store, one with nothing to sell stands in (on storage of its own), as for tools that never buy.</remarks>
-    public static GameServices CreateLocal(IClock clock, IEventSink appEvents, IEventSink mobileEvents, IAppLifecycle lifecycle, ISaveExport? saveExport = null, IAdNetwork? adNetwork = null, IUrlOpener? urlOpener = null, LocalNotificationScheduler? notifications = null, IPurchaseStore? purchaseStore = null, byte[]? receiptKey = null, Cloud.Core.Client.ICloudBackend? cloud = null, string deviceId = "", IPlatformSignIn? signIn = null, ISocialClient? social = null)
+    public static GameServices CreateLocal(IClock clock, IEventSink appEvents, IEventSink mobileEvents, IAppLifecycle lifecycle, ISaveExport? saveExport = null, IAdNetwork? adNetwork = null, IUrlOpener? urlOpener = null, LocalNotificationScheduler? notifications = null, IPurchaseStore? purchaseStore = null, byte[]? receiptKey = null, Cloud.Core.Client.ICloudBackend? cloud = null, string deviceId = "", IPlatformSignIn? signIn = null, ISocialClient? social = null, bool tutorialOnNewGame = true)
     {
         receiptKey ??= NewReceiptKey();
         var appLog = new LocalAppEventLog(appEvents, clock);
@@ -73,6 +76,7 @@ public sealed class GameServices
             SignIn = signIn,
             // The simulated social sign-in asks where the other sign-ins ask: on the sheet on the desktop, by itself in tests.
             Social = social ?? new SimulatedSocialClient(appLog, signIn as SimulatedSignIn) { asksOnSheet = (signIn as SimulatedSignIn)?.asksOnSheet ?? false },
+            TutorialOnNewGame = tutorialOnNewGame,
         };
     }
 }

@@ -66,7 +66,8 @@ public sealed class HeadlessGame
     public RecordingUrlOpener? Links => services.UrlOpener as RecordingUrlOpener;
 
     /// <summary>Builds the game and runs its first frame: start-up, load, and the controllers' first update.</summary>
-    public static HeadlessGame Start(GameContent content, IKeyValueStorage storage, DateTime utcStart, TimeSpan utcOffset, ulong seed, int width = 1334, int height = 750, Action<GameScene>? beforeFirstFrame = null, Cloud.Core.Client.ICloudBackend? cloud = null, string deviceId = "", IPlatformSignIn? signIn = null)
+    /// <remarks>A new game starts with the tutorial done unless <paramref name="tutorial"/> asks for it; a save with a tutorial under way resumes it either way.</remarks>
+    public static HeadlessGame Start(GameContent content, IKeyValueStorage storage, DateTime utcStart, TimeSpan utcOffset, ulong seed, int width = 1334, int height = 750, Action<GameScene>? beforeFirstFrame = null, Cloud.Core.Client.ICloudBackend? cloud = null, string deviceId = "", IPlatformSignIn? signIn = null, bool tutorial = false)
     {
         var host = HeadlessHost.Create(content.Art, utcStart, utcOffset, seed, storage);
         host.SetScreenSize(width, height);
@@ -76,7 +77,7 @@ public sealed class HeadlessGame
         var lifecycle = new RecordingAppLifecycle();
         var key = GameServices.NewReceiptKey();
         var store = new SimulatedPurchaseStore(host.Clock, storage, content.StoreProducts, key, StoreCulture, seed ^ 0x5704E);
-        var services = GameServices.CreateLocal(host.Clock, appEvents, mobileEvents, lifecycle, purchaseStore: store, receiptKey: key, cloud: cloud, deviceId: deviceId, signIn: signIn);
+        var services = GameServices.CreateLocal(host.Clock, appEvents, mobileEvents, lifecycle, purchaseStore: store, receiptKey: key, cloud: cloud, deviceId: deviceId, signIn: signIn, tutorialOnNewGame: tutorial);
         var scene = GameScene.Build(host.Stage, content, services);
         beforeFirstFrame?.Invoke(scene);
         host.Step();
@@ -88,7 +89,7 @@ public sealed class HeadlessGame
     public HeadlessGame Reopen(GameContent content, TimeSpan away, ulong seed = 99, Action<GameScene>? beforeFirstFrame = null)
     {
         var utc = new DateTime(Clock.UtcTicks, DateTimeKind.Utc) + away;
-        return Start(content, Storage, utc, Clock.UtcOffset, seed, (int)Host.Stage.ScreenSize.X, (int)Host.Stage.ScreenSize.Y, beforeFirstFrame, services.Cloud, services.DeviceId, services.SignIn);
+        return Start(content, Storage, utc, Clock.UtcOffset, seed, (int)Host.Stage.ScreenSize.X, (int)Host.Stage.ScreenSize.Y, beforeFirstFrame, services.Cloud, services.DeviceId, services.SignIn, services.TutorialOnNewGame);
     }
 
     /// <summary>

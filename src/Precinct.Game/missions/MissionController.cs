@@ -369,6 +369,32 @@ public class MissionController : SceneObject
     }
 
     /// <summary>
+    /// The tutorial's guided mission: started with one officer, no energy taken, sure to succeed,
+    /// over in <paramref name="seconds"/>. False, and nothing changes, when the mission is not
+    /// waiting or the officer is not hired.
+    /// </summary>
+    public bool StartGuidedMission(Mission m, int staffId, int seconds)
+    {
+        if (GetMissionTemplateForType(m.type) is null || m.state != MissionState.Appeared || gameController.staffController.GetStaff(staffId) is not { unlocked: true })
+        {
+            return false;
+        }
+
+        m.state = MissionState.Started;
+        m.stateStartTime = Now;
+        m.duration = seconds;
+        m.stateDuration = seconds;
+        m.successChance = 1f;
+        m.staffIds = new List<int> { staffId };
+        m.itemId = -1;
+        Map.SendVehicles(Map.GetLocation(m.locationId), m);
+        gameController.Save();
+        Map.UpdatePins();
+        MissionsChanged?.Invoke();
+        return true;
+    }
+
+    /// <summary>
     /// The team's strength: for every slot the mission needs, the officer's levels of the first two
     /// important skills of that slot's room; plus the item's power.
     /// </summary>

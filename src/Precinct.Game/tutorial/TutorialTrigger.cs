@@ -1,7 +1,8 @@
 namespace Precinct.Game.Tutorial;
 
-/// <summary>Moments of play the tutorial can wait for.</summary>
+/// <summary>Moments of play a tutorial dialog can wait for; <see cref="None"/> follows the dialog before it at once.</summary>
 public enum TutorialTrigger
 {
-    GameLaunched = 0,
+    None = 0,
+    GameLaunched = 1,
 }

@@ -15,7 +15,8 @@ public static class BackKey
     public static void Press(GameController g)
     {
         // An overlay up over everything takes the key alone: nothing below it closes or cancels.
-        if (g.hudVC.overlayLayer.OnBackPressed() || g.navigationController.OnBackPressed())
+        // A tutorial dialog holds the screens it opened: on its first dialog the key offers to skip.
+        if (g.hudVC.overlayLayer.OnBackPressed() || g.tutorialController.OnBackPressed() || g.navigationController.OnBackPressed())
         {
             return;
         }

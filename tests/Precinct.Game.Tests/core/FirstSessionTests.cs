@@ -2,6 +2,7 @@ using Precinct.Game.Economy;
 using Precinct.Game.Missions;
 using Precinct.Game.Station;
 using Precinct.Game.Tests.Support;
+using Precinct.Game.Tests.Tutorial;
 
 namespace Precinct.Game.Tests.Core;
 
@@ -57,5 +58,41 @@ public class FirstSessionTests
         Assert.True(g.roomsController.GetRoom(40)!.unlocked);
         Assert.True(g.walletController.GetBalance(Currency.DiamondsId) >= g.roomsController.GetRoom(40)!.getBuildPrice());
         Invariants.Check(g, "after the first session");
+    }
+
+    [Fact]
+    public void A_station_started_through_the_tutorial_reaches_level_two_with_its_scooter_officer()
+    {
+        var game = new TestGame(tutorial: true);
+        var g = game.Game;
+        game.PlayThrough();
+        var scooter = g.roomsController.GetRoom(Room.ScooterLeftId)!;
+        var officer = g.staffController.GetStaff(scooter.staff[0])!;
+        Assert.Equal(Room.StateBuildId, g.roomsController.GetRoom(Room.ReceptionId)!.state);
+
+        int missions = 0;
+        while (g.progressController.level < 2 && missions < 40)
+        {
+            game.Host.Step();
+            var mission = g.missionController.activeMissions.FirstOrDefault(m => m.state == MissionState.Appeared
+                && g.missionController.GetMissionTemplateForType(m.type)!.requiredRoomUnlockIds.SequenceEqual(new[] { Room.ScooterLeftId }));
+            if (mission is null || !g.missionController.StartMission(mission, new[] { officer.id }, -1))
+            {
+                // No scooter call-out on the map, or out of energy: wait, as a player would.
+                game.Wait(TimeSpan.FromMinutes(30));
+                continue;
+            }
+
+            game.Wait(TimeSpan.FromSeconds(mission.stateDuration + 1));
+            game.Host.Step();
+            Assert.NotNull(g.missionController.ClaimMission(mission));
+            game.Host.Step();
+            game.Wait(TimeSpan.FromHours(1.1));
+            missions++;
+        }
+
+        Assert.Equal(2, g.progressController.level);
+        Assert.Null(g.tutorialController.CurrentDialog);
+        Invariants.Check(g, "after a first session through the tutorial");
     }
 }

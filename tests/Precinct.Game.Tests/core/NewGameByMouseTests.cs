@@ -2,6 +2,7 @@ using Precinct.Game.Economy;
 using Precinct.Game.Missions;
 using Precinct.Game.Station;
 using Precinct.Game.Tests.Support;
+using Precinct.Game.Tests.Tutorial;
 
 namespace Precinct.Game.Tests.Core;
 
@@ -109,5 +110,38 @@ public class NewGameByMouseTests
 
         Assert.Empty(navigation.Stack);
         Invariants.Check(g, "after the first session by mouse");
+    }
+
+    [Fact]
+    public void A_new_player_goes_through_the_tutorial_and_then_sends_a_second_call_out_with_clicks()
+    {
+        var game = new TestGame(tutorial: true);
+        var g = game.Game;
+        var navigation = g.navigationController;
+        game.PlayThrough();
+        Assert.Empty(navigation.Stack);
+        var officer = g.staffController.GetStaff(g.roomsController.GetRoom(Room.ScooterLeftId)!.staff[0])!;
+
+        // The guided case was the first; the next scooter call-out is found and sent by the player alone.
+        Click(game, "MapButton");
+        game.Host.RunUntil(() => g.missionController.activeMissions.Exists(m => m.state == MissionState.Appeared
+            && g.missionController.GetMissionTemplateForType(m.type)!.requiredRoomUnlockIds.SequenceEqual(new[] { Room.ScooterLeftId })), 600, "a scooter call-out");
+        var mission = g.missionController.activeMissions.First(m => m.state == MissionState.Appeared
+            && g.missionController.GetMissionTemplateForType(m.type)!.requiredRoomUnlockIds.SequenceEqual(new[] { Room.ScooterLeftId }));
+        Click(game, "Pin" + mission.locationId);
+        Click(game, "Slot0Button");
+        Click(game, "SelectButton" + officer.id);
+        Click(game, "StartButton");
+        Assert.Equal(MissionState.Started, mission.state);
+
+        game.Wait(TimeSpan.FromSeconds(mission.stateDuration + 1));
+        Click(game, "Pin" + mission.locationId);
+        Assert.Same(g.hudVC.rewardsVC, navigation.Top);
+        Click(game, "ContinueButton");
+        Click(game, "StationButton");
+
+        Assert.Empty(navigation.Stack);
+        Assert.Null(g.tutorialController.CurrentDialog);
+        Invariants.Check(g, "after the tutorial and a call-out by mouse");
     }
 }

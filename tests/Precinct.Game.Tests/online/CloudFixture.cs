@@ -30,12 +30,12 @@ public sealed class CloudFixture : IDisposable
 
     /// <summary>A device: its own storage and its own session with the cloud.</summary>
     /// <summary>A device: its own storage and its own session with the cloud. Without a station it chooses "New game" unless told not to.</summary>
-    public HeadlessGame Start(string deviceId, IKeyValueStorage? storage = null, ICloudBackend? backend = null, DateTime? utc = null, bool chooseNewGame = true, string account = "player")
+    public HeadlessGame Start(string deviceId, IKeyValueStorage? storage = null, ICloudBackend? backend = null, DateTime? utc = null, bool chooseNewGame = true, string account = "player", bool tutorial = false)
     {
         backend ??= new InProcessCloudBackend(Service);
         var start = utc ?? TestGame.DefaultStart;
         var signIn = new SimulatedSignIn(new Engine.Core.MainThreadQueue(new Engine.Core.ManualClock(start, TimeSpan.Zero), new Engine.Core.MemoryLog()), new Engine.Core.ManualClock(start, TimeSpan.Zero), SignInKey, account);
-        var game = HeadlessGame.Start(TestGame.Content, storage ?? new MemoryKeyValueStorage(), start, TimeSpan.FromHours(2), 7, cloud: backend, deviceId: deviceId, signIn: signIn);
+        var game = HeadlessGame.Start(TestGame.Content, storage ?? new MemoryKeyValueStorage(), start, TimeSpan.FromHours(2), 7, cloud: backend, deviceId: deviceId, signIn: signIn, tutorial: tutorial);
         if (chooseNewGame && game.Game.hudVC.newGameVC.activeInHierarchy)
         {
             game.Game.hudVC.newGameVC.newGameButton.Click();

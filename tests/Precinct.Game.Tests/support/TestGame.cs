@@ -14,12 +14,14 @@ public sealed class TestGame
 
     private static readonly Lazy<GameContent> SharedContent = new(() => ContentLoader.LoadOrThrow(RepositoryContent.Source));
 
-    public TestGame(int width = 1334, int height = 750, IKeyValueStorage? storage = null, DateTime? utcStart = null, ulong seed = 7)
-        : this(HeadlessGame.Start(Content, storage ?? new MemoryKeyValueStorage(), utcStart ?? DefaultStart, TimeSpan.FromHours(2), seed, width, height))
+    /// <remarks>A new game starts with the tutorial done unless <paramref name="tutorial"/> asks for the guided start.</remarks>
+    public TestGame(int width = 1334, int height = 750, IKeyValueStorage? storage = null, DateTime? utcStart = null, ulong seed = 7, bool tutorial = false)
+        : this(HeadlessGame.Start(Content, storage ?? new MemoryKeyValueStorage(), utcStart ?? DefaultStart, TimeSpan.FromHours(2), seed, width, height, tutorial: tutorial))
     {
     }
 
-    private TestGame(HeadlessGame game)
+    /// <summary>A game already started (with a cloud, say), played through the same steps.</summary>
+    public TestGame(HeadlessGame game)
     {
         Headless = game;
     }
