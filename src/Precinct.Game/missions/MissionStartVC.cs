@@ -124,6 +124,7 @@ public sealed class MissionStartVC : ViewController
         energyCostStatic = Ui.Label(body, "EnergyCostStatic", "Cost:", Ui.BottomRight, new Vector2(-174f, 114f), new Vector2(90f, 44f), 24f, Palette.Ink, TextAlignment.Right, bold: true);
         energyCostImage = Ui.Decor(costPill, "EnergyCostImage", "icon/energy", Ui.Left, new Vector2(-4f, 0f), new Vector2(56f, 56f), preserveAspect: true);
         energyCostLabel = Ui.Label(costPill, "EnergyCostLabel", "0", Ui.Right, new Vector2(-14f, 1f), new Vector2(80f, 42f), 30f, Rgba.White, bold: true);
+        energyCostLabel.minFontSize = 20f;
 
         rushPricePanel = Ui.Decor(body, "RushPricePill", "ui/pill", Ui.BottomRight, new Vector2(-16f, 108f), new Vector2(150f, 56f), ImageType.Sliced);
         var diamond = Ui.Decor(rushPricePanel, "RushPriceIcon", "icon/diamonds", Ui.Left, new Vector2(-4f, 0f), new Vector2(56f, 56f), preserveAspect: true);
@@ -200,9 +201,13 @@ public sealed class MissionStartVC : ViewController
 
     private bool Waiting => mission is { state: MissionState.Appeared };
 
+    /// <summary>The tutorial's guided mission costs no energy: its cost reads "Free". Set after <see cref="Setup"/>.</summary>
+    public bool isGuided;
+
     public void Setup(Mission target)
     {
         mission = target;
+        isGuided = false;
         slot0staffId = -1;
         slot1staffId = -1;
         itemId = -1;
@@ -290,7 +295,7 @@ public sealed class MissionStartVC : ViewController
         itemButton.interactable = waiting;
         expireLabelStatic.text = waiting ? "Expires in:" : "Finished in:";
         expireLabel.color = waiting ? Palette.RedInk : Palette.BlueInk;
-        energyCostLabel.text = NumUtil.Format(n * t.energyCost);
+        energyCostLabel.text = isGuided ? "Free" : NumUtil.Format(n * t.energyCost);
         energyCostStatic.SetActive(waiting);
         energyCostImage.parent?.SetActive(waiting);
         rushPricePanel.SetActive(!waiting);

@@ -127,6 +127,8 @@ public partial class TutorialController
                     first.duration = GuidedSeconds;
                     navigation.PopAllViewController();
                     Hud.missionStartVC.Setup(first);
+                    Hud.missionStartVC.isGuided = true;
+                    Hud.missionStartVC.Refresh();
                     navigation.PresentViewController(Hud.missionStartVC);
                 }
 
@@ -531,6 +533,8 @@ public partial class TutorialController
         {
             navigation.PopAllViewController();
             start.Setup(mission);
+            start.isGuided = true;
+            start.Refresh();
             navigation.PresentViewController(start, animated: false);
         }
 

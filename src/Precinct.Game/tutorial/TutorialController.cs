@@ -388,6 +388,9 @@ public partial class TutorialController : SceneObject
         box.anchoredPosition = new Vector2(TutorialView.DialogX, top ? -DialogEdge : DialogEdge);
         avatar.anchorMin = avatar.anchorMax = avatar.pivot = new Vector2(0.5f, y);
         avatar.anchoredPosition = top ? AvatarTop : AvatarBottom;
+        // At the top the chief's place reaches above the window; her picture hangs inside it, so
+        // her cap is not cut off (at the bottom the bust's flat edge may stand on the window's).
+        view.avatarImage.anchoredPosition = new Vector2(0f, top ? -(AvatarTop.Y + 6f) : 0f);
     }
 
     /// <summary>Whether the box at that edge (with the chief beside it) would overlap the hole.</summary>

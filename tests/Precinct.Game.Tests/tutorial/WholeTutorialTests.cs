@@ -27,7 +27,12 @@ public sealed class WholeTutorialTests : IDisposable
         Assert.Equal(0, game.CurrentId());
         Assert.True(game.Stage.Canvas.Find("Tutorial")!.activeInHierarchy);
 
+        game.AdvanceTo(2800);
+        // The guided mission costs nothing, and its start screen says so.
+        int energy = g.walletController.GetBalance(Precinct.Game.Economy.Currency.EnergyId);
+        Assert.Equal("Free", g.hudVC.missionStartVC.energyCostLabel.text);
         game.AdvanceTo(2900);
+        Assert.Equal(energy, g.walletController.GetBalance(Precinct.Game.Economy.Currency.EnergyId));
         var mission = g.missionController.activeMissions[0];
         Assert.Equal(MissionState.Started, mission.state);
         game.AdvanceTo(3400);
