@@ -290,7 +290,14 @@ public sealed class SimulatedSocialClient : ISocialClient
         }
     }
 
-    public void LogPurchase(double price, string currency) => LogAppEvent(PurchaseEvent, AnalyticsParameter.Double(currency, price));
+    /// <summary>Every purchase the game handed to the purchase log, whether or not the client had started: its price and currency.</summary>
+    public readonly List<(double price, string currency)> purchases = new();
+
+    public void LogPurchase(double price, string currency)
+    {
+        purchases.Add((price, currency));
+        LogAppEvent(PurchaseEvent, AnalyticsParameter.Double(currency, price));
+    }
 
     private void Later(float seconds, Action answer)
     {
