@@ -94,7 +94,7 @@ public sealed class GameScene
 
         if (services.Social is SimulatedSocialClient simulatedSocial)
         {
-            simulatedSocial.Bind(stage.MainThread, signInSheet);
+            simulatedSocial.Bind(stage.MainThread, signInSheet, stage.Context.Storage);
         }
 
         // A notification that falls due while the player looks shows as a toast over every screen and sheet.
@@ -155,7 +155,7 @@ public sealed class GameScene
             gameController = g,
             store = services.PurchaseStore,
             receiptKey = services.ReceiptKey,
-            socialLog = new SocialAppEventLog(services.Social),
+            social = services.Social,
             paymentSurface = new PaymentSheetOverlay { home = hud.overlayLayer },
         };
         g.localPushNotificationsController = new LocalPushNotificationsController(services.Notifications) { gameController = g };

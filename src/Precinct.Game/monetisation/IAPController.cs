@@ -23,7 +23,7 @@ public sealed class IAPController : SceneObject, IPurchaseStoreListener
     public const string NotAvailableText = "Not Available";
     public const string PaymentCompletedText = "The payment was completed!";
 
-    /// <summary>The app-event log's name for a purchase, as the social client writes it.</summary>
+    /// <summary>The app-event log's name for a purchase, as the simulated social client writes it (the game itself writes it only through the client).</summary>
     public const string SocialPurchaseEvent = "LogPurchase";
 
     public IAPController()
@@ -39,8 +39,8 @@ public sealed class IAPController : SceneObject, IPurchaseStoreListener
     /// <summary>Where the store draws its payment sheet.</summary>
     public IPaymentSheetSurface paymentSurface = null!;
 
-    /// <summary>The social client's app-event log, where every purchase is also written.</summary>
-    public IAppEventLog socialLog = null!;
+    /// <summary>The social client: every granted purchase goes to its purchase log once it has started.</summary>
+    public ISocialClient social = null!;
 
     /// <summary>The key receipts are signed with: a setting of the services, never a value in the code.</summary>
     public byte[] receiptKey = Array.Empty<byte>();
@@ -218,10 +218,10 @@ public sealed class IAPController : SceneObject, IPurchaseStoreListener
         gameController.Save();
         var storage = stage!.Context.Storage;
         storage.WaitForWrites();
-        if (socialLog.IsInitialized)
+        if (social.IsInitialized)
         {
-            // The social network's purchase log: the price as a number under its ISO currency.
-            socialLog.LogEvent(SocialPurchaseEvent, AnalyticsParameter.Double(product.isoCurrencyCode, (double)product.localizedPrice));
+            // The social network's purchase log, once per granted transaction: the price the store lists, under its ISO currency.
+            social.LogPurchase((double)product.localizedPrice, product.isoCurrencyCode);
         }
 
         if (storage.WriteProblem is { } problem)

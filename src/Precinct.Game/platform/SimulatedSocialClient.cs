@@ -1,15 +1,24 @@
+using System.Security.Cryptography;
 using Precinct.Cloud.Core;
 using Precinct.Engine.Core;
+using Precinct.Engine.Storage;
 
 namespace Precinct.Game.Platform;
 
 /// <summary>
 /// Our own stand-in for the social network's client. Its start and its sign-ins answer a moment
-/// later on the main thread; the sign-in asks on the sign-in sheet ("Continue as …", the e-mail
-/// permission that can be declined, Cancel) or, in tests, answers by itself. Tokens are signed
-/// under the key the cloud checks. Activations and events go to the app-event log once started.
-/// A failed start, a cancel and a network failure can be switched on.
+/// later on the main thread; the sign-in asks on the sign-in sheet ("Continue as …" for each
+/// simulated account, "New account", the e-mail permission that can be declined, Cancel) or, in
+/// tests, answers by itself as the account used last. Tokens are signed under the key the cloud
+/// checks. Activations and events go to the app-event log once started. A failed start, a cancel
+/// and a network failure can be switched on.
 /// </summary>
+/// <remarks>
+/// The simulated accounts are kept in the game's storage, the one used last first, each with a
+/// user id of its own that stays across runs (so the same account reaches the same cloud account).
+/// Until one is added there is one account, named after the player on the sign-in services, whose
+/// id comes from that name (so the same player on another computer is the same account).
+/// </remarks>
 public sealed class SimulatedSocialClient : ISocialClient
 {
     public const float AnswerDelaySeconds = 1f;
@@ -18,13 +27,22 @@ public sealed class SimulatedSocialClient : ISocialClient
     public const string ActivateAppEvent = "AppActivated";
 
     /// <summary>The event line a purchase writes, its price under the ISO currency.</summary>
-    public const string PurchaseEvent = "Purchase";
+    public const string PurchaseEvent = "LogPurchase";
+
+    /// <summary>The storage key of the simulated accounts: one line each, "user id" TAB "name", the one used last first.</summary>
+    public const string AccountsKey = "socialsignin.accounts";
+
+    /// <summary>What the sheet's "New account" names the accounts it adds, with a number after it.</summary>
+    public const string NewAccountName = "Player";
 
     private readonly IAppEventLog eventLog;
     private readonly SimulatedSignIn? signer;
     private MainThreadQueue? queue;
     private UI.SignInSheetOverlay? sheet;
     private bool initialized;
+    private IKeyValueStorage? storage;
+    private readonly List<SimulatedSocialAccount> accounts = new();
+    private readonly List<string> accountNames = new();
 
     /// <param name="eventLog">The app-event lines; it starts taking events with this client.</param>
     /// <param name="signer">Signs the tokens as the cloud checks them; without one every sign-in fails (there is no cloud to reach).</param>
@@ -34,11 +52,19 @@ public sealed class SimulatedSocialClient : ISocialClient
         this.signer = signer;
     }
 
-    /// <summary>Answers go to this scene's main-thread queue, and the sign-in shows on its sheet, from now on (a restart builds a new scene).</summary>
-    public void Bind(MainThreadQueue sceneQueue, UI.SignInSheetOverlay? sceneSheet = null)
+    /// <summary>
+    /// Answers go to this scene's main-thread queue, and the sign-in shows on its sheet, from now on
+    /// (a restart builds a new scene); the simulated accounts are read from and kept in <paramref name="sceneStorage"/>.
+    /// </summary>
+    public void Bind(MainThreadQueue sceneQueue, UI.SignInSheetOverlay? sceneSheet = null, IKeyValueStorage? sceneStorage = null)
     {
         queue = sceneQueue;
         sheet = sceneSheet;
+        if (sceneStorage is not null && !ReferenceEquals(sceneStorage, storage))
+        {
+            storage = sceneStorage;
+            LoadAccounts();
+        }
     }
 
     /// <summary>The next start fails while set.</summary>
@@ -60,7 +86,18 @@ public sealed class SimulatedSocialClient : ISocialClient
     public int activations;
     public int logins;
 
-    public string AccountName => signer?.AccountName ?? "";
+    /// <summary>The simulated accounts, the one used last first.</summary>
+    public IReadOnlyList<SimulatedSocialAccount> Accounts
+    {
+        get
+        {
+            EnsureAccount();
+            return accounts;
+        }
+    }
+
+    /// <summary>The account used last: the one a sign-in that does not ask answers as.</summary>
+    public string AccountName => Accounts.Count > 0 ? accounts[0].name : "";
 
     public bool IsInitialized => initialized;
 
@@ -100,14 +137,118 @@ public sealed class SimulatedSocialClient : ISocialClient
         bool asksEmail = Contains(permissions, "email");
         if (asksOnSheet && sheet is not null)
         {
-            sheet.Present(IdentityKind.Social, AccountName, accepted => Answer(permissions, accepted, accepted && (!asksEmail || sheet.emailShared), onResult), asksEmail);
+            var shown = sheet;
+            shown.PresentAccounts(IdentityKind.Social, NamesOfAccounts(), asksEmail, picked =>
+            {
+                var account = picked >= 0 && picked < accounts.Count ? accounts[picked] : null;
+                if (account is not null)
+                {
+                    MarkUsed(picked);
+                }
+
+                Answer(permissions, account, account is not null && (!asksEmail || shown.emailShared), onResult);
+            }, () =>
+            {
+                AddAccount();
+                return NamesOfAccounts();
+            });
             return;
         }
 
-        Answer(permissions, !cancel, !declineEmail, onResult);
+        Answer(permissions, cancel || Accounts.Count == 0 ? null : accounts[0], !declineEmail, onResult);
     }
 
-    private void Answer(IReadOnlyList<string> asked, bool accepted, bool emailGranted, Action<SocialLoginResult> onResult)
+    /// <summary>Adds a simulated account ("Player 2", "Player 3"… the first number not taken) with a new random user id, listed first, and keeps the list.</summary>
+    public SimulatedSocialAccount AddAccount()
+    {
+        EnsureAccount();
+        int number = 2;
+        while (IndexOfName(NewAccountName + " " + number) >= 0)
+        {
+            number++;
+        }
+
+        var account = new SimulatedSocialAccount(NewAccountName + " " + number, IdentityKinds.Name(IdentityKind.Social) + ":" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)));
+        accounts.Insert(0, account);
+        SaveAccounts();
+        return account;
+    }
+
+    private void MarkUsed(int index)
+    {
+        var account = accounts[index];
+        accounts.RemoveAt(index);
+        accounts.Insert(0, account);
+        SaveAccounts();
+    }
+
+    private IReadOnlyList<string> NamesOfAccounts()
+    {
+        EnsureAccount();
+        accountNames.Clear();
+        foreach (var account in accounts)
+        {
+            accountNames.Add(account.name);
+        }
+
+        return accountNames;
+    }
+
+    private int IndexOfName(string name)
+    {
+        for (int i = 0; i < accounts.Count; i++)
+        {
+            if (accounts[i].name == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>With no account kept yet, the player on the sign-in services is the one account; its id comes from the name.</summary>
+    private void EnsureAccount()
+    {
+        if (accounts.Count == 0 && signer is not null && signer.AccountName.Length > 0)
+        {
+            accounts.Add(new SimulatedSocialAccount(signer.AccountName, IdentityKinds.Name(IdentityKind.Social) + ":" + signer.AccountName));
+        }
+    }
+
+    private void LoadAccounts()
+    {
+        accounts.Clear();
+        foreach (var line in storage!.GetString(AccountsKey).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int tab = line.IndexOf('\t');
+            if (tab > 0 && tab < line.Length - 1)
+            {
+                accounts.Add(new SimulatedSocialAccount(line[(tab + 1)..], line[..tab]));
+            }
+        }
+    }
+
+    private void SaveAccounts()
+    {
+        if (storage is null)
+        {
+            return;
+        }
+
+        var text = new System.Text.StringBuilder();
+        foreach (var account in accounts)
+        {
+            text.Append(account.userId).Append('\t').Append(OneLine(account.name)).Append('\n');
+        }
+
+        storage.SetString(AccountsKey, text.ToString());
+        storage.Flush();
+    }
+
+    private static string OneLine(string name) => name.Replace('\t', ' ').Replace('\n', ' ').Replace('\r', ' ');
+
+    private void Answer(IReadOnlyList<string> asked, SimulatedSocialAccount? account, bool emailGranted, Action<SocialLoginResult> onResult)
     {
         Later(AnswerDelaySeconds, () =>
         {
@@ -118,7 +259,7 @@ public sealed class SimulatedSocialClient : ISocialClient
                 return;
             }
 
-            if (!accepted)
+            if (account is null)
             {
                 AccessToken = null;
                 onResult(new SocialLoginResult(true, null));
@@ -134,8 +275,7 @@ public sealed class SimulatedSocialClient : ISocialClient
                 }
             }
 
-            string userId = IdentityKinds.Name(IdentityKind.Social) + ":" + signer.AccountName;
-            AccessToken = new SocialAccessToken(userId, granted, signer.SignToken(IdentityKind.Social, userId));
+            AccessToken = new SocialAccessToken(account.userId, granted, signer.SignToken(IdentityKind.Social, account.userId));
             onResult(new SocialLoginResult(false, null));
         });
     }
@@ -150,7 +290,14 @@ public sealed class SimulatedSocialClient : ISocialClient
         }
     }
 
-    public void LogPurchase(double price, string currency) => LogAppEvent(PurchaseEvent, AnalyticsParameter.Double(currency, price));
+    /// <summary>Every purchase the game handed to the purchase log, whether or not the client had started: its price and currency.</summary>
+    public readonly List<(double price, string currency)> purchases = new();
+
+    public void LogPurchase(double price, string currency)
+    {
+        purchases.Add((price, currency));
+        LogAppEvent(PurchaseEvent, AnalyticsParameter.Double(currency, price));
+    }
 
     private void Later(float seconds, Action answer)
     {
@@ -177,3 +324,6 @@ public sealed class SimulatedSocialClient : ISocialClient
         return false;
     }
 }
+
+/// <summary>A simulated account on the social network: the name the sheet shows and the user id its tokens carry.</summary>
+public sealed record SimulatedSocialAccount(string name, string userId);
