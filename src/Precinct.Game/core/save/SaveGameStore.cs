@@ -190,7 +190,7 @@ public sealed class SaveGameStore
             return LastSavedJson ?? "";
         }
 
-        string json = SaveJsonWriter.ToJson(BuildSaveData());
+        string json = SaveJsonWriter.ToJson(Refill(saved ??= new SaveGameData()));
         log().Info("Saving savegame: ", json);
         LastSavedJson = json;
         var s = storage();
@@ -199,13 +199,20 @@ public sealed class SaveGameStore
         return json;
     }
 
-    /// <summary>The whole record, asked of the controllers in the table's order.</summary>
-    public SaveGameData BuildSaveData()
+    // The record the saves write into, each over the one before, so a save allocates no records.
+    // It never leaves this store: every other caller gets a record of its own.
+    private SaveGameData? saved;
+
+    /// <summary>The whole record, asked of the controllers in the table's order: a new one, the caller's to keep.</summary>
+    public SaveGameData BuildSaveData() => Refill(new SaveGameData());
+
+    private SaveGameData Refill(SaveGameData data)
     {
-        var data = new SaveGameData();
-        foreach (var entry in table())
+        // By index: a foreach over the table's interface would box its enumerator at every save.
+        var rows = table();
+        for (int i = 0; i < rows.Count; i++)
         {
-            entry.save?.Invoke(data);
+            rows[i].save?.Invoke(data);
         }
 
         return data;
