@@ -423,7 +423,12 @@ public class GameController : SceneObject
         }
 
         saveDue = false;
-        playfabController.latestSaveGame = saveGame.Save();
+        saveGame.Save();
+        if (playfabController.HasCloud)
+        {
+            // Only the cloud uploads the text: without one, the save makes no string of it.
+            playfabController.latestSaveGame = saveGame.LastSavedJson;
+        }
     }
 
     /// <summary>
