@@ -19,6 +19,10 @@ public sealed partial class FileKeyValueStorage
     private readonly object diskGate = new();
     private readonly Dictionary<string, DateTime> folderInTheWaySince = new(StringComparer.Ordinal);
     private Thread? writer;
+
+    // Wakes the writer: set when values are handed over, a last write is asked for, or the storage stops. Made once,
+    // so waking it allocates nothing; it does not spin, as the game's thread would pay for the spinning on a busy machine.
+    private readonly ManualResetEventSlim wake = new(false, 0);
     private long handedOver;
     private long attempted;
     private bool writing;
@@ -50,6 +54,7 @@ public sealed partial class FileKeyValueStorage
 
     public void Flush()
     {
+        bool handToWriter;
         lock (gate)
         {
             if (IsReadOnly)
@@ -57,7 +62,7 @@ public sealed partial class FileKeyValueStorage
                 return;
             }
 
-            // No file work here: the values are immutable strings and ints, taken as they are.
+            // No file work here: the values (strings, ints, UTF-8 in a buffer that stays as it is while the writer has it) are taken as they are.
             if (dirty.Count > 0)
             {
                 foreach (var key in dirty)
@@ -74,12 +79,15 @@ public sealed partial class FileKeyValueStorage
                 return;
             }
 
-            if (writer is not null)
-            {
-                // A writer that has ended was stopped by a simulated crash: like a killed process, it writes nothing more.
-                Monitor.PulseAll(gate);
-                return;
-            }
+            // A writer that has ended was stopped by a simulated crash: like a killed process, it writes nothing more.
+            handToWriter = writer is not null;
+        }
+
+        if (handToWriter)
+        {
+            // Woken after the lock is let go, so the writer never wakes only to wait for it.
+            wake.Set();
+            return;
         }
 
         // Without a writer thread, on the caller's: a value the disk refuses stays for the next flush.
@@ -98,7 +106,7 @@ public sealed partial class FileKeyValueStorage
             // One more attempt now, whatever the wait between retries: this is the last chance before quitting.
             long target = ++handedOver;
             urgent = true;
-            Monitor.PulseAll(gate);
+            wake.Set();
             while ((pending.Count > 0 || writing) && attempted < target && !writerEnded)
             {
                 Monitor.Wait(gate);
@@ -114,7 +122,7 @@ public sealed partial class FileKeyValueStorage
         {
             thread = writer;
             stopping = true;
-            Monitor.PulseAll(gate);
+            wake.Set();
         }
 
         if (thread is null)
@@ -149,28 +157,9 @@ public sealed partial class FileKeyValueStorage
         {
             while (true)
             {
-                bool last;
-                lock (gate)
+                if (!WaitForWork(retryAt, out bool last))
                 {
-                    while (!stopping && (pending.Count == 0 || (!urgent && Environment.TickCount64 < retryAt)))
-                    {
-                        if (pending.Count == 0)
-                        {
-                            Monitor.Wait(gate);
-                        }
-                        else
-                        {
-                            Monitor.Wait(gate, (int)Math.Clamp(retryAt - Environment.TickCount64, 1, int.MaxValue));
-                        }
-                    }
-
-                    if (pending.Count == 0)
-                    {
-                        return;
-                    }
-
-                    last = stopping;
-                    urgent = false;
+                    return;
                 }
 
                 bool written;
@@ -211,6 +200,33 @@ public sealed partial class FileKeyValueStorage
                 writerEnded = true;
                 Monitor.PulseAll(gate);
             }
+        }
+    }
+
+    /// <summary>
+    /// Waits until something handed over is due (at once, or at <paramref name="retryAt"/> after a
+    /// refused write) or the storage stops; false when the writer is to end with nothing left.
+    /// </summary>
+    private bool WaitForWork(long retryAt, out bool last)
+    {
+        while (true)
+        {
+            int wait;
+            lock (gate)
+            {
+                if (stopping || (pending.Count > 0 && (urgent || Environment.TickCount64 >= retryAt)))
+                {
+                    last = stopping;
+                    urgent = false;
+                    return pending.Count > 0;
+                }
+
+                wait = pending.Count == 0 ? Timeout.Infinite : (int)Math.Clamp(retryAt - Environment.TickCount64, 1, int.MaxValue);
+            }
+
+            // Without the lock: a wake that comes meanwhile is kept by the event, and the state is looked at again after it.
+            wake.Wait(wait);
+            wake.Reset();
         }
     }
 
