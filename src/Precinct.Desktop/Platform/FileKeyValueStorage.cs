@@ -465,6 +465,8 @@ public sealed partial class FileKeyValueStorage : IKeyValueStorage, IDisposable
         var mainPath = PathOf(name, MainSuffix);
         var backupPath = PathOf(name, BackupSuffix);
 
+        // The writer has the value and reads it now: a value held as UTF-8 is read from the storage's buffer here.
+        CrashAt("value-taken");
         var buffer = Encode(key, entry, out int length);
         try
         {
