@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Precinct.Engine.Animation;
 using Precinct.Engine.Scene;
 using Precinct.Game.Content;
@@ -582,7 +583,7 @@ public class MissionController : SceneObject
             saved.stateDuration = m.stateDuration;
             saved.stateStartTime = m.stateStartTime;
             saved.successChance = m.successChance;
-            saved.staffIds = SaveRecords.Copy(saved.staffIds, m.staffIds);
+            saved.staffIds = SaveRecords.Copy(saved.staffIds, CollectionsMarshal.AsSpan(m.staffIds));
             saved.itemId = m.itemId;
         }
 

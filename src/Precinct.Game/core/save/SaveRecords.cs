@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Precinct.Game.Core.Save;
 
 /// <summary>
@@ -30,15 +32,11 @@ internal static class SaveRecords
     }
 
     /// <summary>The list (made when there is none) holding the same numbers as <paramref name="values"/>.</summary>
-    public static List<int> Copy(List<int>? list, IReadOnlyList<int> values)
+    public static List<int> Copy(List<int>? list, ReadOnlySpan<int> values)
     {
-        list ??= new List<int>(values.Count);
-        list.Clear();
-        for (int i = 0; i < values.Count; i++)
-        {
-            list.Add(values[i]);
-        }
-
+        list ??= new List<int>(values.Length);
+        CollectionsMarshal.SetCount(list, values.Length);
+        values.CopyTo(CollectionsMarshal.AsSpan(list));
         return list;
     }
 
