@@ -118,9 +118,10 @@ public class GameController : SceneObject
         ControllerEntry.Saved(inventoryController, d => inventoryController.LoadSaveGame(d.inventoryController), d => d.inventoryController = inventoryController.GetSaveData(d.inventoryController)),
         ControllerEntry.Saved(roomsController, d => roomsController.LoadSaveGame(d.areasController?.areas is { Count: > 0 } areas ? areas[0].sideViewRoomsControllerSaveData : null), d =>
         {
-            // The station has one area, holding the rooms.
-            var areas = (d.areasController ??= new AreasControllerSaveData()).areas = SaveRecords.Sized(d.areasController.areas, 1);
-            areas[0].sideViewRoomsControllerSaveData = roomsController.GetSaveData(areas[0].sideViewRoomsControllerSaveData);
+            // The station has one area, which holds the rooms.
+            var record = d.areasController ??= new AreasControllerSaveData();
+            var area = (record.areas = SaveRecords.Sized(record.areas, 1))[0];
+            area.sideViewRoomsControllerSaveData = roomsController.GetSaveData(area.sideViewRoomsControllerSaveData);
         }),
         ControllerEntry.Wake(skillController),
         ControllerEntry.Saved(staffController, d => staffController.LoadSaveGame(d.staffController), d => d.staffController = staffController.GetSaveData(d.staffController)),

@@ -7,7 +7,7 @@ namespace Precinct.Game.Core;
 /// second). The game saves after every change, often many times a second; the text is made again
 /// only when the second or the culture changes.
 /// </summary>
-public sealed class SaveDateText
+internal sealed class SaveDateText
 {
     private long second = long.MinValue;
     private CultureInfo? culture;
