@@ -3,7 +3,9 @@ namespace Precinct.Desktop.Platform;
 /// <summary>
 /// The storage's writer: <see cref="Flush"/> hands the changed values over, and one thread of the
 /// storage's own writes them, so the game's frame never waits for the disk. A write the disk
-/// refuses is kept and tried again by the writer, each time a little later.
+/// refuses is kept and tried again by the writer, each time a little later. Saves come in bursts,
+/// so for a moment after each write the writer looks in for new values by itself, and a flush in
+/// that moment costs the game's thread no wake of another thread.
 /// </summary>
 public sealed partial class FileKeyValueStorage
 {
@@ -19,6 +21,12 @@ public sealed partial class FileKeyValueStorage
     private readonly object diskGate = new();
     private readonly Dictionary<string, DateTime> folderInTheWaySince = new(StringComparer.Ordinal);
     private Thread? writer;
+
+    // Whether the writer is looking in for values by itself (see WaitForWork); only while it has written a moment ago.
+    private bool writerLooking;
+
+    /// <summary>How long after a write the writer looks in for the next values by itself.</summary>
+    private const int LookInMilliseconds = 250;
 
     // Wakes the writer: set when values are handed over, a last write is asked for, or the storage stops. Made once,
     // so waking it allocates nothing; it does not spin, as the game's thread would pay for the spinning on a busy machine.
@@ -54,7 +62,8 @@ public sealed partial class FileKeyValueStorage
 
     public void Flush()
     {
-        bool handToWriter;
+        bool toWriter;
+        bool wakeWriter;
         lock (gate)
         {
             if (IsReadOnly)
@@ -80,13 +89,20 @@ public sealed partial class FileKeyValueStorage
             }
 
             // A writer that has ended was stopped by a simulated crash: like a killed process, it writes nothing more.
-            handToWriter = writer is not null;
+            toWriter = writer is not null;
+
+            // One still looking in after its last write finds the values by itself; any other is woken.
+            wakeWriter = toWriter && !writerLooking;
         }
 
-        if (handToWriter)
+        if (wakeWriter)
         {
             // Woken after the lock is let go, so the writer never wakes only to wait for it.
             wake.Set();
+        }
+
+        if (toWriter)
+        {
             return;
         }
 
@@ -197,6 +213,7 @@ public sealed partial class FileKeyValueStorage
         {
             lock (gate)
             {
+                writerLooking = false;
                 writerEnded = true;
                 Monitor.PulseAll(gate);
             }
@@ -209,6 +226,7 @@ public sealed partial class FileKeyValueStorage
     /// </summary>
     private bool WaitForWork(long retryAt, out bool last)
     {
+        long lookUntil = Environment.TickCount64 + LookInMilliseconds;
         while (true)
         {
             int wait;
@@ -216,12 +234,16 @@ public sealed partial class FileKeyValueStorage
             {
                 if (stopping || (pending.Count > 0 && (urgent || Environment.TickCount64 >= retryAt)))
                 {
+                    writerLooking = false;
                     last = stopping;
                     urgent = false;
                     return pending.Count > 0;
                 }
 
-                wait = pending.Count == 0 ? Timeout.Infinite : (int)Math.Clamp(retryAt - Environment.TickCount64, 1, int.MaxValue);
+                // Saves come in bursts (a payout, then the next): for a moment after a write the writer
+                // looks in every millisecond, and a save meanwhile hands its values over without waking it.
+                writerLooking = pending.Count == 0 && Environment.TickCount64 < lookUntil;
+                wait = writerLooking ? 1 : pending.Count == 0 ? Timeout.Infinite : (int)Math.Clamp(retryAt - Environment.TickCount64, 1, int.MaxValue);
             }
 
             // Without the lock: a wake that comes meanwhile is kept by the event, and the state is looked at again after it.
