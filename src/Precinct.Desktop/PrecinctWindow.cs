@@ -943,8 +943,10 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
         Console.Out.WriteLine("view " + (g.mapNode.activeSelf ? "map" : "station") + ", missions " + g.missionController.activeMissions.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)
             + ", screens open " + g.navigationController.Stack.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Console.Out.WriteLine("first_frame_ms " + firstFrameMs.ToString("0", System.Globalization.CultureInfo.InvariantCulture));
-        var (handedOver, onDisk) = TimeSaves(200);
+        var (handedOver, onDisk, savedBytes) = TimeSaves(200);
+        Console.Out.WriteLine("save_ms_p50 " + Percentile(handedOver, 0.50).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
         Console.Out.WriteLine("save_ms_p99 " + Percentile(handedOver, 0.99).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
+        Console.Out.WriteLine("save_alloc_bytes_p50 " + Percentile(savedBytes, 0.50).ToString("0", System.Globalization.CultureInfo.InvariantCulture));
         Console.Out.WriteLine("save_disk_ms_p99 " + Percentile(onDisk, 0.99).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
         PrintBaselineRatio(n);
         Exit();
@@ -998,23 +1000,26 @@ public sealed class PrecinctWindow : Microsoft.Xna.Framework.Game
     /// Times whole saves: the main thread's part (the record built, turned into JSON and handed to
     /// the storage) and the time until the storage has it on disk.
     /// </summary>
-    private (double[] handedOver, double[] onDisk) TimeSaves(int count)
+    private (double[] handedOver, double[] onDisk, double[] allocated) TimeSaves(int count)
     {
         var handedOver = new double[count];
         var onDisk = new double[count];
+        var allocated = new double[count];
         for (int i = 0; i < count; i++)
         {
             // The same record twice in a row is no write at all; forgetting the stored text first makes each timed save a real one.
             storage.SetString(Precinct.Game.Core.Save.SaveGameStore.SaveKey, "");
+            long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             scene!.gameController.Save();
             handedOver[i] = watch.Elapsed.TotalMilliseconds;
+            allocated[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             storage.WaitForWrites();
             watch.Stop();
             onDisk[i] = watch.Elapsed.TotalMilliseconds;
         }
 
-        return (handedOver, onDisk);
+        return (handedOver, onDisk, allocated);
     }
 
     private static double Percentile(double[] values, double p)

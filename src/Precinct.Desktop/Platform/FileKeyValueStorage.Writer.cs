@@ -3,7 +3,9 @@ namespace Precinct.Desktop.Platform;
 /// <summary>
 /// The storage's writer: <see cref="Flush"/> hands the changed values over, and one thread of the
 /// storage's own writes them, so the game's frame never waits for the disk. A write the disk
-/// refuses is kept and tried again by the writer, each time a little later.
+/// refuses is kept and tried again by the writer, each time a little later. Saves come in bursts,
+/// so for a moment after each write the writer looks in for new values by itself, and a flush in
+/// that moment costs the game's thread no wake of another thread.
 /// </summary>
 public sealed partial class FileKeyValueStorage
 {
@@ -19,6 +21,16 @@ public sealed partial class FileKeyValueStorage
     private readonly object diskGate = new();
     private readonly Dictionary<string, DateTime> folderInTheWaySince = new(StringComparer.Ordinal);
     private Thread? writer;
+
+    // Whether the writer is looking in for values by itself (see WaitForWork); only while it has written a moment ago.
+    private bool writerLooking;
+
+    /// <summary>How long after a write the writer looks in for the next values by itself.</summary>
+    private const int LookInMilliseconds = 250;
+
+    // Wakes the writer: set when values are handed over, a last write is asked for, or the storage stops. Made once,
+    // so waking it allocates nothing; it does not spin, as the game's thread would pay for the spinning on a busy machine.
+    private readonly ManualResetEventSlim wake = new(false, 0);
     private long handedOver;
     private long attempted;
     private bool writing;
@@ -50,6 +62,8 @@ public sealed partial class FileKeyValueStorage
 
     public void Flush()
     {
+        bool toWriter;
+        bool wakeWriter;
         lock (gate)
         {
             if (IsReadOnly)
@@ -57,7 +71,7 @@ public sealed partial class FileKeyValueStorage
                 return;
             }
 
-            // No file work here: the values are immutable strings and ints, taken as they are.
+            // No file work here: the values (strings, ints, UTF-8 in a buffer that stays as it is while the writer has it) are taken as they are.
             if (dirty.Count > 0)
             {
                 foreach (var key in dirty)
@@ -74,12 +88,22 @@ public sealed partial class FileKeyValueStorage
                 return;
             }
 
-            if (writer is not null)
-            {
-                // A writer that has ended was stopped by a simulated crash: like a killed process, it writes nothing more.
-                Monitor.PulseAll(gate);
-                return;
-            }
+            // A writer that has ended was stopped by a simulated crash: like a killed process, it writes nothing more.
+            toWriter = writer is not null;
+
+            // One still looking in after its last write finds the values by itself; any other is woken.
+            wakeWriter = toWriter && !writerLooking;
+        }
+
+        if (wakeWriter)
+        {
+            // Woken after the lock is let go, so the writer never wakes only to wait for it.
+            wake.Set();
+        }
+
+        if (toWriter)
+        {
+            return;
         }
 
         // Without a writer thread, on the caller's: a value the disk refuses stays for the next flush.
@@ -98,7 +122,7 @@ public sealed partial class FileKeyValueStorage
             // One more attempt now, whatever the wait between retries: this is the last chance before quitting.
             long target = ++handedOver;
             urgent = true;
-            Monitor.PulseAll(gate);
+            wake.Set();
             while ((pending.Count > 0 || writing) && attempted < target && !writerEnded)
             {
                 Monitor.Wait(gate);
@@ -114,7 +138,7 @@ public sealed partial class FileKeyValueStorage
         {
             thread = writer;
             stopping = true;
-            Monitor.PulseAll(gate);
+            wake.Set();
         }
 
         if (thread is null)
@@ -149,28 +173,9 @@ public sealed partial class FileKeyValueStorage
         {
             while (true)
             {
-                bool last;
-                lock (gate)
+                if (!WaitForWork(retryAt, out bool last))
                 {
-                    while (!stopping && (pending.Count == 0 || (!urgent && Environment.TickCount64 < retryAt)))
-                    {
-                        if (pending.Count == 0)
-                        {
-                            Monitor.Wait(gate);
-                        }
-                        else
-                        {
-                            Monitor.Wait(gate, (int)Math.Clamp(retryAt - Environment.TickCount64, 1, int.MaxValue));
-                        }
-                    }
-
-                    if (pending.Count == 0)
-                    {
-                        return;
-                    }
-
-                    last = stopping;
-                    urgent = false;
+                    return;
                 }
 
                 bool written;
@@ -208,9 +213,42 @@ public sealed partial class FileKeyValueStorage
         {
             lock (gate)
             {
+                writerLooking = false;
                 writerEnded = true;
                 Monitor.PulseAll(gate);
             }
+        }
+    }
+
+    /// <summary>
+    /// Waits until something handed over is due (at once, or at <paramref name="retryAt"/> after a
+    /// refused write) or the storage stops; false when the writer is to end with nothing left.
+    /// </summary>
+    private bool WaitForWork(long retryAt, out bool last)
+    {
+        long lookUntil = Environment.TickCount64 + LookInMilliseconds;
+        while (true)
+        {
+            int wait;
+            lock (gate)
+            {
+                if (stopping || (pending.Count > 0 && (urgent || Environment.TickCount64 >= retryAt)))
+                {
+                    writerLooking = false;
+                    last = stopping;
+                    urgent = false;
+                    return pending.Count > 0;
+                }
+
+                // Saves come in bursts (a payout, then the next): for a moment after a write the writer
+                // looks in every millisecond, and a save meanwhile hands its values over without waking it.
+                writerLooking = pending.Count == 0 && Environment.TickCount64 < lookUntil;
+                wait = writerLooking ? 1 : pending.Count == 0 ? Timeout.Infinite : (int)Math.Clamp(retryAt - Environment.TickCount64, 1, int.MaxValue);
+            }
+
+            // Without the lock: a wake that comes meanwhile is kept by the event, and the state is looked at again after it.
+            wake.Wait(wait);
+            wake.Reset();
         }
     }
 

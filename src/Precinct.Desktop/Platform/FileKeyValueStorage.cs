@@ -235,7 +235,7 @@ public sealed partial class FileKeyValueStorage : IKeyValueStorage, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            return entries.TryGetValue(key, out var entry) && entry.Text is null ? entry.Number : defaultValue;
+            return entries.TryGetValue(key, out var entry) && !entry.IsString ? entry.Number : defaultValue;
         }
     }
 
@@ -465,6 +465,8 @@ public sealed partial class FileKeyValueStorage : IKeyValueStorage, IDisposable
         var mainPath = PathOf(name, MainSuffix);
         var backupPath = PathOf(name, BackupSuffix);
 
+        // The writer has the value and reads it now: a value held as UTF-8 is read from the storage's buffer here.
+        CrashAt("value-taken");
         var buffer = Encode(key, entry, out int length);
         try
         {
@@ -500,7 +502,7 @@ public sealed partial class FileKeyValueStorage : IKeyValueStorage, IDisposable
         if (File.Exists(mainPath))
         {
             ClearTheWay(backupPath);
-            if (entry.Text is not null)
+            if (entry.IsString)
             {
                 KeepBackupAsGeneration(name, backupPath);
             }
@@ -585,7 +587,7 @@ public sealed partial class FileKeyValueStorage : IKeyValueStorage, IDisposable
     private static byte[] Encode(string key, Entry entry, out int length)
     {
         int keyLength = StrictUtf8.GetByteCount(key);
-        int valueLength = entry.Text is { } text ? Encoding.UTF8.GetByteCount(text) : sizeof(int);
+        int valueLength = entry.IsString ? entry.Utf8Length : sizeof(int);
         int payloadLength = 1 + sizeof(int) + keyLength + valueLength;
         length = HeaderLength + payloadLength;
 
@@ -596,13 +598,13 @@ public sealed partial class FileKeyValueStorage : IKeyValueStorage, IDisposable
         BinaryPrimitives.WriteUInt32LittleEndian(span[4..], (uint)payloadLength);
 
         var payload = span[HeaderLength..];
-        payload[0] = entry.Text is null ? KindInt : KindString;
+        payload[0] = entry.IsString ? KindString : KindInt;
         BinaryPrimitives.WriteInt32LittleEndian(payload[1..], keyLength);
         StrictUtf8.GetBytes(key, payload.Slice(5, keyLength));
         var value = payload[(5 + keyLength)..];
-        if (entry.Text is { } str)
+        if (entry.IsString)
         {
-            Encoding.UTF8.GetBytes(str, value);
+            entry.WriteUtf8(value);
         }
         else
         {
@@ -841,8 +843,93 @@ public sealed partial class FileKeyValueStorage : IKeyValueStorage, IDisposable
     private static uint Checksum(ReadOnlySpan<byte> header, ReadOnlySpan<byte> payload) =>
         Crc32.Finish(Crc32.Update(Crc32.Update(Crc32.Start, header), payload));
 
-    /// <summary>A string value, or an int one when <see cref="Text"/> is null.</summary>
-    private readonly record struct Entry(string? Text, int Number);
+    /// <summary>A string value (a string, or UTF-8 in a buffer of the storage's), or an int one when it is neither.</summary>
+    private readonly struct Entry : IEquatable<Entry>
+    {
+        private readonly string? text;
+        private readonly Utf8Text? utf8;
+
+        public Entry(string? text, int number)
+        {
+            this.text = text;
+            Number = number;
+        }
+
+        public Entry(Utf8Text utf8) => this.utf8 = utf8;
+
+        public int Number { get; }
+
+        public bool IsString => text is not null || utf8 is not null;
+
+        /// <summary>The string value, or null for an int one; a value held as UTF-8 makes its string here, once.</summary>
+        public string? Text => text ?? utf8?.Text;
+
+        /// <summary>Whether the value is held in this buffer.</summary>
+        public bool Holds(Utf8Text buffer) => ReferenceEquals(utf8, buffer);
+
+        /// <summary>The value's UTF-8 length, for a string value.</summary>
+        public int Utf8Length => utf8 is not null ? utf8.Bytes.Length : Encoding.UTF8.GetByteCount(text!);
+
+        /// <summary>Writes a string value's UTF-8 into <paramref name="into"/>.</summary>
+        public void WriteUtf8(Span<byte> into)
+        {
+            if (utf8 is not null)
+            {
+                utf8.Bytes.CopyTo(into);
+            }
+            else
+            {
+                Encoding.UTF8.GetBytes(text!, into);
+            }
+        }
+
+        /// <summary>Whether this is a string value whose UTF-8 is <paramref name="value"/>, found without making a string.</summary>
+        public bool Spells(ReadOnlySpan<byte> value)
+        {
+            if (utf8 is not null)
+            {
+                return utf8.Bytes.SequenceEqual(value);
+            }
+
+            if (text is null || text.Length > value.Length || Encoding.UTF8.GetByteCount(text) != value.Length)
+            {
+                return false;
+            }
+
+            var encoded = ArrayPool<byte>.Shared.Rent(value.Length);
+            try
+            {
+                return encoded.AsSpan(0, Encoding.UTF8.GetBytes(text, encoded)).SequenceEqual(value);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(encoded);
+            }
+        }
+
+        public bool Equals(Entry other)
+        {
+            if (!IsString || !other.IsString)
+            {
+                return !IsString && !other.IsString && Number == other.Number;
+            }
+
+            if (utf8 is not null && other.utf8 is not null)
+            {
+                return utf8.Bytes.SequenceEqual(other.utf8.Bytes);
+            }
+
+            return utf8 is not null ? other.text == utf8.Text : other.utf8 is not null ? text == other.utf8.Text : text == other.text;
+        }
+
+        public override bool Equals(object? obj) => obj is Entry other && Equals(other);
+
+        public override int GetHashCode() => IsString ? (text?.Length ?? utf8!.Bytes.Length) : Number;
+
+        public static bool operator ==(Entry a, Entry b) => a.Equals(b);
+
+        public static bool operator !=(Entry a, Entry b) => !a.Equals(b);
+    }
 
     private sealed class SimulatedCrashException(string step) : IOException($"Simulated crash at '{step}'.");
 

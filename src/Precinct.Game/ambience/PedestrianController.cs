@@ -130,7 +130,13 @@ public sealed class PedestrianController : SceneObject
         g.Save();
     }
 
-    public PedestrianControllerSaveData GetSaveData() => new() { lastSpecialGuestAppearTime = lastSpecialGuestAppearTime };
+    /// <summary>The record of the save: written into <paramref name="into"/> when given (the save reuses its records), else a new one.</summary>
+    public PedestrianControllerSaveData GetSaveData(PedestrianControllerSaveData? into = null)
+    {
+        var record = into ?? new PedestrianControllerSaveData();
+        record.lastSpecialGuestAppearTime = lastSpecialGuestAppearTime;
+        return record;
+    }
 
     public void LoadSaveGame(PedestrianControllerSaveData? data)
     {

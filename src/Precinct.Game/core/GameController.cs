@@ -112,33 +112,36 @@ public class GameController : SceneObject
     protected virtual List<ControllerEntry> BuildControllerTable() => new()
     {
         ControllerEntry.Wake(analyticsController),
-        ControllerEntry.Saved(null, d => LoadSaveGame(d.gameController), d => d.gameController = GetSaveData()),
-        ControllerEntry.Saved(progressController, d => progressController.LoadSaveGame(d.progressController), d => d.progressController = progressController.GetSaveData()),
-        ControllerEntry.Saved(walletController, d => walletController.LoadSaveGame(d.walletController), d => d.walletController = walletController.GetSaveData()),
-        ControllerEntry.Saved(inventoryController, d => inventoryController.LoadSaveGame(d.inventoryController), d => d.inventoryController = inventoryController.GetSaveData()),
-        ControllerEntry.Saved(roomsController, d => roomsController.LoadSaveGame(d.areasController?.areas is { Count: > 0 } areas ? areas[0].sideViewRoomsControllerSaveData : null), d => d.areasController = new AreasControllerSaveData
+        ControllerEntry.Saved(null, d => LoadSaveGame(d.gameController), d => d.gameController = GetSaveData(d.gameController)),
+        ControllerEntry.Saved(progressController, d => progressController.LoadSaveGame(d.progressController), d => d.progressController = progressController.GetSaveData(d.progressController)),
+        ControllerEntry.Saved(walletController, d => walletController.LoadSaveGame(d.walletController), d => d.walletController = walletController.GetSaveData(d.walletController)),
+        ControllerEntry.Saved(inventoryController, d => inventoryController.LoadSaveGame(d.inventoryController), d => d.inventoryController = inventoryController.GetSaveData(d.inventoryController)),
+        ControllerEntry.Saved(roomsController, d => roomsController.LoadSaveGame(d.areasController?.areas is { Count: > 0 } areas ? areas[0].sideViewRoomsControllerSaveData : null), d =>
         {
-            areas = new List<AreaSaveData> { new() { sideViewRoomsControllerSaveData = roomsController.GetSaveData() } },
+            // The station has one area, which holds the rooms.
+            var record = d.areasController ??= new AreasControllerSaveData();
+            var area = (record.areas = SaveRecords.Sized(record.areas, 1))[0];
+            area.sideViewRoomsControllerSaveData = roomsController.GetSaveData(area.sideViewRoomsControllerSaveData);
         }),
         ControllerEntry.Wake(skillController),
-        ControllerEntry.Saved(staffController, d => staffController.LoadSaveGame(d.staffController), d => d.staffController = staffController.GetSaveData()),
-        ControllerEntry.Saved(settingsController, d => settingsController.LoadSaveGame(d.settingsController), d => d.settingsController = settingsController.GetSaveData()),
+        ControllerEntry.Saved(staffController, d => staffController.LoadSaveGame(d.staffController), d => d.staffController = staffController.GetSaveData(d.staffController)),
+        ControllerEntry.Saved(settingsController, d => settingsController.LoadSaveGame(d.settingsController), d => d.settingsController = settingsController.GetSaveData(d.settingsController)),
         ControllerEntry.Wake(mapController),
-        ControllerEntry.Saved(missionController, d => missionController.LoadSaveGame(d.missionController), d => d.missionController = missionController.GetSaveData()),
-        ControllerEntry.Saved(idleMissionController, d => idleMissionController.LoadSaveGame(d.idleMissionController), d => d.idleMissionController = idleMissionController.GetSaveData()),
-        ControllerEntry.Saved(dailyMissionsController, d => dailyMissionsController.LoadSaveGame(d.dailyMissionController), d => d.dailyMissionController = dailyMissionsController.GetSaveData()),
+        ControllerEntry.Saved(missionController, d => missionController.LoadSaveGame(d.missionController), d => d.missionController = missionController.GetSaveData(d.missionController)),
+        ControllerEntry.Saved(idleMissionController, d => idleMissionController.LoadSaveGame(d.idleMissionController), d => d.idleMissionController = idleMissionController.GetSaveData(d.idleMissionController)),
+        ControllerEntry.Saved(dailyMissionsController, d => dailyMissionsController.LoadSaveGame(d.dailyMissionController), d => d.dailyMissionController = dailyMissionsController.GetSaveData(d.dailyMissionController)),
         ControllerEntry.Saved(tutorialController, d => tutorialController.LoadSaveGame(d.tutorialController), d => d.tutorialController = tutorialController.GetSaveData()),
-        ControllerEntry.Saved(pedestrianController, d => pedestrianController.LoadSaveGame(d.pedestrianController), d => d.pedestrianController = pedestrianController.GetSaveData()),
+        ControllerEntry.Saved(pedestrianController, d => pedestrianController.LoadSaveGame(d.pedestrianController), d => d.pedestrianController = pedestrianController.GetSaveData(d.pedestrianController)),
         ControllerEntry.Wake(carSpawnerLeft),
         ControllerEntry.Wake(carSpawnerRight),
         ControllerEntry.Wake(cloudSpawner),
-        ControllerEntry.Saved(adController, d => adController.LoadSaveGame(d.adController), d => d.adController = adController.GetSaveData()),
-        ControllerEntry.Saved(fortuneWheelController, d => fortuneWheelController.LoadSaveGame(d.fortuneWheelController), d => d.fortuneWheelController = fortuneWheelController.GetSaveData()),
-        ControllerEntry.Saved(promotionsController, d => promotionsController.LoadSaveGame(d.promotionsController), d => d.promotionsController = promotionsController.GetSaveData()),
+        ControllerEntry.Saved(adController, d => adController.LoadSaveGame(d.adController), d => d.adController = adController.GetSaveData(d.adController)),
+        ControllerEntry.Saved(fortuneWheelController, d => fortuneWheelController.LoadSaveGame(d.fortuneWheelController), d => d.fortuneWheelController = fortuneWheelController.GetSaveData(d.fortuneWheelController)),
+        ControllerEntry.Saved(promotionsController, d => promotionsController.LoadSaveGame(d.promotionsController), d => d.promotionsController = promotionsController.GetSaveData(d.promotionsController)),
         ControllerEntry.Wake(localPushNotificationsController),
-        ControllerEntry.Saved(liveEventsController, d => liveEventsController.LoadSaveGame(d.liveEventsController), d => d.liveEventsController = liveEventsController.GetSaveData()),
-        ControllerEntry.Saved(iapController, d => iapController.LoadSaveGame(d.iapController), d => d.iapController = iapController.GetSaveData()),
-        ControllerEntry.Saved(statisticsController, d => statisticsController.LoadSaveGame(d.statisticsController), d => d.statisticsController = statisticsController.GetSaveData()),
+        ControllerEntry.Saved(liveEventsController, d => liveEventsController.LoadSaveGame(d.liveEventsController), d => d.liveEventsController = liveEventsController.GetSaveData(d.liveEventsController)),
+        ControllerEntry.Saved(iapController, d => iapController.LoadSaveGame(d.iapController), d => d.iapController = iapController.GetSaveData(d.iapController)),
+        ControllerEntry.Saved(statisticsController, d => statisticsController.LoadSaveGame(d.statisticsController), d => d.statisticsController = statisticsController.GetSaveData(d.statisticsController)),
     };
 
     // ----- the grid, supplied by the station's own subclass -----
@@ -421,7 +424,12 @@ public class GameController : SceneObject
         }
 
         saveDue = false;
-        playfabController.latestSaveGame = saveGame.Save();
+        saveGame.Save();
+        if (playfabController.HasCloud)
+        {
+            // Only the cloud uploads the text: without one, the save makes no string of it.
+            playfabController.latestSaveGame = saveGame.LastSavedJson;
+        }
     }
 
     /// <summary>
@@ -479,15 +487,21 @@ public class GameController : SceneObject
 
     public string LastSaveDate => lastSaveDate;
 
-    public GameControllerSaveData GetSaveData() => new()
+    /// <summary>The record of the save: written into <paramref name="into"/> when given (the save reuses its records), else a new one.</summary>
+    public GameControllerSaveData GetSaveData(GameControllerSaveData? into = null)
     {
-        gameStateVersion = gameStateVersion,
-        lastSaveDate = TimeUtil.GetLocalNow().ToString("G", System.Globalization.CultureInfo.CurrentCulture),
-        facebookLinked = facebookLinked,
-        gameCenterLinked = gameCenterLinked,
-        googlePlayGamesLinked = googlePlayGamesLinked,
-        latestTimeSeen = latestTimeSeen.See(TimeUtil.GetUnixTime()),
-    };
+        var record = into ?? new GameControllerSaveData();
+        record.gameStateVersion = gameStateVersion;
+        record.lastSaveDate = saveDateText.Of(TimeUtil.GetLocalNow());
+        record.facebookLinked = facebookLinked;
+        record.gameCenterLinked = gameCenterLinked;
+        record.googlePlayGamesLinked = googlePlayGamesLinked;
+        record.latestTimeSeen = latestTimeSeen.See(TimeUtil.GetUnixTime());
+        return record;
+    }
+
+    /// <summary>The time of the save as the player's culture writes it, made again only when the shown second changes.</summary>
+    private readonly SaveDateText saveDateText = new();
 
     // ----- every frame -----
 

@@ -115,7 +115,14 @@ public sealed class LiveEventsController : SceneObject
         return NumUtil.FormatRemainingTime((int)(start - Now).TotalSeconds);
     }
 
-    public LiveEventsControllerSaveData GetSaveData() => new() { id = 0, progress = 0 };
+    /// <summary>The record of the save: written into <paramref name="into"/> when given (the save reuses its records), else a new one.</summary>
+    public LiveEventsControllerSaveData GetSaveData(LiveEventsControllerSaveData? into = null)
+    {
+        var record = into ?? new LiveEventsControllerSaveData();
+        record.id = 0;
+        record.progress = 0;
+        return record;
+    }
 
     public void LoadSaveGame(LiveEventsControllerSaveData? data)
     {

@@ -171,7 +171,14 @@ public sealed class ProgressController : SceneObject
         return end > start ? Math.Clamp((experience - start) / (float)(end - start), 0f, 1f) : 1f;
     }
 
-    public ProgressControllerSaveData GetSaveData() => new() { level = level, experience = experience };
+    /// <summary>The record of the save: written into <paramref name="into"/> when given (the save reuses its records), else a new one.</summary>
+    public ProgressControllerSaveData GetSaveData(ProgressControllerSaveData? into = null)
+    {
+        var record = into ?? new ProgressControllerSaveData();
+        record.level = level;
+        record.experience = experience;
+        return record;
+    }
 
     public void LoadSaveGame(ProgressControllerSaveData? data)
     {

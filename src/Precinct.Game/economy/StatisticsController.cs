@@ -167,21 +167,20 @@ public sealed class StatisticsController : SceneObject
         return day;
     }
 
-    public StatisticsControllerSaveData GetSaveData()
+    /// <summary>The record of the save: written into <paramref name="into"/> when given (the save reuses its records), else a new one.</summary>
+    public StatisticsControllerSaveData GetSaveData(StatisticsControllerSaveData? into = null)
     {
-        var saved = new List<StatisticsDaySaveData>(days.Count);
-        foreach (var day in days)
+        var record = into ?? new StatisticsControllerSaveData();
+        var saved = record.days = SaveRecords.Sized(record.days, days.Count);
+        for (int i = 0; i < days.Count; i++)
         {
-            saved.Add(day.GetSaveData());
+            days[i].GetSaveData(saved[i]);
         }
 
-        return new StatisticsControllerSaveData
-        {
-            days = saved,
-            totals = totals.GetSaveData(),
-            missionStreak = missionStreak,
-            bestMissionStreak = bestMissionStreak,
-        };
+        record.totals = totals.GetSaveData(record.totals);
+        record.missionStreak = missionStreak;
+        record.bestMissionStreak = bestMissionStreak;
+        return record;
     }
 
     /// <summary>

@@ -60,18 +60,21 @@ public sealed class StatisticsDay
         officersHired = trainingsDone = roomsBuilt = 0;
     }
 
-    public StatisticsDaySaveData GetSaveData() => new()
+    /// <summary>The day's record: written into <paramref name="into"/> when given (the save reuses its records), else a new one.</summary>
+    public StatisticsDaySaveData GetSaveData(StatisticsDaySaveData? into = null)
     {
-        date = date,
-        level = level,
-        coinsEarned = coinsEarned,
-        coinsSpent = coinsSpent,
-        missionsWon = new List<int>(missionsWon),
-        missionsLost = new List<int>(missionsLost),
-        officersHired = officersHired,
-        trainingsDone = trainingsDone,
-        roomsBuilt = roomsBuilt,
-    };
+        var record = into ?? new StatisticsDaySaveData();
+        record.date = date;
+        record.level = level;
+        record.coinsEarned = coinsEarned;
+        record.coinsSpent = coinsSpent;
+        record.missionsWon = SaveRecords.Copy(record.missionsWon, missionsWon);
+        record.missionsLost = SaveRecords.Copy(record.missionsLost, missionsLost);
+        record.officersHired = officersHired;
+        record.trainingsDone = trainingsDone;
+        record.roomsBuilt = roomsBuilt;
+        return record;
+    }
 
     /// <summary>A day as saved; a count below zero (a damaged save) reads as none, a kind the game doesn't know is dropped.</summary>
     public static StatisticsDay FromSaveData(StatisticsDaySaveData data, int date)

@@ -94,15 +94,22 @@ public sealed class WalletController : SceneObject
         throw new ArgumentException("No currency template has the id " + id + ".", nameof(id));
     }
 
-    public WalletControllerSaveData GetSaveData()
+    /// <summary>The record of the save: written into <paramref name="into"/> when given (the save reuses its records), else a new one.</summary>
+    public WalletControllerSaveData GetSaveData(WalletControllerSaveData? into = null)
     {
-        var list = new List<CurrencySaveData>(currencies.Count);
-        foreach (var c in currencies)
+        var record = into ?? new WalletControllerSaveData();
+        var list = record.currencies = SaveRecords.Sized(record.currencies, currencies.Count);
+        for (int i = 0; i < currencies.Count; i++)
         {
-            list.Add(new CurrencySaveData { id = c.id, balance = c.balance, maxBalance = c.maxBalance, regenStartTime = c.regenStartTime });
+            var c = currencies[i];
+            var saved = list[i];
+            saved.id = c.id;
+            saved.balance = c.balance;
+            saved.maxBalance = c.maxBalance;
+            saved.regenStartTime = c.regenStartTime;
         }
 
-        return new WalletControllerSaveData { currencies = list };
+        return record;
     }
 
     public void LoadSaveGame(WalletControllerSaveData? data)

@@ -486,31 +486,34 @@ public class DailyMissionsController : SceneObject
 
     // ----- save game -----
 
-    public DailyMissionControllerSaveData GetSaveData()
+    /// <summary>The record of the save: written into <paramref name="into"/> when given (the save reuses its records), else a new one.</summary>
+    public DailyMissionControllerSaveData GetSaveData(DailyMissionControllerSaveData? into = null)
     {
-        var list = new List<DailyMissionSaveData>(activeMissions.Count);
-        foreach (var m in activeMissions)
+        var record = into ?? new DailyMissionControllerSaveData();
+        record.currentDay = currentDay;
+        var list = record.missions = SaveRecords.Sized(record.missions, activeMissions.Count);
+        for (int i = 0; i < activeMissions.Count; i++)
         {
-            var rewards = new List<DailyMissionRewardSaveData>(m.rewards.Count);
-            foreach (var r in m.rewards)
+            var m = activeMissions[i];
+            var saved = list[i];
+            saved.type = m.type;
+            saved.targetType = m.targetType;
+            saved.amountRequired = m.amountRequired;
+            saved.amount = m.amount;
+            saved.state = m.state;
+            saved.stateStartTime = m.stateStartTime;
+            saved.stateDuration = m.stateDuration;
+            var rewards = saved.rewards = SaveRecords.Sized(saved.rewards, m.rewards.Count);
+            for (int k = 0; k < m.rewards.Count; k++)
             {
-                rewards.Add(new DailyMissionRewardSaveData { type = r.type, id = r.id, amount = r.amount });
+                var r = m.rewards[k];
+                rewards[k].type = r.type;
+                rewards[k].id = r.id;
+                rewards[k].amount = r.amount;
             }
-
-            list.Add(new DailyMissionSaveData
-            {
-                type = m.type,
-                targetType = m.targetType,
-                amountRequired = m.amountRequired,
-                amount = m.amount,
-                state = m.state,
-                stateStartTime = m.stateStartTime,
-                stateDuration = m.stateDuration,
-                rewards = rewards,
-            });
         }
 
-        return new DailyMissionControllerSaveData { currentDay = currentDay, missions = list };
+        return record;
     }
 
     /// <summary>

@@ -245,21 +245,31 @@ public class IdleMissionsController : SceneObject
 
     private void Log(string line) => stage?.Context.Log.Info(line);
 
-    public IdleMissionControllerSaveData GetSaveData()
+    /// <summary>The record of the save: written into <paramref name="into"/> when given (the save reuses its records), else a new one.</summary>
+    public IdleMissionControllerSaveData GetSaveData(IdleMissionControllerSaveData? into = null)
     {
-        var list = new List<IdleMissionSaveData>(activeMissions.Count);
-        foreach (var c in activeMissions)
+        var record = into ?? new IdleMissionControllerSaveData();
+        record.currentDay = currentDay;
+        var list = record.missions = SaveRecords.Sized(record.missions, activeMissions.Count);
+        for (int i = 0; i < activeMissions.Count; i++)
         {
-            var rewards = new List<IdleMissionRewardSaveData>(c.rewards.Count);
-            foreach (var r in c.rewards)
+            var c = activeMissions[i];
+            var saved = list[i];
+            saved.id = c.id;
+            saved.state = c.state;
+            saved.stateStartTime = c.stateStartTime;
+            saved.stateDuration = c.stateDuration;
+            var rewards = saved.rewards = SaveRecords.Sized(saved.rewards, c.rewards.Count);
+            for (int k = 0; k < c.rewards.Count; k++)
             {
-                rewards.Add(new IdleMissionRewardSaveData { type = r.type, id = r.id, amount = r.amount });
+                var r = c.rewards[k];
+                rewards[k].type = r.type;
+                rewards[k].id = r.id;
+                rewards[k].amount = r.amount;
             }
-
-            list.Add(new IdleMissionSaveData { id = c.id, state = c.state, stateStartTime = c.stateStartTime, stateDuration = c.stateDuration, rewards = rewards });
         }
 
-        return new IdleMissionControllerSaveData { currentDay = currentDay, missions = list };
+        return record;
     }
 
     /// <summary>

@@ -78,10 +78,19 @@ public sealed class InventoryController : SceneObject
 
     public Item GetRandomItem() => items[RandomUtil.Range(0, items.Count)];
 
-    public InventoryControllerSaveData GetSaveData() => new()
+    /// <summary>The record of the save: written into <paramref name="into"/> when given (the save reuses its records), else a new one.</summary>
+    public InventoryControllerSaveData GetSaveData(InventoryControllerSaveData? into = null)
     {
-        items = items.ConvertAll(i => new ItemSaveData { id = i.id, amount = i.amount }),
-    };
+        var record = into ?? new InventoryControllerSaveData();
+        var list = record.items = SaveRecords.Sized(record.items, items.Count);
+        for (int i = 0; i < items.Count; i++)
+        {
+            list[i].id = items[i].id;
+            list[i].amount = items[i].amount;
+        }
+
+        return record;
+    }
 
     public void LoadSaveGame(InventoryControllerSaveData? data)
     {

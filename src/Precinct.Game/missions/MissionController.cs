@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Precinct.Engine.Animation;
 using Precinct.Engine.Scene;
 using Precinct.Game.Content;
@@ -591,27 +592,28 @@ public class MissionController : SceneObject
 
     // ----- save game -----
 
-    public MissionControllerSaveData GetSaveData()
+    /// <summary>The record of the save: written into <paramref name="into"/> when given (the save reuses its records), else a new one.</summary>
+    public MissionControllerSaveData GetSaveData(MissionControllerSaveData? into = null)
     {
-        var list = new List<MissionSaveData>(activeMissions.Count);
-        foreach (var m in activeMissions)
+        var record = into ?? new MissionControllerSaveData();
+        var list = record.missions = SaveRecords.Sized(record.missions, activeMissions.Count);
+        for (int i = 0; i < activeMissions.Count; i++)
         {
-            list.Add(new MissionSaveData
-            {
-                type = m.type,
-                strength = m.strength,
-                duration = m.duration,
-                locationId = m.locationId,
-                state = (int)m.state,
-                stateDuration = m.stateDuration,
-                stateStartTime = m.stateStartTime,
-                successChance = m.successChance,
-                staffIds = new List<int>(m.staffIds),
-                itemId = m.itemId,
-            });
+            var m = activeMissions[i];
+            var saved = list[i];
+            saved.type = m.type;
+            saved.strength = m.strength;
+            saved.duration = m.duration;
+            saved.locationId = m.locationId;
+            saved.state = (int)m.state;
+            saved.stateDuration = m.stateDuration;
+            saved.stateStartTime = m.stateStartTime;
+            saved.successChance = m.successChance;
+            saved.staffIds = SaveRecords.Copy(saved.staffIds, CollectionsMarshal.AsSpan(m.staffIds));
+            saved.itemId = m.itemId;
         }
 
-        return new MissionControllerSaveData { missions = list };
+        return record;
     }
 
     /// <summary>

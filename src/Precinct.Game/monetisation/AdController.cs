@@ -87,11 +87,14 @@ public sealed class AdController : SceneObject, IRewardedVideoListener, IInterst
 
     private double Now => stage!.Context.Clock.TimeSinceStart;
 
-    public AdControllerSaveData GetSaveData() => new()
+    /// <summary>The record of the save: written into <paramref name="into"/> when given (the save reuses its records), else a new one.</summary>
+    public AdControllerSaveData GetSaveData(AdControllerSaveData? into = null)
     {
-        lastShopRewardedVideoAdShown = lastShopRewardedVideoAdShown,
-        lastEnergyShopRewardedVideoAdShown = lastEnergyShopRewardedVideoAdShown,
-    };
+        var record = into ?? new AdControllerSaveData();
+        record.lastShopRewardedVideoAdShown = lastShopRewardedVideoAdShown;
+        record.lastEnergyShopRewardedVideoAdShown = lastEnergyShopRewardedVideoAdShown;
+        return record;
+    }
 
     public void LoadSaveGame(AdControllerSaveData? data)
     {

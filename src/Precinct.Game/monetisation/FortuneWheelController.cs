@@ -121,12 +121,15 @@ public sealed class FortuneWheelController : SceneObject
         return m < 0f ? m + 360f : m;
     }
 
-    public FortuneWheelControllerSaveData GetSaveData() => new()
+    /// <summary>The record of the save: written into <paramref name="into"/> when given (the save reuses its records), else a new one.</summary>
+    public FortuneWheelControllerSaveData GetSaveData(FortuneWheelControllerSaveData? into = null)
     {
-        lastDefaultSpinUsedTime = lastDefaultSpinUsedTime,
-        lastVideoSpinUsedTime = lastVideoSpinUsedTime,
-        didWatchVideoForSpin = didWatchVideoForSpin,
-    };
+        var record = into ?? new FortuneWheelControllerSaveData();
+        record.lastDefaultSpinUsedTime = lastDefaultSpinUsedTime;
+        record.lastVideoSpinUsedTime = lastVideoSpinUsedTime;
+        record.didWatchVideoForSpin = didWatchVideoForSpin;
+        return record;
+    }
 
     /// <summary>
     /// The three fields start from zero, then take the saved values when there are some; a spin

@@ -131,7 +131,13 @@ public sealed class IAPController : SceneObject, IPurchaseStoreListener
         Log.Info("RestorePurchases FAIL. Not supported on this platform. Current = Desktop");
     }
 
-    public IAPControllerSaveData GetSaveData() => new() { processedTransactionIds = new List<string>(processedTransactionIds) };
+    /// <summary>The record of the save: written into <paramref name="into"/> when given (the save reuses its records), else a new one.</summary>
+    public IAPControllerSaveData GetSaveData(IAPControllerSaveData? into = null)
+    {
+        var record = into ?? new IAPControllerSaveData();
+        record.processedTransactionIds = SaveRecords.Copy(record.processedTransactionIds, processedTransactionIds);
+        return record;
+    }
 
     public void LoadSaveGame(IAPControllerSaveData? data)
     {

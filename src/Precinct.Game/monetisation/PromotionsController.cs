@@ -74,12 +74,15 @@ public sealed class PromotionsController : SceneObject
     /// <summary>The start that gives <paramref name="workDone"/> seconds of normal-speed work done by <paramref name="now"/>.</summary>
     public long GetWorkStartFor(long workDone, long now) => BoostedWork.StartFor(workDone, now, FastForwardStartTime, fastForwardExpireTime);
 
-    public PromotionsControllerSaveData GetSaveData() => new()
+    /// <summary>The record of the save: written into <paramref name="into"/> when given (the save reuses its records), else a new one.</summary>
+    public PromotionsControllerSaveData GetSaveData(PromotionsControllerSaveData? into = null)
     {
-        levelUpPromotionExpireTime = levelUpPromotionExpireTime,
-        levelUpPromotionLevel = levelUpPromotionLevel,
-        fastForwardExpireTime = fastForwardExpireTime,
-    };
+        var record = into ?? new PromotionsControllerSaveData();
+        record.levelUpPromotionExpireTime = levelUpPromotionExpireTime;
+        record.levelUpPromotionLevel = levelUpPromotionLevel;
+        record.fastForwardExpireTime = fastForwardExpireTime;
+        return record;
+    }
 
     /// <summary>An expiry a clock set back since left too far ahead ends at most one whole offer from now.</summary>
     public void LoadSaveGame(PromotionsControllerSaveData? data)

@@ -461,21 +461,29 @@ public sealed class StaffController : SceneObject
 
     // ----- save game -----
 
-    public StaffControllerSaveData GetSaveData()
+    /// <summary>The record of the save: written into <paramref name="into"/> when given (the save reuses its records), else a new one.</summary>
+    public StaffControllerSaveData GetSaveData(StaffControllerSaveData? into = null)
     {
-        var list = new List<StaffSaveData>(staffs.Count);
-        foreach (var s in staffs)
+        var record = into ?? new StaffControllerSaveData();
+        var list = record.staffs = SaveRecords.Sized(record.staffs, staffs.Count);
+        for (int i = 0; i < staffs.Count; i++)
         {
-            var skills = new List<SkillSaveData>(s.skills.Count);
-            foreach (var k in s.skills)
+            var s = staffs[i];
+            var saved = list[i];
+            saved.id = s.id;
+            saved.level = s.level;
+            saved.unlocked = s.unlocked;
+            saved.trainStartTime = s.trainStartTime;
+            saved.recoverStartTime = s.recoverStartTime;
+            var skills = saved.skills = SaveRecords.Sized(saved.skills, s.skills.Count);
+            for (int k = 0; k < s.skills.Count; k++)
             {
-                skills.Add(new SkillSaveData { id = k.id, level = k.level });
+                skills[k].id = s.skills[k].id;
+                skills[k].level = s.skills[k].level;
             }
-
-            list.Add(new StaffSaveData { id = s.id, level = s.level, unlocked = s.unlocked, trainStartTime = s.trainStartTime, recoverStartTime = s.recoverStartTime, skills = skills });
         }
 
-        return new StaffControllerSaveData { staffs = list };
+        return record;
     }
 
     public void LoadSaveGame(StaffControllerSaveData? data)

@@ -454,27 +454,28 @@ public sealed class RoomsController : SceneObject
 
     // ----- save game -----
 
-    public RoomsControllerSaveData GetSaveData()
+    /// <summary>The record of the save: written into <paramref name="into"/> when given (the save reuses its records), else a new one.</summary>
+    public RoomsControllerSaveData GetSaveData(RoomsControllerSaveData? into = null)
     {
-        var list = new List<RoomSaveData>(rooms.Count);
-        foreach (var r in rooms)
+        var record = into ?? new RoomsControllerSaveData();
+        var list = record.rooms = SaveRecords.Sized(record.rooms, rooms.Count);
+        for (int i = 0; i < rooms.Count; i++)
         {
-            list.Add(new RoomSaveData
-            {
-                id = r.id,
-                level = r.level,
-                state = r.state,
-                stateStartTime = r.stateStartTime,
-                gridCoordX = r.gridCoord.x,
-                gridCoordY = r.gridCoord.y,
-                staff = r.staff,
-                unlocked = r.unlocked,
-                maxLevelUnlocked = r.maxLevelUnlocked,
-                regenStartTime = r.regenStartTime,
-            });
+            var r = rooms[i];
+            var saved = list[i];
+            saved.id = r.id;
+            saved.level = r.level;
+            saved.state = r.state;
+            saved.stateStartTime = r.stateStartTime;
+            saved.gridCoordX = r.gridCoord.x;
+            saved.gridCoordY = r.gridCoord.y;
+            saved.staff = r.staff;
+            saved.unlocked = r.unlocked;
+            saved.maxLevelUnlocked = r.maxLevelUnlocked;
+            saved.regenStartTime = r.regenStartTime;
         }
 
-        return new RoomsControllerSaveData { rooms = list };
+        return record;
     }
 
     public void LoadSaveGame(RoomsControllerSaveData? data)

@@ -43,7 +43,15 @@ public sealed class SettingsController : SceneObject
         MusicChanged?.Invoke(on);
     }
 
-    public SettingsControllerSaveData GetSaveData() => new() { sfxEnabled = sfxEnabled, musicEnabled = musicEnabled, notEnabled = notificationsEnabled };
+    /// <summary>The record of the save: written into <paramref name="into"/> when given (the save reuses its records), else a new one.</summary>
+    public SettingsControllerSaveData GetSaveData(SettingsControllerSaveData? into = null)
+    {
+        var record = into ?? new SettingsControllerSaveData();
+        record.sfxEnabled = sfxEnabled;
+        record.musicEnabled = musicEnabled;
+        record.notEnabled = notificationsEnabled;
+        return record;
+    }
 
     public void LoadSaveGame(SettingsControllerSaveData? data)
     {

@@ -100,6 +100,31 @@ public sealed class FileKeyValueStorageWriterTests : IDisposable
         static int Number(string value) => int.Parse(value.AsSpan(0, value.IndexOf(':', StringComparison.Ordinal)), System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// A value handed over right after a write (the writer still looks in by itself), a moment
+    /// later, or once the writer sleeps again: each reaches the disk by itself, nobody waiting for it.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(20)]
+    [InlineData(400)]
+    public void A_value_handed_over_at_any_moment_after_a_write_reaches_the_disk_without_being_waited_for(int afterMs)
+    {
+        var storage = f.Open();
+        storage.SetString(Key, V0);
+        storage.Flush();
+        storage.WaitForWrites();
+
+        for (int i = 0; i < 3; i++)
+        {
+            Thread.Sleep(afterMs);
+            string value = StorageTestFolder.Value((char)('a' + i), 5_000);
+            storage.SetString(Key, value);
+            storage.Flush();
+            StorageTestFolder.WaitUntil(() => f.OnDisk() == value, "value " + i + " on disk");
+        }
+    }
+
     [Fact]
     public void Flush_of_a_large_save_allocates_next_to_nothing()
     {

@@ -1,3 +1,4 @@
+using System.Text;
 using Precinct.Engine.Core;
 using Precinct.Engine.Storage;
 
@@ -26,8 +27,13 @@ public sealed class SaveGameStore
         this.table = table;
     }
 
-    /// <summary>The JSON text of the last save, as written.</summary>
-    public string? LastSavedJson { get; private set; }
+    /// <summary>The JSON text of the last save, as written (made from its bytes when first asked for).</summary>
+    public string? LastSavedJson => lastSavedJson ??= lastSavedInBuffer ? Encoding.UTF8.GetString(lastSaved.Written) : null;
+
+    // The last save's text as UTF-8, written over by the next save; the string is made only when asked for.
+    private readonly SaveJsonWriter.SaveJsonBuffer lastSaved = new(64 * 1024);
+    private bool lastSavedInBuffer;
+    private string? lastSavedJson;
 
     /// <summary>The storage key under which the last unreadable save was kept, if any.</summary>
     public string? DamagedSaveKey { get; private set; }
@@ -175,37 +181,61 @@ public sealed class SaveGameStore
         s.KeepGeneration(SaveKey);
         s.SetString(SaveKey, json);
         s.Flush();
-        LastSavedJson = json;
+        lastSavedJson = json;
+        lastSavedInBuffer = false;
         retired = true;
         log().Info("An earlier save was restored.");
     }
 
     private bool retired;
 
-    /// <summary>Writes the whole record and returns its text; after a restore it writes nothing and returns the restored text.</summary>
-    public string Save()
+    /// <summary>
+    /// Writes the whole record; after a restore it writes nothing. The text goes to the storage as
+    /// bytes when it takes them, so a save of a station that keeps its size allocates nothing.
+    /// </summary>
+    public void Save()
     {
         if (retired)
         {
-            return LastSavedJson ?? "";
+            return;
         }
 
-        string json = SaveJsonWriter.ToJson(BuildSaveData());
-        log().Info("Saving savegame: ", json);
-        LastSavedJson = json;
+        var utf8 = SaveJsonWriter.WriteUtf8(lastSaved, Refill(saved ??= new SaveGameData()));
+        lastSavedInBuffer = true;
+        lastSavedJson = null;
+        var l = log();
+        if (!l.Quiet)
+        {
+            l.Info("Saving savegame: ", LastSavedJson!);
+        }
+
         var s = storage();
-        s.SetString(SaveKey, json);
+        if (s is IUtf8ValueStorage bytes)
+        {
+            bytes.SetUtf8(SaveKey, utf8);
+        }
+        else
+        {
+            s.SetString(SaveKey, LastSavedJson!);
+        }
+
         s.Flush();
-        return json;
     }
 
-    /// <summary>The whole record, asked of the controllers in the table's order.</summary>
-    public SaveGameData BuildSaveData()
+    // The record the saves write into, each over the one before, so a save allocates no records.
+    // It never leaves this store: every other caller gets a record of its own.
+    private SaveGameData? saved;
+
+    /// <summary>The whole record, asked of the controllers in the table's order: a new one, the caller's to keep.</summary>
+    public SaveGameData BuildSaveData() => Refill(new SaveGameData());
+
+    private SaveGameData Refill(SaveGameData data)
     {
-        var data = new SaveGameData();
-        foreach (var entry in table())
+        // By index: a foreach over the table's interface would box its enumerator at every save.
+        var rows = table();
+        for (int i = 0; i < rows.Count; i++)
         {
-            entry.save?.Invoke(data);
+            rows[i].save?.Invoke(data);
         }
 
         return data;

@@ -21,9 +21,12 @@ internal static partial class SaveJsonWriter
 
     /// <summary>The record's text as UTF-8, in a buffer of this thread's that the next call writes over.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static ReadOnlySpan<byte> ToUtf8(SaveGameData data)
+    public static ReadOnlySpan<byte> ToUtf8(SaveGameData data) => WriteUtf8(buffer ??= new SaveJsonBuffer(64 * 1024), data);
+
+    /// <summary>Writes the record's text as UTF-8 over what <paramref name="output"/> held, and returns it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static ReadOnlySpan<byte> WriteUtf8(SaveJsonBuffer output, SaveGameData data)
     {
-        var output = buffer ??= new SaveJsonBuffer(64 * 1024);
         output.Clear();
         Write(output, data);
         return output.Written;
