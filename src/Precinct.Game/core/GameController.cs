@@ -130,7 +130,7 @@ public class GameController : SceneObject
         ControllerEntry.Saved(missionController, d => missionController.LoadSaveGame(d.missionController), d => d.missionController = missionController.GetSaveData(d.missionController)),
         ControllerEntry.Saved(idleMissionController, d => idleMissionController.LoadSaveGame(d.idleMissionController), d => d.idleMissionController = idleMissionController.GetSaveData(d.idleMissionController)),
         ControllerEntry.Saved(dailyMissionsController, d => dailyMissionsController.LoadSaveGame(d.dailyMissionController), d => d.dailyMissionController = dailyMissionsController.GetSaveData(d.dailyMissionController)),
-        ControllerEntry.Saved(tutorialController, d => tutorialController.LoadSaveGame(d.tutorialController), d => d.tutorialController = tutorialController.GetSaveData()),
+        ControllerEntry.Saved(tutorialController, d => tutorialController.LoadSaveGame(d.tutorialController), d => d.tutorialController = tutorialController.GetSaveData(d.tutorialController)),
         ControllerEntry.Saved(pedestrianController, d => pedestrianController.LoadSaveGame(d.pedestrianController), d => d.pedestrianController = pedestrianController.GetSaveData(d.pedestrianController)),
         ControllerEntry.Wake(carSpawnerLeft),
         ControllerEntry.Wake(carSpawnerRight),

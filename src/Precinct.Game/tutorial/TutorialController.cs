@@ -448,20 +448,26 @@ public partial class TutorialController : SceneObject
 
     // ----- save game -----
 
-    public TutorialControllerSaveData GetSaveData()
+    /// <summary>The chain's state: the current id and every dialog's state, written into <paramref name="into"/> when given (the save's record of the last save).</summary>
+    public TutorialControllerSaveData GetSaveData(TutorialControllerSaveData? into = null)
     {
+        var record = into ?? new TutorialControllerSaveData();
         if (fromEarlierBuild)
         {
-            return new TutorialControllerSaveData { currentId = -1, dialogs = new List<TutorialDialogSaveData>() };
+            record.currentId = -1;
+            record.dialogs = SaveRecords.Sized(record.dialogs, 0);
+            return record;
         }
 
-        var list = new List<TutorialDialogSaveData>(dialogs.Count);
+        record.currentId = currentId;
+        var list = record.dialogs = SaveRecords.Sized(record.dialogs, dialogs.Count);
         for (int i = 0; i < dialogs.Count; i++)
         {
-            list.Add(new TutorialDialogSaveData { id = dialogs[i].id, state = dialogs[i].state });
+            list[i].id = dialogs[i].id;
+            list[i].state = dialogs[i].state;
         }
 
-        return new TutorialControllerSaveData { currentId = currentId, dialogs = list };
+        return record;
     }
 
     /// <summary>Reads the chain's state; an interrupted dialog is prepared and shown again.</summary>

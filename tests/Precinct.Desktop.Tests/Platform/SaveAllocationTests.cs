@@ -3,6 +3,7 @@ using Precinct.Game.Content;
 using Precinct.Game.Core;
 using Precinct.Game.Core.Save;
 using Precinct.Game.Economy;
+using Precinct.Files;
 
 namespace Precinct.Desktop.Tests.Platform;
 
