@@ -172,9 +172,23 @@ public sealed class PlayFabController : SceneObject
     public bool DataVersionKnown => dataVersionKnown;
 
     /// <summary>The version with a hash of the save text it belongs to.</summary>
-    public static string VersionCheck(uint version, string saveText) =>
-        version.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" +
-        Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(saveText)));
+    /// <remarks>It runs at every save: the text is encoded into a pooled buffer and hashed there, so the only thing made is the short check itself.</remarks>
+    public static string VersionCheck(uint version, string saveText)
+    {
+        var utf8 = System.Text.Encoding.UTF8;
+        byte[] buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(utf8.GetMaxByteCount(saveText.Length));
+        try
+        {
+            int length = utf8.GetBytes(saveText, buffer);
+            Span<byte> hash = stackalloc byte[32];
+            System.Security.Cryptography.SHA256.HashData(buffer.AsSpan(0, length), hash);
+            return version.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + Convert.ToHexString(hash);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
 
     private void WriteVersionCheck() => Storage.SetString(DataVersionCheckKey, VersionCheck(saveGameDataVersion, localText));
 
