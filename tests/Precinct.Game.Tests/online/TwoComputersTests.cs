@@ -127,30 +127,9 @@ public sealed class TwoComputersTests : IClassFixture<CloudServiceProcess>
         return game;
     }
 
-    /// <summary>Plays on in half-second frames, each cloud answer arriving before the next frame.</summary>
-    private static void Play(HeadlessGame game, double seconds)
-    {
-        float step = game.Host.FrameStep;
-        game.Host.FrameStep = 0.5f;
-        for (int i = 0; i < (int)Math.Ceiling(seconds / 0.5); i++)
-        {
-            game.Clock.Advance(TimeSpan.FromSeconds(0.5));
-            game.Host.Step();
-            if (game.Game.playfabController.RequestsInFlight > 0)
-            {
-                game.Game.playfabController.LastRequest.Wait(TimeSpan.FromSeconds(10));
-            }
-        }
+    private static void Play(HeadlessGame game, double seconds) => CloudSteps.Advance(game, seconds);
 
-        game.Host.FrameStep = step;
-        game.SettleCloud();
-    }
-
-    private static void SetCoins(HeadlessGame game, int coins)
-    {
-        game.Game.walletController.Add(Currency.CoinsId, coins - game.Game.walletController.GetBalance(Currency.CoinsId));
-        game.Game.Save();
-    }
+    private static void SetCoins(HeadlessGame game, int coins) => CloudSteps.SetCoins(game, coins);
 
     [Fact]
     public void A_writes_B_is_asked_and_choosing_the_cloud_restarts_B_onto_As_station_with_its_auto_save_30_seconds_later()
