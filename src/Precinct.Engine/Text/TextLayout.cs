@@ -10,7 +10,9 @@ namespace Precinct.Engine.Text;
 public sealed class TextLayout
 {
     private readonly RichText richText = new();
-    private readonly List<int> colorOfChar = new();
+    // Room for a short label's every character from the start: a countdown that grows from "59s"
+    // to "1m59s" mid-game would otherwise grow this list then, allocating in a frame of play.
+    private readonly List<int> colorOfChar = new(32);
     private readonly List<Rgba> palette = new();
     private readonly List<(int start, int end)> lineRanges = new();
     private readonly List<TextRun> runs = new();

@@ -332,4 +332,20 @@ public class LabelTests
         fresh.Build(label.text, label.richText, Metrics, label.fontSize, label.fontSize, label.bold, label.wrap, label.LocalRectangle, label.alignment);
         Assert.Equal(fresh.Runs, label.Layout.Runs);
     }
+
+    // A countdown's text grows mid-game ("59s" to "1m59s", "23h59m"): laying out a longer short
+    // text after a shorter one allocates nothing, once the layout has been built at all.
+    [Theory]
+    [InlineData("59s", "1m59s")]
+    [InlineData("9", "Max reached")]
+    [InlineData("0s", "23h 59m 59s, waiting..")]
+    public void A_short_text_that_grows_is_laid_out_again_without_allocating(string shorter, string longer)
+    {
+        var layout = new TextLayout();
+        var rect = new RectF(0f, 0f, 400f, 40f);
+        layout.Build(shorter, false, Metrics, 24f, 24f, false, false, rect, TextAlignment.Center);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        layout.Build(longer, false, Metrics, 24f, 24f, false, false, rect, TextAlignment.Center);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

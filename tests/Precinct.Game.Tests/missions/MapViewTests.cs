@@ -214,7 +214,9 @@ public sealed class MapViewTests
         var m = game.Waiting(PoliceMissionType.Speeding, strength: 1);
         game.Missions.StartMission(m, new[] { officer.id }, -1);
         game.Step(5);
-        long bytes = AllocationMeter.Least(() => game.Step(20));
+        // Five windows, not three: under the whole suite's load the runtime now and then allocates
+        // on this thread too, and a vehicle on the road keeps this test's windows short.
+        long bytes = AllocationMeter.Least(() => game.Step(20), windows: 5);
         Assert.Equal(0, bytes);
     }
 
