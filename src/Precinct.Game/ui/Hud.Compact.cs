@@ -116,7 +116,7 @@ public sealed partial class Hud
 
         // The top bar: the experience and staff pills from the left, the balances from the right.
         SetPill(xpPill, 124f, compact ? 150f : 190f, experienceLabel, compact ? 104f : 140f, -12f, compact ? 20f : 22f);
-        SetPill(staffPill, compact ? 286f : 330f, compact ? 112f : 150f, staffLabel, compact ? 66f : 96f, -14f, compact ? 22f : 24f);
+        SetPill(staffPill, compact ? 286f : 330f, compact ? 112f : 150f, staffLabel, compact ? 66f : 96f, -14f, compact ? 20f : 24f);
         float balanceWidth = compact ? 150f : 200f;
         float balancePitch = compact ? 178f : 230f;
         SetBalance(coinsLabel, -156f - 2f * balancePitch, balanceWidth);
@@ -190,7 +190,7 @@ public sealed partial class Hud
         pill.anchoredPosition = new Vector2(right, PillTop);
         pill.sizeDelta = new Vector2(width, pill.sizeDelta.Y);
         label.sizeDelta = new Vector2(width - 84f, label.sizeDelta.Y);
-        label.fontSize = width < 200f ? 24f : 28f;
+        label.fontSize = width < 200f ? 22f : 28f;
         label.minFontSize = 14f;
     }
 
