@@ -19,10 +19,8 @@ public sealed class MapView : SceneObject
     /// <summary>The share of the screen's height the HUD's top bar covers.</summary>
     public const float HudBandShare = 80f / 750f;
 
-    /// <summary>How far the live-event and offer boxes reach in from the left at 100 %, in canvas units.</summary>
-    private const float LeftBoxesWidth = 240f;
-
-    private const float ReferenceHudWidth = 1334f;
+    /// <summary>Room kept between the map's edge and the HUD's boxes beside it, in canvas units.</summary>
+    private const float SideMargin = 20f;
 
     /// <summary>World units of sea shown below the map.</summary>
     public const float SeaBelow = 2f;
@@ -291,8 +289,8 @@ public sealed class MapView : SceneObject
         var hud = gameController?.hudVC;
         float growth = hud is null ? 1f : MathF.Max(1f, hud.Growth);
         float bandShare = HudBandShare * growth;
-        float canvasWidth = stage is null ? ReferenceHudWidth : stage.Canvas.RectSize.X;
-        float sideShare = (growth - 1f) * LeftBoxesWidth / canvasWidth;
+        float canvasWidth = stage is null ? UICanvas.ReferenceWidth : stage.Canvas.RectSize.X;
+        float sideShare = (growth - 1f) * (UI.Hud.LeftBoxesReach + SideMargin) / canvasWidth;
         rig.baseOrthographicSize = MathF.Max(tall * 0.5f / (1f - bandShare), size.X * 0.5f / (aspect * (1f - 2f * sideShare)));
         float band = rig.baseOrthographicSize * 2f * bandShare;
         float bottom = centre.Y - (size.Y * 0.5f) - SeaBelow;

@@ -79,7 +79,7 @@ public sealed partial class Hud : UIObject
 
         effects.Add(xpIcon.AddChild(new BalanceEffect("ExperienceEffect", "icon/experience")));
 
-        liveEventBox = Ui.Box(defaultHudNode, "LiveEventBox", Ui.TopLeft, new Vector2(16f, -110f), new Vector2(96f, 124f));
+        liveEventBox = Ui.Box(defaultHudNode, "LiveEventBox", Ui.TopLeft, new Vector2(16f, -110f), new Vector2(TopBoxWidth, 124f));
         liveEventButton = Ui.IconButton(liveEventBox, "LiveEventButton", "ui/button_blue", Ui.Top, Vector2.Zero, new Vector2(92f, 92f));
         liveEventButton.onClick += OnLiveEventButtonPressed;
         liveEventActiveIcon = Ui.Image(liveEventButton, "LiveEventActiveIcon", "mark/done", Ui.TopRight, new Vector2(8f, 8f), new Vector2(34f, 34f));
@@ -91,7 +91,7 @@ public sealed partial class Hud : UIObject
         liveEventTimePill = timePill;
 
         // The level-up offer beside the live event, in the same row and at the same size.
-        levelUpPromotionBox = Ui.Box(defaultHudNode, "LevelUpPromotionBox", Ui.TopLeft, new Vector2(124f, -110f), new Vector2(96f, 124f));
+        levelUpPromotionBox = Ui.Box(defaultHudNode, "LevelUpPromotionBox", Ui.TopLeft, new Vector2(16f + TopRowPitch, -110f), new Vector2(TopBoxWidth, 124f));
         levelUpPromotionButton = Ui.IconButton(levelUpPromotionBox, "LevelUpPromotionButton", "ui/button_blue", Ui.Top, Vector2.Zero, new Vector2(92f, 92f));
         levelUpPromotionButton.preserveAspect = false;
         levelUpPromotionButton.type = ImageType.Sliced;
@@ -449,6 +449,10 @@ public sealed partial class Hud : UIObject
     private const float BarColumnPitch = 116f;
 
     private const float TopRowPitch = 108f;
+    private const float TopBoxWidth = 96f;
+
+    /// <summary>How far the live-event and offer boxes under the level ring reach in from the window's left at 100 %, in canvas units.</summary>
+    public const float LeftBoxesReach = 16f + TopRowPitch + TopBoxWidth;
 
     private void ArrangeLeftBar()
     {
