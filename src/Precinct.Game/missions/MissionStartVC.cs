@@ -201,13 +201,9 @@ public sealed class MissionStartVC : ViewController
 
     private bool Waiting => mission is { state: MissionState.Appeared };
 
-    /// <summary>The tutorial's guided mission costs no energy: its cost reads "Free". Set after <see cref="Setup"/>.</summary>
-    public bool isGuided;
-
     public void Setup(Mission target)
     {
         mission = target;
-        isGuided = false;
         slot0staffId = -1;
         slot1staffId = -1;
         itemId = -1;
@@ -295,7 +291,8 @@ public sealed class MissionStartVC : ViewController
         itemButton.interactable = waiting;
         expireLabelStatic.text = waiting ? "Expires in:" : "Finished in:";
         expireLabel.color = waiting ? Palette.RedInk : Palette.BlueInk;
-        energyCostLabel.text = isGuided ? "Free" : NumUtil.Format(n * t.energyCost);
+        // The tutorial's guided mission costs no energy, and says so.
+        energyCostLabel.text = gameController.tutorialController.IsGuidedMission(m) ? "Free" : NumUtil.Format(n * t.energyCost);
         energyCostStatic.SetActive(waiting);
         energyCostImage.parent?.SetActive(waiting);
         rushPricePanel.SetActive(!waiting);

@@ -127,8 +127,6 @@ public partial class TutorialController
                     first.duration = GuidedSeconds;
                     navigation.PopAllViewController();
                     Hud.missionStartVC.Setup(first);
-                    Hud.missionStartVC.isGuided = true;
-                    Hud.missionStartVC.Refresh();
                     navigation.PresentViewController(Hud.missionStartVC);
                 }
 
@@ -533,8 +531,6 @@ public partial class TutorialController
         {
             navigation.PopAllViewController();
             start.Setup(mission);
-            start.isGuided = true;
-            start.Refresh();
             navigation.PresentViewController(start, animated: false);
         }
 
@@ -546,6 +542,13 @@ public partial class TutorialController
     }
 
     // ----- the guided mission -----
+
+    /// <summary>
+    /// Whether <paramref name="mission"/> is the one the tour is about to send out, which starts free
+    /// of energy: the first mission while the tour holds it (from the pin at 2300, whose end opens
+    /// its start screen, to the start at 2800).
+    /// </summary>
+    public bool IsGuidedMission(Mission mission) => currentDialog is { id: >= 2300 and <= 2800 } && ReferenceEquals(FirstMission(), mission);
 
     /// <summary>The active map mission at index 0, or none.</summary>
     public Mission? FirstMission()

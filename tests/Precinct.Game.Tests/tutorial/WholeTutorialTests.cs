@@ -27,6 +27,8 @@ public sealed class WholeTutorialTests : IDisposable
         Assert.Equal(0, game.CurrentId());
         Assert.True(game.Stage.Canvas.Find("Tutorial")!.activeInHierarchy);
 
+        game.AdvanceTo(2400);
+        Assert.Equal("Free", g.hudVC.missionStartVC.energyCostLabel.text);
         game.AdvanceTo(2800);
         // The guided mission costs nothing, and its start screen says so.
         int energy = g.walletController.GetBalance(Precinct.Game.Economy.Currency.EnergyId);
